@@ -1,0 +1,6 @@
+namespace BarrelDeck.Game;
+
+internal static class Program
+{
+    private static int Main() => 0;
+}

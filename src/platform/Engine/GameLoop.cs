@@ -1,0 +1,43 @@
+namespace BarrelDeck.Platform;
+
+/// <summary>Runs one frame of a loaded scene, in this order: input snapshot (already written by the
+/// host) → clock → fixed steps (components, then systems, then contact reports) → per-frame steps →
+/// due delayed calls and timed routines → main-thread queue → queued additions and removals.
+/// The host draws after <see cref="RunFrame"/>.</summary>
+public sealed class GameLoop(Scene scene)
+{
+    public Scene Scene { get; } = scene;
+
+    public void RunFrame(double realElapsed)
+    {
+        var s = Scene;
+        if (!s.IsLoaded) s.Load();
+        int fixedSteps = s.Clock.BeginFrame(realElapsed);
+        s.RunPendingStarts();
+        for (int i = 0; i < fixedSteps; i++)
+        {
+            s.Clock.InFixedStep = true;
+            try
+            {
+                s.RunFixedSteps();
+                var systems = s.Systems;
+                for (int k = 0; k < systems.Count; k++)
+                {
+                    try { systems[k].Step(s.Clock.FixedDeltaTime); }
+                    catch (Exception e) { s.LogFault(systems[k], "fixed step", e); }
+                }
+                for (int k = 0; k < systems.Count; k++)
+                {
+                    try { systems[k].Report(); }
+                    catch (Exception e) { s.LogFault(systems[k], "contact reports", e); }
+                }
+            }
+            finally { s.Clock.InFixedStep = false; }
+            s.RunPendingStarts();
+        }
+        s.RunFrameSteps();
+        s.Scheduler.RunDue();
+        s.MainThread.Drain(s);
+        s.Flush();
+    }
+}

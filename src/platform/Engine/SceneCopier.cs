@@ -1,0 +1,156 @@
+using System.Collections;
+using System.Reflection;
+
+namespace BarrelDeck.Platform;
+
+public sealed partial class Scene
+{
+    /// <summary>Copies a template object and its whole subtree. The copy's root is named after the
+    /// template followed by "(Clone)"; component values are copied and references that point inside the
+    /// template tree are remapped to the copies. The copy is placed at the top level (or under
+    /// <paramref name="parent"/>) with the template's local transform and active flags.</summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var components = new List<(Component Copy, Component Original)>();
+        _copying = true;
+        SceneObject root;
+        try
+        {
+            root = CopyTree(template, parent, map, components);
+            root.Name = template.Name + "(Clone)";
+            foreach (var (copy, _) in components) RemapFields(copy, map);
+        }
+        finally { _copying = false; }
+        foreach (var (copy, original) in components)
+            Guard(copy, nameof(Component.OnCopied), x => x.OnCopied(original));
+        if (IsLoaded)
+            foreach (var (copy, _) in components) Create(copy);
+        return root;
+    }
+
+    private SceneObject CopyTree(SceneObject source, SceneObject? parent, Dictionary<object, object> map,
+        List<(Component, Component)> components)
+    {
+        var o = CreateObject(source.Name, parent);
+        o.Tag = source.Tag;
+        o.Layer = source.Layer;
+        o.Transform.LocalPosition = source.Transform.LocalPosition;
+        o.Transform.LocalRotation = source.Transform.LocalRotation;
+        o.Transform.LocalScale = source.Transform.LocalScale;
+        if (!source.ActiveSelf) o.SetActive(false);
+        map[source] = o;
+        map[source.Transform] = o.Transform;
+        foreach (var c in source.Components)
+        {
+            if (c.IsDestroyed) continue;
+            var copy = c.ShallowCopy();
+            copy.Created = copy.Started = copy.StartQueued = copy.LiveNotified = false;
+            copy.IsDestroyed = false;
+            map[c] = copy;
+            o.AttachComponent(copy);
+            components.Add((copy, c));
+        }
+        foreach (var child in source.Children) CopyTree(child, o, map, components);
+        return o;
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> s_copyFields = [];
+
+    private static FieldInfo[] CopyFields(Type t)
+    {
+        lock (s_copyFields)
+        {
+            if (s_copyFields.TryGetValue(t, out var f)) return f;
+            var list = new List<FieldInfo>();
+            for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
+                foreach (var fi in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!fi.FieldType.IsValueType && fi.FieldType != typeof(string) && !fi.IsInitOnly) list.Add(fi);
+            return s_copyFields[t] = [.. list];
+        }
+    }
+
+    /// <summary>Remaps object and component references to their copies; arrays and lists are copied
+    /// (so a copy never shares a collection with its template) with their entries remapped.</summary>
+    private static void RemapFields(Component copy, Dictionary<object, object> map)
+    {
+        foreach (var f in CopyFields(copy.GetType()))
+        {
+            var value = f.GetValue(copy);
+            if (value == null) continue;
+            if (map.TryGetValue(value, out var mapped)) { f.SetValue(copy, mapped); continue; }
+            if (value is Array array)
+            {
+                var clone = (Array)array.Clone();
+                for (int i = 0; i < clone.Length; i++)
+                    if (clone.GetValue(i) is { } e && map.TryGetValue(e, out var m)) clone.SetValue(m, i);
+                f.SetValue(copy, clone);
+            }
+            else if (value is IList list && value.GetType().IsGenericType
+                     && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var clone = (IList)Activator.CreateInstance(value.GetType(), list)!;
+                for (int i = 0; i < clone.Count; i++)
+                    if (clone[i] is { } e && map.TryGetValue(e, out var m)) clone[i] = m;
+                f.SetValue(copy, clone);
+            }
+        }
+    }
+
+    // ---- destroying -----------------------------------------------------------------------
+
+    private bool _destroyedSinceFlush;
+
+    /// <summary>Destroys the object and its subtree now: it leaves the hierarchy at once, its
+    /// components are disabled and destroyed, and it leaves the step lists at the frame's flush.</summary>
+    public void Destroy(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        bool wasLive = o.ActiveInHierarchy;
+        o.IsDestroyed = true;
+        if (wasLive) NotifyDestroyedTree(o);
+        DestroyTree(o);
+        if (o.Parent != null) o.SetParentForDestroy();
+        else _roots.Remove(o);
+    }
+
+    /// <summary>Destroys the object after <paramref name="seconds"/> of game time.</summary>
+    public void Destroy(SceneObject o, float seconds)
+    {
+        if (seconds <= 0) { Destroy(o); return; }
+        Scheduler.After(seconds, o, static target => target.Scene.Destroy(target));
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed) return;
+        bool wasLive = c.IsActiveAndEnabled;
+        c.IsDestroyed = true;
+        if (wasLive && c.LiveNotified) { c.LiveNotified = false; Guard(c, nameof(Component.OnDisabled), static x => x.OnDisabled()); }
+        Scheduler.ForgetOwner(c);
+        if (c.Created) Guard(c, nameof(Component.OnDestroyed), static x => x.OnDestroyed());
+        c.Owner.DetachComponent(c);
+        _destroyedSinceFlush = true;
+    }
+
+    private void NotifyDestroyedTree(SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (c.LiveNotified) { c.LiveNotified = false; Guard(c, nameof(Component.OnDisabled), static x => x.OnDisabled()); }
+        foreach (var child in o.Children) NotifyDestroyedTree(child);
+    }
+
+    private void DestroyTree(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        foreach (var c in o.Components)
+        {
+            if (c.IsDestroyed) continue;
+            c.IsDestroyed = true;
+            Scheduler.ForgetOwner(c);
+            if (c.Created) Guard(c, nameof(Component.OnDestroyed), static x => x.OnDestroyed());
+        }
+        foreach (var child in o.Children) DestroyTree(child);
+        _destroyedSinceFlush = true;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Reflection;
+
+namespace BarrelDeck.Platform;
+
+/// <summary>Delayed calls and timed routines, on scaled game time: both stand still while the time
+/// scale is 0, and both belong to an owner and die with it. Due work runs once per frame, after the
+/// per-frame steps; work scheduled while due work runs waits at least until the next frame.</summary>
+public sealed class Scheduler
+{
+    private readonly Scene _scene;
+    private readonly List<Delayed> _delayed = [];
+    private readonly List<Routine> _routines = [];
+    private readonly Dictionary<(Component, string), Action> _boundCalls = [];
+    private static readonly Dictionary<(Type, string), MethodInfo?> s_methods = [];
+    private long _sequence;
+
+    internal Scheduler(Scene scene) => _scene = scene;
+
+    private struct Delayed
+    {
+        public double Due;
+        public long Sequence;
+        public object Owner;
+        public Action? Call;
+        public Action<SceneObject>? ObjectCall;
+        public string What;
+    }
+
+    private sealed class Routine
+    {
+        public required Component Owner;
+        public required IEnumerator<float> Body;
+        public double ResumeAt;
+        public bool Done;
+    }
+
+    /// <summary>Calls the owner's method named <paramref name="methodName"/> (no parameters, any
+    /// visibility) after <paramref name="seconds"/> of game time. An unknown name is logged.</summary>
+    public void Invoke(Component owner, string methodName, float seconds)
+    {
+        if (!_boundCalls.TryGetValue((owner, methodName), out var call))
+        {
+            var method = FindMethod(owner.GetType(), methodName);
+            if (method == null)
+            {
+                _scene.Log.Error($"delayed call: {owner.GetType().Name} has no method '{methodName}'");
+                return;
+            }
+            call = method.CreateDelegate<Action>(owner);
+            _boundCalls[(owner, methodName)] = call;
+        }
+        Insert(new Delayed { Due = _scene.Clock.Time + Math.Max(0, seconds), Owner = owner, Call = call, What = methodName });
+    }
+
+    /// <summary>True while a delayed call of that method is pending for the owner.</summary>
+    public bool IsInvoking(Component owner, string methodName)
+    {
+        foreach (var d in _delayed)
+            if (d.Owner == owner && d.What == methodName) return true;
+        return false;
+    }
+
+    public void CancelInvoke(Component owner, string methodName) =>
+        _delayed.RemoveAll(d => d.Owner == owner && d.What == methodName);
+
+    internal void After(float seconds, SceneObject target, Action<SceneObject> call) =>
+        Insert(new Delayed { Due = _scene.Clock.Time + seconds, Owner = target, ObjectCall = call, What = "delayed destroy" });
+
+    private static MethodInfo? FindMethod(Type t, string name)
+    {
+        lock (s_methods)
+        {
+            if (s_methods.TryGetValue((t, name), out var m)) return m;
+            for (var k = t; k != null && m == null; k = k.BaseType)
+                m = k.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            return s_methods[(t, name)] = m;
+        }
+    }
+
+    private void Insert(Delayed d)
+    {
+        d.Sequence = _sequence++;
+        // Kept sorted by (due, sequence); lists are short, so a scan from the back is cheap.
+        int i = _delayed.Count;
+        while (i > 0 && _delayed[i - 1].Due > d.Due) i--;
+        _delayed.Insert(i, d);
+    }
+
+    public RoutineHandle StartRoutine(Component owner, IEnumerator<float> body)
+    {
+        var r = new Routine { Owner = owner, Body = body, ResumeAt = _scene.Clock.Time };
+        if (owner.IsActiveAndEnabled) Advance(r);
+        else r.Done = true;
+        if (!r.Done) _routines.Add(r);
+        return new RoutineHandle(r);
+    }
+
+    public void StopRoutine(RoutineHandle handle)
+    {
+        if (handle.Value is Routine r) r.Done = true;
+    }
+
+    public int PendingCalls => _delayed.Count;
+
+    public int RunningRoutines
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in _routines) if (!r.Done) n++;
+            return n;
+        }
+    }
+
+    internal void StopRoutinesOf(Component owner)
+    {
+        foreach (var r in _routines) if (r.Owner == owner) r.Done = true;
+    }
+
+    internal void ForgetOwner(Component owner)
+    {
+        StopRoutinesOf(owner);
+        _delayed.RemoveAll(d => d.Owner == owner);
+        foreach (var key in _boundCalls.Keys)
+            if (key.Item1 == owner) _boundCalls.Remove(key);
+    }
+
+    /// <summary>Runs the delayed calls and routines that are due at the clock's current time.</summary>
+    internal void RunDue()
+    {
+        double now = _scene.Clock.Time;
+        long cutoff = _sequence;
+        while (_delayed.Count > 0 && _delayed[0].Due <= now && _delayed[0].Sequence < cutoff)
+        {
+            var d = _delayed[0];
+            _delayed.RemoveAt(0);
+            try
+            {
+                if (d.Call != null && d.Owner is Component c && !c.IsDestroyed) d.Call();
+                else if (d.ObjectCall != null && d.Owner is SceneObject o && !o.IsDestroyed) d.ObjectCall(o);
+            }
+            catch (Exception e) { _scene.LogFault(d.Owner, d.What, e); }
+        }
+
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.Done || r.ResumeAt > now) continue;
+            if (r.Owner.IsDestroyed || !r.Owner.IsActiveAndEnabled) { r.Done = true; continue; }
+            Advance(r);
+        }
+        _routines.RemoveAll(static r => r.Done);
+    }
+
+    private void Advance(Routine r)
+    {
+        try
+        {
+            if (!r.Body.MoveNext()) { r.Done = true; return; }
+            float wait = r.Body.Current;
+            // A wait of 0 resumes in the next frame, even while paused (each pass advances a routine once).
+            r.ResumeAt = _scene.Clock.Time + (wait > 0 ? wait : 0);
+        }
+        catch (Exception e)
+        {
+            r.Done = true;
+            _scene.LogFault(r.Owner, "timed routine", e);
+        }
+    }
+}
+
+/// <summary>Identifies a running routine so it can be stopped.</summary>
+public readonly struct RoutineHandle
+{
+    internal RoutineHandle(object value) => Value = value;
+
+    internal object? Value { get; }
+}
