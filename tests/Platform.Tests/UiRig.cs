@@ -4,7 +4,7 @@ using BarrelDeck.Platform.Headless;
 namespace BarrelDeck.Platform.Tests;
 
 /// <summary>A headless scene with one 1280×720 screen canvas, and a mouse and keyboard driven in window pixels.</summary>
-internal sealed class UiRig
+public sealed class UiRig
 {
     public UiRig(Action<Scene, SceneObject> build, Vector2? screen = null)
     {
