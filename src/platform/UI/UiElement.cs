@@ -24,6 +24,16 @@ public class UiElement : Component
     /// <summary>The pivot point of <see cref="Rect"/> in canvas pixels.</summary>
     public Vector2 PivotPoint => new(Rect.X + Rect.Width * Pivot.X, Rect.Y + Rect.Height * Pivot.Y);
 
+    /// <summary>The canvas this element is drawn on: the nearest one among its object and ancestors.</summary>
+    public UiCanvas? Canvas => CanvasOf(Owner);
+
+    internal static UiCanvas? CanvasOf(SceneObject o)
+    {
+        for (var x = o; x != null; x = x.Parent)
+            if (x.GetComponent<UiCanvas>() is { } c) return c;
+        return null;
+    }
+
     /// <summary>Whether a press at this canvas point stops on this element.</summary>
     internal virtual bool Blocks(Vector2 point) => RaycastTarget && Rect.Contains(point);
 

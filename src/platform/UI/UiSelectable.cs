@@ -92,15 +92,7 @@ public abstract class UiSelectable : Component
     public UiElement? Element => GetComponent<UiElement>();
 
     /// <summary>The canvas this control is drawn on: the nearest one among its object and ancestors.</summary>
-    public UiCanvas? Canvas
-    {
-        get
-        {
-            for (var o = Owner; o != null; o = o.Parent)
-                if (o.GetComponent<UiCanvas>() is { } c) return c;
-            return null;
-        }
-    }
+    public UiCanvas? Canvas => UiElement.CanvasOf(Owner);
 
     /// <summary>Where a press reaches this control, in canvas pixels.</summary>
     public virtual UiRect HitRect => Element?.Rect ?? default;
