@@ -23,6 +23,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameHook, IDi
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private bool _dirty;
     private bool _diskSlow;
+    private bool _warnedSlow;
     private bool _disposed;
     private EventHandler? _onExit;
 
@@ -60,6 +61,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameHook, IDi
         if (_diskSlow) return; // already waited once; don't stall every frame behind a hung disk
         if (_writer.WaitIdle(SlowDiskWait)) return;
         _diskSlow = true;
+        if (_warnedSlow) return;
+        _warnedSlow = true;
         _log.Warning($"preferences: saving to {FilePath} takes longer than {SlowDiskWait.TotalSeconds:0.#} s; frames go on without waiting for it");
     }
 
