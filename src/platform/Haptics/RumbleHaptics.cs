@@ -43,13 +43,6 @@ public sealed class RumbleHaptics(IRumbleMotor motor, GameClock clock, Log log) 
         Apply(low, high);
     }
 
-    /// <summary>Stops the motors (when the game ends).</summary>
-    public void Stop()
-    {
-        _playing = [];
-        Apply(0f, 0f);
-    }
-
     private void Apply(float low, float high)
     {
         if (low == _low && high == _high) return;

@@ -71,25 +71,32 @@ internal sealed class PreferenceWriter : IDisposable
 
     private void Save(byte[] contents)
     {
+        bool saved;
+        string? why = null;
         try
         {
             AtomicFile.Replace(_path, contents);
-            if (_failing)
-            {
-                Volatile.Write(ref _failing, false);
-                _log.Info($"preferences: saving to {_path} works again");
-            }
+            saved = true;
         }
         catch (Exception e)
         {
             // Any fault here must not end the process: the values stay in memory and the next
             // change tries again.
-            if (!_failing)
-            {
-                Volatile.Write(ref _failing, true);
-                _log.Warning($"preferences: cannot save to {_path} ({e.Message}); settings are kept in memory only");
-            }
+            saved = false;
+            why = e.Message;
         }
+        if (saved == !_failing) return;
+        Volatile.Write(ref _failing, !saved);
+        Say(saved
+            ? (LogLevel.Info, $"preferences: saving to {_path} works again")
+            : (LogLevel.Warning, $"preferences: cannot save to {_path} ({why}); settings are kept in memory only"));
+    }
+
+    /// <summary>Logs from this thread; a log that fails (a sink already closed at exit) is ignored.</summary>
+    private void Say((LogLevel Level, string Line) what)
+    {
+        try { _log.Write(what.Level, what.Line); }
+        catch (Exception) { /* nothing left to tell */ }
     }
 
     /// <summary>Saves what is waiting, then ends the thread.</summary>
