@@ -18,6 +18,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameHook, IDi
     /// <summary>How long a frame waits for the previous frame's write before it goes on without it.</summary>
     public static readonly TimeSpan SlowDiskWait = TimeSpan.FromSeconds(1);
 
+    /// <summary>How long closing the store (at exit) waits for the last save.</summary>
+    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(5);
+
     private readonly Log _log;
     private readonly PreferenceWriter _writer;
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
@@ -85,12 +88,14 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameHook, IDi
     /// <summary>True while the last save failed: the values live in memory only.</summary>
     public bool IsSavingFailing => _writer.IsFailing;
 
+    /// <summary>Saves what is left and stops the writer; a hung disk holds it up for
+    /// <see cref="ExitWait"/> at most.</summary>
     public void Dispose()
     {
         if (_disposed) return;
-        Flush();
+        OnFrameEnd();
         _disposed = true;
-        _writer.Dispose();
+        _writer.Dispose(ExitWait);
         if (_onExit != null) AppDomain.CurrentDomain.ProcessExit -= _onExit;
     }
 

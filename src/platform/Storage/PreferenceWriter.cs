@@ -100,7 +100,11 @@ internal sealed class PreferenceWriter : IDisposable
     }
 
     /// <summary>Saves what is waiting, then ends the thread.</summary>
-    public void Dispose()
+    public void Dispose() => Dispose(Timeout.InfiniteTimeSpan);
+
+    /// <summary>Saves what is waiting and ends the thread, waiting at most <paramref name="timeout"/>
+    /// for a save in progress (the thread is a background one: it cannot keep the process alive).</summary>
+    public void Dispose(TimeSpan timeout)
     {
         Thread? t;
         lock (_gate)
@@ -110,7 +114,6 @@ internal sealed class PreferenceWriter : IDisposable
             t = _thread;
             Monitor.Pulse(_gate);
         }
-        t?.Join();
-        _idle.Dispose();
+        t?.Join(timeout);
     }
 }
