@@ -27,8 +27,12 @@ public sealed class LightningBolt : Component, IFrameStep, IWorldDrawable
     public float CoreWidth = 0.06f;
     public float GlowWidth = 0.35f;
     public Rgba CoreColor = new(0.95f, 0.97f, 1f);
-    public Rgba GlowColor = new(0.55f, 0.7f, 1f, 0.35f);
+    public Rgba GlowColor = new(0.55f, 0.7f, 1f, 0.5f);
+    /// <summary>Atlas sprite stretched along each segment for the core.</summary>
     public string Sprite = "white";
+    /// <summary>Sprite of the glow band: opaque along its middle, fading to clear at its top and bottom
+    /// edges (a missing sprite draws a hard-edged band).</summary>
+    public string GlowSprite = "bolt_glow";
     public int SortingOrder { get; set; }
 
     private Vector2[] _points = [];
@@ -114,8 +118,9 @@ public sealed class LightningBolt : Component, IFrameStep, IWorldDrawable
                 float width = (glow ? GlowWidth : CoreWidth) * path.Strength;
                 var color = glow ? GlowColor : CoreColor;
                 color = color.WithAlpha(color.A * fade * path.Strength);
+                var sprite = glow ? GlowSprite : Sprite;
                 for (int i = path.First + 1; i < path.First + path.Count; i++)
-                    painter.DrawLine(_points[i - 1], _points[i], width, color, Sprite);
+                    painter.DrawLine(_points[i - 1], _points[i], width, color, sprite);
             }
         }
     }
