@@ -43,6 +43,11 @@ public class EffectsParticleTests
         run.StepSeconds(2);
         Assert.False(burst.IsPlaying);
         Assert.Equal(0, burst.ParticleCount);
+
+        // Emit puts particles out now without starting a cycle.
+        burst.Emit(5);
+        Assert.Equal(5, burst.ParticleCount);
+        Assert.False(burst.IsEmitting);
     }
 
     [Fact]

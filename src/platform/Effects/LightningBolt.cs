@@ -6,7 +6,8 @@ namespace BarrelDeck.Platform;
 /// points), built by midpoint displacement with a few side branches, drawn with a glow that fades out
 /// over <see cref="Lifetime"/> seconds of scaled game time. While <see cref="Playing"/> is set the
 /// effect keeps striking on its own, a fresh bolt every <see cref="RepeatInterval"/>; <see cref="Fire"/>
-/// adds one bolt only when it is not. The point buffers are made once, at creation.</summary>
+/// adds one bolt only when it is not. The point buffers are made at creation (and again only if the
+/// path settings change).</summary>
 public sealed class LightningBolt : Component, IFrameStep, IWorldDrawable
 {
     public Vector2 StartPoint;
@@ -70,6 +71,7 @@ public sealed class LightningBolt : Component, IFrameStep, IWorldDrawable
     /// <summary>Builds a new bolt from the start point to the end point, replacing the last one.</summary>
     public void GenerateBolt()
     {
+        EnsureBuffers();
         var random = Scene.Random;
         int n = MainSegments;
         Displace(random, 0, n, StartPoint, EndPoint, Displacement);
@@ -127,13 +129,29 @@ public sealed class LightningBolt : Component, IFrameStep, IWorldDrawable
 
     protected internal override void OnCreated()
     {
-        Generations = Math.Clamp(Generations, 1, 10);
-        MaxBranches = Math.Max(0, MaxBranches);
-        _points = new Vector2[MainSegments + 1 + MaxBranches * (BranchSegments + 1)];
-        _paths = new BoltPath[1 + MaxBranches];
+        EnsureBuffers();
+        Scene.Drawables.Add(this);
+    }
+
+    /// <summary>A copy starts with buffers of its own and no bolt showing.</summary>
+    protected internal override void OnCopied(Component original)
+    {
+        _points = [];
+        _paths = [];
         _pathCount = 0;
         _age = float.PositiveInfinity;
-        Scene.Drawables.Add(this);
+    }
+
+    /// <summary>Sizes the buffers for the current settings; they change only when the settings do.</summary>
+    private void EnsureBuffers()
+    {
+        Generations = Math.Clamp(Generations, 1, 10);
+        MaxBranches = Math.Max(0, MaxBranches);
+        int points = MainSegments + 1 + MaxBranches * (BranchSegments + 1);
+        if (_points.Length == points && _paths.Length == 1 + MaxBranches) return;
+        _points = new Vector2[points];
+        _paths = new BoltPath[1 + MaxBranches];
+        _pathCount = 0;
     }
 
     protected internal override void OnDestroyed() => Scene.Drawables.Remove(this);

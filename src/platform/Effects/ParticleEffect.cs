@@ -93,13 +93,14 @@ public sealed partial class ParticleEffect : Component, IFrameStep, IWorldDrawab
 
     public bool Visible => RenderInWorld && _count > 0 && IsActiveAndEnabled;
 
-    /// <summary>Starts emitting (a playing effect keeps running). With <paramref name="withChildren"/>
-    /// the effects on descendant objects play too.</summary>
+    /// <summary>Starts emitting. An effect still inside its cycle keeps running and does not start
+    /// over (a one-shot replayed quickly wants a short <see cref="Duration"/>, or <see cref="Emit"/>).
+    /// With <paramref name="withChildren"/> the effects on descendant objects play too.</summary>
     public void Play(bool withChildren = true)
     {
         if (!_emitting)
         {
-            if (_particles.Length != Math.Max(0, MaxParticles)) Resize();
+            EnsureCapacity();
             _emitting = true;
             _time = 0;
             _emitCarry = 0;
@@ -107,6 +108,13 @@ public sealed partial class ParticleEffect : Component, IFrameStep, IWorldDrawab
             if (Prewarm && Looping) RunPrewarm();
         }
         if (withChildren) ForEffectsBelow(static e => e.Play(false));
+    }
+
+    /// <summary>Emits <paramref name="count"/> particles now, playing or not (as far as the capacity allows).</summary>
+    public void Emit(int count)
+    {
+        EnsureCapacity();
+        for (int i = 0; i < count; i++) EmitOne(0f);
     }
 
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
@@ -136,12 +144,17 @@ public sealed partial class ParticleEffect : Component, IFrameStep, IWorldDrawab
 
     protected internal override void OnCreated()
     {
-        // A copy arrives with its template's buffer and state: it starts empty and stopped.
-        _particles = new Particle[Math.Max(0, MaxParticles)];
+        EnsureCapacity();
+        Scene.Drawables.Add(this);
+    }
+
+    /// <summary>A copy arrives with its template's particles and state: it starts empty and stopped.</summary>
+    protected internal override void OnCopied(Component original)
+    {
+        _particles = [];
         _count = 0;
         _emitting = false;
         _effectsBelow = null;
-        Scene.Drawables.Add(this);
     }
 
     protected internal override void OnEnabled()
@@ -153,12 +166,15 @@ public sealed partial class ParticleEffect : Component, IFrameStep, IWorldDrawab
 
     protected internal override void OnDestroyed() => Scene.Drawables.Remove(this);
 
-    private void Resize()
+    /// <summary>Makes the particle array match <see cref="MaxParticles"/>, keeping what fits.</summary>
+    private void EnsureCapacity()
     {
-        var bigger = new Particle[Math.Max(0, MaxParticles)];
-        _count = Math.Min(_count, bigger.Length);
-        _particles.AsSpan(0, _count).CopyTo(bigger);
-        _particles = bigger;
+        int capacity = Math.Max(0, MaxParticles);
+        if (_particles.Length == capacity) return;
+        var resized = new Particle[capacity];
+        _count = Math.Min(_count, capacity);
+        _particles.AsSpan(0, _count).CopyTo(resized);
+        _particles = resized;
     }
 
     private void ForEffectsBelow(Action<ParticleEffect> act)

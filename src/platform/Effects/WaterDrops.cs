@@ -6,7 +6,7 @@ namespace BarrelDeck.Platform;
 /// to a splash height, then splashing and fading out. At the start of each frame it reads
 /// <see cref="SpawnSwitch"/>: in a frame in which the switch reads off no drop is born, while drops
 /// already falling or splashing carry on. Runs on scaled game time (stands still while paused);
-/// the drop array is made once, at creation.</summary>
+/// the drop array is made at creation (and again only if <see cref="MaxDrops"/> changes).</summary>
 public sealed class WaterDrops : Component, IFrameStep, IWorldDrawable
 {
     public Vector2 AreaMin = new(-5, 4);
@@ -98,6 +98,7 @@ public sealed class WaterDrops : Component, IFrameStep, IWorldDrawable
 
     private void Spawn()
     {
+        if (_drops.Length != Math.Max(0, MaxDrops)) Resize();
         if (_count >= _drops.Length) return;
         var random = Scene.Random;
         _drops[_count++] = new Drop
@@ -136,10 +137,24 @@ public sealed class WaterDrops : Component, IFrameStep, IWorldDrawable
 
     protected internal override void OnCreated()
     {
-        _drops = new Drop[Math.Max(0, MaxDrops)];
+        Resize();
+        Scene.Drawables.Add(this);
+    }
+
+    /// <summary>A copy starts with a drop array of its own and no drops.</summary>
+    protected internal override void OnCopied(Component original)
+    {
+        _drops = [];
         _count = 0;
         _carry = 0;
-        Scene.Drawables.Add(this);
+    }
+
+    private void Resize()
+    {
+        var resized = new Drop[Math.Max(0, MaxDrops)];
+        _count = Math.Min(_count, resized.Length);
+        _drops.AsSpan(0, _count).CopyTo(resized);
+        _drops = resized;
     }
 
     protected internal override void OnDestroyed() => Scene.Drawables.Remove(this);
