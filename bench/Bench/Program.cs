@@ -6,6 +6,7 @@ var sections = new (string Name, Action Run)[]
 {
     ("scene", SceneBench.Run),
     ("prefs", PrefsBench.Run),
+    ("effects", EffectsBench.Run),
 };
 foreach (var (name, run) in sections)
     if (args.Length == 0 || args.Contains(name))
