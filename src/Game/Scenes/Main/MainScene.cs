@@ -31,7 +31,8 @@ public static partial class MainScene
         camera.OrthographicSize = CameraSize;
         camera.Background = Rgba.FromHex(0x8FC8E8);
 
-        BuildWorld(scene);
+        var world = BuildWorld(scene);
+        var effects = BuildFieldEffects(scene, world);
         var hud = BuildHud(scene);
 
         var barrelTemplate = scene.CreateObject("Box");
@@ -60,5 +61,11 @@ public static partial class MainScene
         field.box = referenceBarrel;
         field.uiActions = ui;
         field.barrelsObjectPool = barrelsPool;
+        field.cellarAnimator = effects.Hatch;
+        field.lightningEffect = effects.Bolt;
+        field.particlesObjectPool = effects.Bursts;
+        field.explosionsObjectPool = effects.Explosions;
+        field.snowPartcileSystem = effects.Snow;
+        ui.boxGenerator = field;
     }
 }
