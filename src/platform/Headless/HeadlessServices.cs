@@ -7,6 +7,7 @@ public static class HeadlessServices
     public static void Install(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        scene.SetService<IScreen>(new HeadlessScreen());
         HeadlessAudio.Install(scene);
     }
 }
