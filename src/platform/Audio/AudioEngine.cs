@@ -1,9 +1,9 @@
 namespace BarrelDeck.Platform;
 
-/// <summary>The scene's sound service: the software mixer, the output it feeds and a global pause.
-/// Everything runs on the frame loop: the output is topped up at most once per frame, by the first
-/// sound source that steps or is touched in that frame, so positions read by the game are the
-/// mixer's own and no other thread ever sees them.</summary>
+/// <summary>The scene's sound service: the software mixer, the output it feeds, the delayed starts and
+/// a global pause. Everything runs on the frame loop: <see cref="Update"/> runs at most once per frame,
+/// from the first sound source that steps or is touched in that frame, so positions read by the game
+/// are the mixer's own and no other thread ever sees them.</summary>
 public sealed class AudioEngine : IDisposable
 {
     public const int DefaultSampleRate = 48_000;
@@ -12,7 +12,9 @@ public sealed class AudioEngine : IDisposable
     private readonly GameClock _clock;
     private readonly float[] _block;
     private readonly List<PlayedSound> _played = [];
+    private readonly List<AudioSource> _waiting = [];
     private long _pumpedFrame = -1;
+    private double _countedTime;
 
     public AudioEngine(IAudioOutput output, GameClock clock, Log log)
     {
@@ -57,11 +59,22 @@ public sealed class AudioEngine : IDisposable
         return engine;
     }
 
-    /// <summary>Feeds the output what it wants, once per frame; later calls in the same frame return at once.</summary>
+    /// <summary>Feeds the output what it wants and counts the game time that passed down on the
+    /// delayed starts, once per frame; later calls in the same frame return at once.</summary>
     public void Update()
     {
         if (_pumpedFrame == _clock.FrameCount) return;
         _pumpedFrame = _clock.FrameCount;
+        Feed();
+        double elapsed = _clock.Time - _countedTime;
+        _countedTime = _clock.Time;
+        if (Paused || elapsed <= 0) return;
+        // Backwards: a source that starts leaves the list.
+        for (int i = _waiting.Count - 1; i >= 0; i--) _waiting[i].CountDown(elapsed);
+    }
+
+    private void Feed()
+    {
         long wanted = _output.FramesWanted();
         if (_output.BlockFrames == 0)
         {
@@ -76,6 +89,13 @@ public sealed class AudioEngine : IDisposable
             _output.Submit(block);
         }
     }
+
+    internal void AddWaiting(AudioSource source)
+    {
+        if (!_waiting.Contains(source)) _waiting.Add(source);
+    }
+
+    internal void RemoveWaiting(AudioSource source) => _waiting.Remove(source);
 
     internal void NotePlayed(AudioSource source, AudioClip clip, double position)
     {

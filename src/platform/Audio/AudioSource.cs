@@ -21,7 +21,6 @@ public sealed class AudioSource : Component, IFrameStep
     private bool _paused;
     private double _cue;
     private double _delayLeft;
-    private long _requestFrame;
     private float _volume = 1;
     private float _pitch = 1;
     private bool _loop;
@@ -141,7 +140,7 @@ public sealed class AudioSource : Component, IFrameStep
         {
             _state = State.Waiting;
             _delayLeft = seconds;
-            _requestFrame = Scene.Clock.FrameCount;
+            Engine.AddWaiting(this);
         }
         else StartVoice();
     }
@@ -168,16 +167,20 @@ public sealed class AudioSource : Component, IFrameStep
     {
         Sync();
         _voice?.Stop();
+        if (_state == State.Waiting) Engine.RemoveWaiting(this);
         _state = State.Stopped;
         _paused = false;
         _cue = 0;
     }
 
-    void IFrameStep.OnFrame()
+    /// <summary>Keeps the engine fed in frames where nothing else touches sound.</summary>
+    void IFrameStep.OnFrame() => Sync();
+
+    /// <summary>The engine's count of game time for a delayed start.</summary>
+    internal void CountDown(double elapsed)
     {
-        Sync();
-        if (_state != State.Waiting || _paused || Engine.Paused || Scene.Clock.FrameCount == _requestFrame) return;
-        _delayLeft -= Scene.Clock.DeltaTime;
+        if (_paused) return;
+        _delayLeft -= elapsed;
         if (_delayLeft <= DelayEpsilon) StartVoice();
     }
 
@@ -190,6 +193,7 @@ public sealed class AudioSource : Component, IFrameStep
 
     protected internal override void OnDestroyed()
     {
+        Engine.RemoveWaiting(this);
         if (_voice != null) Engine.Mixer.Release(_voice);
         _voice = null;
     }
@@ -205,6 +209,7 @@ public sealed class AudioSource : Component, IFrameStep
 
     private void StartVoice()
     {
+        if (_state == State.Waiting) Engine.RemoveWaiting(this);
         var clip = _clip!;
         var voice = _voice ??= Engine.Mixer.Acquire();
         Engine.Mixer.Bind(voice, clip);
