@@ -10,5 +10,6 @@ internal static class DesktopServices
         ArgumentNullException.ThrowIfNull(game);
         FilePreferenceStore.Install(scene);
         GamePadHaptics.Install(scene);
+        DesktopAudio.Install(scene);
     }
 }

@@ -10,5 +10,6 @@ public static class HeadlessServices
         scene.SetService<IScreen>(new HeadlessScreen());
         scene.SetService<IPreferenceStore>(new MemoryPreferenceStore());
         scene.SetService<IHaptics>(new RecordingHaptics(scene.Log));
+        HeadlessAudio.Install(scene);
     }
 }
