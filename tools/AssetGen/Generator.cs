@@ -38,6 +38,9 @@ internal static class Generator
             {
                 case "fonts": FontsGenerator.Run(assetsDir); break;
                 case "art": ArtGenerator.Run(assetsDir); break;
+                case "sfx": Audio.SoundGenerator.Effects(assetsDir); break;
+                case "music": Audio.SoundGenerator.Music(assetsDir); break;
+                case "voice": Audio.VoiceGenerator.Run(assetsDir); break;
                 default: throw new ArgumentException($"unknown part '{part}'");
             }
         }

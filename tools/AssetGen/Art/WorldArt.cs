@@ -419,12 +419,12 @@ internal static class WorldArt
         var rng = new Rng((uint)(31 + variant));
         using var p = new SKPath();
         int puffs = 4 + variant;
-        float baseY = h * 0.72f;
+        float baseY = h * 0.78f;
         for (int i = 0; i < puffs; i++)
         {
             float t = (i + 0.5f) / puffs;
             float x = w * (0.12f + (0.76f * t));
-            float r = h * (0.22f + (0.2f * MathF.Sin(t * MathF.PI)) + (rng.Next() * 0.08f));
+            float r = h * (0.2f + (0.14f * MathF.Sin(t * MathF.PI)) + (rng.Next() * 0.06f));
             p.AddCircle(x, baseY - (r * 0.6f), r);
         }
         p.AddRoundRect(new SKRect(w * 0.06f, baseY - (h * 0.22f), w * 0.94f, baseY + (h * 0.14f)), h * 0.18f, h * 0.18f);
