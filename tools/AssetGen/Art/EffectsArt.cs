@@ -26,7 +26,7 @@ internal static class EffectsArt
         var rng = new Rng(99);
         float grow = 1 - MathF.Pow(1 - t, 2.2f);
         // Smoke puffs, behind the fire, grow and fade late.
-        float smokeA = t < 0.2f ? t / 0.2f : 1 - MathF.Max(0, (t - 0.55f) / 0.45f);
+        float smokeA = t < 0.2f ? t / 0.2f : 1 - (0.8f * MathF.Max(0, (t - 0.55f) / 0.45f));
         using var cloud = new SKPath();
         for (int i = 0; i < 9; i++)
         {
