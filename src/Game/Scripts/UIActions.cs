@@ -58,7 +58,15 @@ public sealed partial class UIActions : Component
     }
 
     public void updateRecordMinUI() =>
-        recordMin.Text = "RECORD " + Math.Max(storedRecord(), boxesInt).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        recordMin.Text = "RECORD " + Math.Max(Defaults.barrelRecord(), boxesInt).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>One collected barrel, worth <paramref name="multiplayer"/> points.</summary>
+    public void increaseBoxCount(int multiplayer)
+    {
+        Defaults.increaseBoxCount();
+        boxesInt += multiplayer;
+        updateBoxesUI();
+    }
 
     private static void restart(Component animator)
     {

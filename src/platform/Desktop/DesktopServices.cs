@@ -8,5 +8,7 @@ internal static class DesktopServices
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(game);
+        FilePreferenceStore.Install(scene);
+        GamePadHaptics.Install(scene);
     }
 }

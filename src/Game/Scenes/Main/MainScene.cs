@@ -24,6 +24,8 @@ public static partial class MainScene
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        Defaults.attachStore(scene.RequireService<IPreferenceStore>());
+        VibroController.attachHaptics(scene.RequireService<IHaptics>());
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, CameraY, -10);
         camera.OrthographicSize = CameraSize;
