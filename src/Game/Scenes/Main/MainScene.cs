@@ -17,20 +17,25 @@ public static partial class MainScene
     /// <summary>Sorting orders, back to front.</summary>
     public static class Order
     {
-        public const int Sky = -100, Sea = -90, Ship = -20, Deck = -10, Hatch = -9, Barrel = 10, Hero = 20, Effects = 30;
+        // Barrels sit behind the deck so that sinking ones vanish into the cellar.
+        public const int Sky = -100, Sea = -90, Ship = -30, Barrel = -20, Deck = -10, Hatch = -9, Hero = 20, Effects = 30;
     }
 
     /// <summary>Builds the whole scene into <paramref name="scene"/> (not yet loaded).</summary>
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        Defaults.attachStore(scene.RequireService<IPreferenceStore>());
+        VibroController.attachHaptics(scene.RequireService<IHaptics>());
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, CameraY, -10);
         camera.OrthographicSize = CameraSize;
         camera.Background = Rgba.FromHex(0x8FC8E8);
 
-        BuildWorld(scene);
+        var world = BuildWorld(scene);
+        var effects = BuildFieldEffects(scene, world);
         var hud = BuildHud(scene);
+        var audio = BuildAudio(scene);
 
         var barrelTemplate = scene.CreateObject("Box");
         barrelTemplate.SetActive(false);
@@ -39,7 +44,6 @@ public static partial class MainScene
         barrelSprite.Sprite = "barrel_0";
         barrelSprite.Size = new Vector2(1, 1);
         barrelSprite.SortingOrder = Order.Barrel;
-        barrelSprite.Color = Rgba.FromHex(0xA0632E);
 
         var referenceBarrel = scene.CreateObject("ReferenceBox");
         referenceBarrel.Transform.Position = new Vector3(0, ReferenceBarrelY, 0);
@@ -55,8 +59,15 @@ public static partial class MainScene
         ui.mainMenu = false;
 
         var field = scene.CreateObject("BoxGenerator").AddComponent<BoxGenerator>();
+        field.audioPlayer = audio;
         field.box = referenceBarrel;
         field.uiActions = ui;
         field.barrelsObjectPool = barrelsPool;
+        field.cellarAnimator = effects.Hatch;
+        field.lightningEffect = effects.Bolt;
+        field.particlesObjectPool = effects.Bursts;
+        field.explosionsObjectPool = effects.Explosions;
+        field.snowPartcileSystem = effects.Snow;
+        ui.boxGenerator = field;
     }
 }
