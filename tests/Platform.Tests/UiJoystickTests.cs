@@ -35,6 +35,28 @@ public class UiJoystickTests
         Assert.Equal(vertical, stick.Vertical, 3);
     }
 
+    private sealed class Reader : Component, IFixedStep
+    {
+        public UiJoystick Stick = null!;
+        public List<float> Seen { get; } = [];
+
+        public void OnFixedStep() => Seen.Add(Stick.Horizontal);
+    }
+
+    [Fact]
+    public void The_game_reads_a_drag_in_the_frame_it_happens()
+    {
+        var (rig, stick) = Stick();
+        var reader = rig.Scene.CreateObject("Hero").AddComponent<Reader>();
+        reader.Stick = stick;
+        rig.Runner.FrameSeconds = 0.02; // one fixed step a frame
+        rig.Runner.Step();
+        rig.Press(s_centre);
+        rig.MoveTo(s_centre + new Vector2(100, 0));
+        rig.Release(s_centre);
+        Assert.Equal([0f, 1f, 0f], reader.Seen.TakeLast(3));
+    }
+
     [Fact]
     public void Release_snaps_the_knob_back()
     {

@@ -15,9 +15,8 @@ public enum CanvasSpace
 /// <summary>The root of a UI tree. A screen canvas is laid out against a reference resolution and
 /// keeps its proportions at any window size: it is scaled by the smaller of the two window/reference
 /// ratios and grows sideways or downward to fill the window. A world canvas lays its children out in
-/// <see cref="PixelsPerUnit"/> canvas pixels per world unit and follows the camera.
-/// <para>Its frame step runs the UI's event handling (once per frame, whichever canvas steps first).</para></summary>
-public sealed class UiCanvas : Component, IFrameStep
+/// <see cref="PixelsPerUnit"/> canvas pixels per world unit and follows the camera.</summary>
+public sealed class UiCanvas : Component
 {
     public Vector2 ReferenceResolution = new(1280, 720);
 
@@ -48,8 +47,6 @@ public sealed class UiCanvas : Component, IFrameStep
     protected internal override void OnCreated() => Scene.Ui.Add(this);
 
     protected internal override void OnDestroyed() => Scene.Ui.Remove(this);
-
-    public void OnFrame() => Scene.Ui.Step(Scene);
 
     public Vector2 ScreenToCanvas(Vector2 screen) => (screen - Origin) / Scale;
 

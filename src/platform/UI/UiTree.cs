@@ -3,15 +3,16 @@ using System.Numerics;
 namespace BarrelDeck.Platform;
 
 /// <summary>The scene's canvases and controls, and the current selection (the control last pressed).
-/// Its step, run once per frame from the canvases' frame steps, lays the canvases out for the screen
-/// and hands the frame's pointer and keyboard to the controls.</summary>
-public sealed class UiTree
+/// Once the scene has a canvas, the tree's step runs at the start of every frame, before the fixed and
+/// per-frame steps: it lays the canvases out for the screen and hands the frame's pointer and keyboard
+/// to the controls, so click listeners run, and the joystick moves, before the game's steps see the frame.</summary>
+public sealed class UiTree : IFrameHook
 {
     private static readonly Vector2 s_fallbackScreen = new(1280, 720);
     private readonly List<UiCanvas> _canvases = [];
     private readonly List<UiSelectable> _selectables = [];
     private readonly UiInput _input;
-    private long _steppedFrame = -1;
+    private Scene? _scene;
 
     public UiTree() => _input = new UiInput(this);
 
@@ -46,6 +47,11 @@ public sealed class UiTree
 
     internal void Add(UiCanvas c)
     {
+        if (_scene == null)
+        {
+            _scene = c.Scene;
+            _scene.AddFrameHook(this);
+        }
         _canvases.Add(c);
         SortCanvases();
     }
@@ -61,11 +67,15 @@ public sealed class UiTree
         if (Selected == s) Selected = null;
     }
 
-    /// <summary>The frame's UI work; later calls in the same frame do nothing.</summary>
-    internal void Step(Scene scene)
+    void IFrameHook.OnFrameBegin()
     {
-        if (_steppedFrame == scene.Clock.FrameCount) return;
-        _steppedFrame = scene.Clock.FrameCount;
+        if (_scene != null) Step(_scene);
+    }
+
+    void IFrameHook.OnFrameEnd() { }
+
+    private void Step(Scene scene)
+    {
         Layout(scene.GetService<IScreen>()?.Size ?? s_fallbackScreen);
         if (Selected is { Reachable: false }) ClearSelection();
         _input.Process(scene.Input);
