@@ -43,6 +43,9 @@ internal static class PhysicsTestScene
     public static RigidBody2D Body(this SceneObject o) => o.GetComponent<RigidBody2D>()!;
 
     public static Vector2 Position2(this SceneObject o) => new(o.Transform.Position.X, o.Transform.Position.Y);
+
+    public static void Near(Vector2 expected, Vector2 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, was {actual}");
 }
 
 /// <summary>Keeps the contact reports its object receives, in order.</summary>

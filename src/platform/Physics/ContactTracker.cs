@@ -5,9 +5,12 @@ namespace BarrelDeck.Platform;
 /// <summary>Turns the library's touching contacts, which exist per pair of shapes, into contacts per
 /// pair of bodies with begin, stay and end, and delivers them to the listeners on both objects.
 /// Everything is collected after the step and delivered afterwards, so listeners never run while
-/// the library's world is locked. Reuses its storage: nothing is allocated per step once warm.</summary>
+/// the library's world is locked. Reuses its storage: it allocates only when more pairs touch at
+/// once than ever before.</summary>
 internal sealed class ContactTracker
 {
+    private const int InitialPairs = 128;
+
     private enum Phase { Begin, Stay, End }
 
     private sealed class Pair
@@ -26,10 +29,10 @@ internal sealed class ContactTracker
         public readonly Contact2D Contact = contact;
     }
 
-    private readonly Dictionary<long, Pair> _byKey = [];
-    private readonly List<Pair> _pairs = [];
-    private readonly Stack<Pair> _free = new();
-    private readonly List<Report> _reports = [];
+    private readonly Dictionary<long, Pair> _byKey = new(InitialPairs);
+    private readonly List<Pair> _pairs = new(InitialPairs);
+    private readonly Stack<Pair> _free = new(InitialPairs);
+    private readonly List<Report> _reports = new(InitialPairs * 2);
     private int _stamp;
 
     /// <summary>Reads the world's contacts after a step and queues this step's reports.</summary>
