@@ -1,6 +1,9 @@
+using BarrelDeck.Platform.Desktop;
+
 namespace BarrelDeck.Game;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    // The one place that picks the backend.
+    private static int Main() => DesktopHost.Run(MainScene.Build, new DesktopOptions());
 }

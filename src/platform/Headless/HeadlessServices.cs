@@ -7,5 +7,6 @@ public static class HeadlessServices
     public static void Install(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        scene.SetService<IScreen>(new HeadlessScreen());
     }
 }

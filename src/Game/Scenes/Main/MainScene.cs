@@ -1,0 +1,62 @@
+using System.Numerics;
+using BarrelDeck.Platform;
+
+namespace BarrelDeck.Game;
+
+/// <summary>The main scene: every object, reference and tuning value of the game, in one place.</summary>
+public static partial class MainScene
+{
+    // Tuning values the scene sets.
+    public const float CameraY = -1.2f;
+    public const float CameraSize = 5f;
+    public const float ReferenceBarrelY = 1.5f;
+    public const int BarrelPoolSize = 100;
+    public const float DeckTop = -5.3f;
+    public const float CellarY = -6.5f;
+
+    /// <summary>Sorting orders, back to front.</summary>
+    public static class Order
+    {
+        public const int Sky = -100, Sea = -90, Ship = -20, Deck = -10, Hatch = -9, Barrel = 10, Hero = 20, Effects = 30;
+    }
+
+    /// <summary>Builds the whole scene into <paramref name="scene"/> (not yet loaded).</summary>
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, CameraY, -10);
+        camera.OrthographicSize = CameraSize;
+        camera.Background = Rgba.FromHex(0x8FC8E8);
+
+        BuildWorld(scene);
+        var hud = BuildHud(scene);
+
+        var barrelTemplate = scene.CreateObject("Box");
+        barrelTemplate.SetActive(false);
+        barrelTemplate.AddComponent<BoxParameters>();
+        var barrelSprite = barrelTemplate.AddComponent<SpriteRenderer>();
+        barrelSprite.Sprite = "barrel_0";
+        barrelSprite.Size = new Vector2(1, 1);
+        barrelSprite.SortingOrder = Order.Barrel;
+        barrelSprite.Color = Rgba.FromHex(0xA0632E);
+
+        var referenceBarrel = scene.CreateObject("ReferenceBox");
+        referenceBarrel.Transform.Position = new Vector3(0, ReferenceBarrelY, 0);
+        referenceBarrel.AddComponent<BoxParameters>();
+
+        var barrelsPool = scene.CreateObject("BarrelsPool").AddComponent<ObjectPool>();
+        barrelsPool.objectToPool = barrelTemplate;
+        barrelsPool.amountToPool = BarrelPoolSize;
+
+        var ui = scene.CreateObject("UIActions").AddComponent<UIActions>();
+        hud.Wire(ui);
+        // Until the main menu exists the scene opens on a running game.
+        ui.mainMenu = false;
+
+        var field = scene.CreateObject("BoxGenerator").AddComponent<BoxGenerator>();
+        field.box = referenceBarrel;
+        field.uiActions = ui;
+        field.barrelsObjectPool = barrelsPool;
+    }
+}

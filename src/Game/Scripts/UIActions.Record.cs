@@ -1,0 +1,6 @@
+namespace BarrelDeck.Game;
+
+public sealed partial class UIActions
+{
+    private static int storedRecord() => 0;
+}

@@ -1,0 +1,68 @@
+using BarrelDeck.Platform;
+
+namespace BarrelDeck.Game;
+
+/// <summary>The screens controller: owns the game state the others read (health, score, the menu
+/// and pause flags, the skill timers) and drives the HUD. This file holds the state and the HUD
+/// counters; the screens, skills and options live in the other UIActions files.</summary>
+public sealed partial class UIActions : Component
+{
+    public int healthInt = 3;
+    public int boxesInt;
+    public bool mainMenu = true;
+    public bool pause;
+    public float dynamiteCooldown, doubleJumpCooldown, freezeTimeDuration, freezeTimeCooldown, healingCast, healingCooldown;
+    public CornerGradient[] gradients = [];
+
+    [SceneRef] public TextLabel health = null!;
+    [SceneRef] public UiPulse healthAnimator = null!;
+    [SceneRef] public TextLabel boxes = null!;
+    [SceneRef] public UiPulse boxesAnimator = null!;
+    [SceneRef] public TextLabel recordMin = null!;
+    [SceneRef] public TextLabel cobmoText = null!;
+
+    protected override void OnFirstFrame()
+    {
+        createGradients();
+        updateHealthUI();
+        updateBoxesUI();
+        updateRecordMinUI();
+    }
+
+    public static CornerGradient createGradient(Rgba first, Rgba second) => new(first, first, second, second);
+
+    public void createGradients()
+    {
+        (Rgba Top, Rgba Bottom)[] pairs =
+        [
+            (new(0.996f, 0.976f, 0.996f), new(0.871f, 0.863f, 0.847f)),
+            (new(0.906f, 0.98f, 0.58f), new(0.639f, 0.776f, 0.286f)),
+            (new(0.341f, 0.851f, 0.965f), new(0.192f, 0.624f, 0.969f)),
+            (new(0.894f, 0.431f, 0.969f), new(0.682f, 0.369f, 0.922f)),
+            (new(1.0f, 0.784f, 0.227f), new(0.937f, 0.592f, 0.145f)),
+        ];
+        gradients = new CornerGradient[pairs.Length * 2];
+        for (int i = 0; i < gradients.Length; i++) gradients[i] = createGradient(pairs[i / 2].Top, pairs[i / 2].Bottom);
+    }
+
+    public void updateHealthUI()
+    {
+        health.Text = healthInt.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        restart(healthAnimator);
+    }
+
+    public void updateBoxesUI()
+    {
+        boxes.Text = boxesInt.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        restart(boxesAnimator);
+    }
+
+    public void updateRecordMinUI() =>
+        recordMin.Text = "RECORD " + Math.Max(storedRecord(), boxesInt).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static void restart(Component animator)
+    {
+        animator.Owner.SetActive(false);
+        animator.Owner.SetActive(true);
+    }
+}

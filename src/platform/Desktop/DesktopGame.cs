@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using XnaGame = Microsoft.Xna.Framework.Game;
+
+namespace BarrelDeck.Platform.Desktop;
+
+/// <summary>The MonoGame game that hosts one scene: reads input, runs the frame loop and draws.</summary>
+internal sealed class DesktopGame : XnaGame
+{
+    private readonly Action<Scene> _build;
+    private readonly DesktopOptions _options;
+    private readonly Log _log;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly Stopwatch _frameTimer = new();
+    private readonly InputSnapshot _input = new();
+    private DesktopInput? _inputReader;
+    private Scene? _scene;
+    private GameLoop? _loop;
+    private WorldRenderer? _world;
+    private UiRenderer? _ui;
+    private bool _screenshotRequested;
+
+    public DesktopGame(Action<Scene> build, DesktopOptions options, Log log)
+    {
+        _build = build;
+        _options = options;
+        _log = log;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = false,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+    }
+
+    public Scene? Scene => _scene;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.Title = _options.Title;
+        _inputReader = new DesktopInput(Window);
+        var scene = new Scene("main", new GameClock(), new GameRandom(_options.Seed), _log) { Input = _input };
+        scene.SetService<IScreen>(new DesktopScreen(this, _graphics));
+        var assets = new DesktopAssets(GraphicsDevice, _options.AssetsDirectory, _log);
+        scene.SetService(assets.Atlas);
+        DesktopServices.Install(scene, this);
+        _build(scene);
+        scene.Load();
+        _scene = scene;
+        _loop = new GameLoop(scene);
+        _world = new WorldRenderer(GraphicsDevice, assets);
+        _ui = new UiRenderer(GraphicsDevice, assets);
+        _frameTimer.Start();
+        _log.Info($"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} on {GraphicsAdapter.DefaultAdapter.Description}");
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_scene == null || _loop == null || _inputReader == null) return;
+        double elapsed = _frameTimer.Elapsed.TotalSeconds;
+        _frameTimer.Restart();
+        _inputReader.Read(_input, IsActive);
+        if (_input.WentDown(Key.F12)) _screenshotRequested = true;
+        if (_input.WentDown(Key.F11)) ToggleFullScreen();
+        if (_scene.MainCamera is { } cam) cam.ScreenSize = ScreenSize;
+        _loop.RunFrame(elapsed);
+        if (_scene.GetService<IScreen>() is DesktopScreen { QuitRequested: true }) Exit();
+    }
+
+    private System.Numerics.Vector2 ScreenSize =>
+        new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+    private void ToggleFullScreen()
+    {
+        _graphics.HardwareModeSwitch = false;
+        _graphics.ToggleFullScreen();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_scene == null || _world == null || _ui == null) return;
+        var cam = _scene.MainCamera;
+        GraphicsDevice.Clear(cam != null ? DesktopAssets.ToXna(cam.Background) : Color.Black);
+        if (cam != null)
+        {
+            cam.ScreenSize = ScreenSize;
+            _world.Draw(_scene, cam);
+        }
+        _ui.Draw(_scene, ScreenSize);
+        if (_screenshotRequested)
+        {
+            _screenshotRequested = false;
+            Screenshot.Save(GraphicsDevice, _log);
+        }
+        base.Draw(gameTime);
+    }
+}

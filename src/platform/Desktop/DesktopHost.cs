@@ -1,0 +1,92 @@
+namespace BarrelDeck.Platform.Desktop;
+
+/// <summary>Options of the desktop window.</summary>
+public sealed record DesktopOptions
+{
+    public string Title { get; init; } = "Barrel Deck";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string AssetsDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "Assets");
+    public ulong Seed { get; init; } = (ulong)Environment.TickCount64;
+}
+
+/// <summary>Runs a scene in a desktop window with MonoGame.</summary>
+public static class DesktopHost
+{
+    /// <summary>Opens the window and runs the scene built by <paramref name="build"/> until the window
+    /// closes. Returns the process exit code; a missing display is one clear line, not a stack trace.</summary>
+    public static int Run(Action<Scene> build, DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        ArgumentNullException.ThrowIfNull(options);
+        if (MissingDisplay() is { } why)
+        {
+            Console.Error.WriteLine($"{options.Title} needs a display to open its window ({why}). Run it on a desktop, or under xvfb-run -a.");
+            return 2;
+        }
+        var log = new Log().AddSink(new ConsoleLogSink(), LogLevel.Info);
+        using var file = new FileLogSink(AppPaths.LogFile);
+        log.AddSink(file, LogLevel.Debug);
+        log.Info($"{options.Title} starting; log file {file.Path}");
+        DesktopGame game;
+        try
+        {
+            game = new DesktopGame(build, options, log);
+        }
+        catch (Exception e) when (IsNoDisplay(e))
+        {
+            Console.Error.WriteLine($"{options.Title} needs a display to open its window ({FirstLine(e.Message)}). Run it on a desktop, or under xvfb-run -a.");
+            return 2;
+        }
+        using (game)
+        {
+            try
+            {
+                game.Run();
+            }
+            catch (Exception e) when (IsNoDisplay(e))
+            {
+                Console.Error.WriteLine($"{options.Title} could not open its window ({FirstLine(e.Message)}). Run it on a desktop, or under xvfb-run -a.");
+                return 2;
+            }
+            catch (SceneBuildException e)
+            {
+                log.Error(e.Message);
+                return 3;
+            }
+        }
+        log.Info($"{options.Title} closed");
+        return 0;
+    }
+
+    /// <summary>Why no window can be opened on this Linux session, or null. SDL would otherwise fall back
+    /// to an invisible driver and run with nobody able to see it.</summary>
+    private static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        string driver = Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") ?? "";
+        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return driver switch
+        {
+            "" when !x11 && !wayland => "neither DISPLAY nor WAYLAND_DISPLAY is set",
+            "x11" when !x11 => "DISPLAY is not set",
+            "wayland" when !wayland => "WAYLAND_DISPLAY is not set",
+            _ => null,
+        };
+    }
+
+    private static bool IsNoDisplay(Exception e)
+    {
+        for (var x = e; x != null; x = x.InnerException)
+        {
+            var m = x.Message;
+            if (x is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException) return true;
+            if (m.Contains("SDL", StringComparison.OrdinalIgnoreCase) || m.Contains("display", StringComparison.OrdinalIgnoreCase)
+                || m.Contains("video", StringComparison.OrdinalIgnoreCase)) return true;
+        }
+        return false;
+    }
+
+    private static string FirstLine(string s) => s.Split('\n')[0].Trim();
+}

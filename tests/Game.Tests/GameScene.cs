@@ -1,0 +1,54 @@
+using System.Numerics;
+using BarrelDeck.Platform;
+using BarrelDeck.Platform.Headless;
+
+namespace BarrelDeck.Game.Tests;
+
+/// <summary>The real main scene, stepped headless at 60 frames a second with a seeded random.</summary>
+internal sealed class GameScene
+{
+    public GameScene(ulong seed = 1)
+    {
+        Run = new SceneRunner(MainScene.Build, seed);
+        Field = Run.Scene.Find("BoxGenerator")!.GetComponent<BoxGenerator>()!;
+        Ui = Run.Scene.Find("UIActions")!.GetComponent<UIActions>()!;
+        Run.Step();
+    }
+
+    public SceneRunner Run { get; }
+
+    public BoxGenerator Field { get; }
+
+    public UIActions Ui { get; }
+
+    public float Dt => (float)Run.FrameSeconds;
+
+    public Cell Cell(int column, int row) => Field.cells[row][column];
+
+    /// <summary>Puts a pooled barrel at rest in the cell.</summary>
+    public SceneObject Place(int column, int row)
+    {
+        var b = Field.barrelsObjectPool.GetPooledObject()!;
+        b.Transform.Position = Field.getPosition(column, row);
+        Field.cells[row][column].box = b;
+        return b;
+    }
+
+    /// <summary>Puts a pooled barrel into the cell's assignment, at a given position.</summary>
+    public SceneObject PlaceAt(int column, int row, Vector3 position)
+    {
+        var b = Place(column, row);
+        b.Transform.Position = position;
+        return b;
+    }
+
+    public int BarrelsInGrid()
+    {
+        int n = 0;
+        foreach (var row in Field.cells) foreach (var c in row) if (c.box != null) n++;
+        return n;
+    }
+
+    /// <summary>Stops spawning for the rest of the test.</summary>
+    public void HoldSpawner() => Field.timeLeft = 1e9f;
+}

@@ -1,0 +1,96 @@
+using BarrelDeck.Platform.Headless;
+
+namespace BarrelDeck.Platform.Tests.Engine;
+
+public class TimeTests
+{
+    private readonly Journal _journal = [];
+
+    [Fact]
+    public void DelayedCallsAndRoutinesStandStillWhilePaused()
+    {
+        Probe p = null!;
+        var run = new SceneRunner(s =>
+        {
+            p = s.CreateObject("p").AddComponent<Probe>();
+            p.Journal = _journal;
+            p.Label = "p";
+        }, frameSeconds: 0.1);
+        run.Step();
+        p.Invoke(nameof(Probe.Ping), 0.5f);
+        p.StartRoutine(p.Waits(0.5f));
+        run.Step(2);
+        run.Clock.TimeScale = 0;
+        run.Step(50);
+        Assert.DoesNotContain(_journal, l => l.StartsWith("p:ping", StringComparison.Ordinal) || l.StartsWith("p:routine-end", StringComparison.Ordinal));
+        run.Clock.TimeScale = 1;
+        run.Step(3);
+        Assert.Contains("p:ping@0.60", _journal);
+        Assert.Contains("p:routine-end@0.60", _journal);
+    }
+
+    [Fact]
+    public void ScheduledWorkDiesWithItsOwner()
+    {
+        Probe p = null!;
+        var run = new SceneRunner(s =>
+        {
+            p = s.CreateObject("p").AddComponent<Probe>();
+            p.Journal = _journal;
+            p.Label = "p";
+        }, frameSeconds: 0.1);
+        run.Step();
+        p.Invoke(nameof(Probe.Ping), 0.2f);
+        p.StartRoutine(p.Waits(0.2f));
+        run.Scene.Destroy(p.Owner);
+        run.Step(5);
+        Assert.DoesNotContain(_journal, l => l.Contains("ping", StringComparison.Ordinal) || l.Contains("routine-end", StringComparison.Ordinal));
+        Assert.Equal(0, run.Scene.Scheduler.PendingCalls);
+    }
+
+    [Fact]
+    public void AnUnknownMethodNameIsLoggedNotThrown()
+    {
+        Probe p = null!;
+        var run = new SceneRunner(s => { p = s.CreateObject("p").AddComponent<Probe>(); p.Journal = _journal; });
+        p.Invoke("NoSuchMethod", 0.1f);
+        Assert.True(run.LogLines.Contains("has no method 'NoSuchMethod'"));
+    }
+
+    [Theory]
+    [InlineData(1.0 / 60, 60, 50)]   // 60 frames a second: 50 fixed steps a second
+    [InlineData(0.02, 10, 10)]
+    [InlineData(1.0, 1, 16)]         // a one-second stall is cut to a third of a second of steps
+    public void FixedStepsFollowTheAccumulator(double frame, int frames, int expectedSteps)
+    {
+        var clock = new GameClock();
+        int steps = 0;
+        for (int i = 0; i < frames; i++) steps += clock.BeginFrame(frame);
+        Assert.Equal(expectedSteps, steps);
+    }
+
+    [Fact]
+    public void TimeScaleZeroGivesZeroFrameTimeAndNoFixedSteps()
+    {
+        var clock = new GameClock { TimeScale = 0 };
+        Assert.Equal(0, clock.BeginFrame(0.5));
+        Assert.Equal(0f, clock.DeltaTime);
+        Assert.Equal(1f / 3f, clock.UnscaledDeltaTime, 5);
+    }
+
+    [Fact]
+    public void TheSameSeedGivesTheSameDraws()
+    {
+        var a = new GameRandom(7);
+        var b = new GameRandom(7);
+        var counts = new int[10];
+        for (int i = 0; i < 10_000; i++)
+        {
+            int x = a.Range(0, 10);
+            Assert.Equal(x, b.Range(0, 10));
+            counts[x]++;
+        }
+        Assert.All(counts, c => Assert.InRange(c, 850, 1150));
+        Assert.NotEqual(new GameRandom(8).NextUInt(), new GameRandom(7).NextUInt());
+    }
+}
