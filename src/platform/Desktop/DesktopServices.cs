@@ -8,5 +8,6 @@ internal static class DesktopServices
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(game);
+        InputBindings.Install(scene);
     }
 }

@@ -8,5 +8,6 @@ public static class HeadlessServices
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.SetService<IScreen>(new HeadlessScreen());
+        InputBindings.Install(scene);
     }
 }
