@@ -124,6 +124,44 @@ public class PhysicsBodyTests
     }
 
     [Theory]
+    [InlineData("body first")]
+    [InlineData("collider first")]
+    [InlineData("body added in play")]
+    public void Collider_joins_the_body_on_its_object_whatever_the_order_they_come_in(string order)
+    {
+        SceneObject ball = null!;
+        var run = Run(s =>
+        {
+            Box(s, "Floor", new(0, -1), new(10, 1));
+            ball = s.CreateObject("Ball");
+            if (order == "body first") ball.AddComponent<RigidBody2D>();
+            ball.AddComponent<CircleCollider2D>().Radius = 0.25f;
+            if (order == "collider first") ball.AddComponent<RigidBody2D>();
+            ball.AddComponent<ContactLog>();
+        });
+        var world = run.Scene.RequireService<PhysicsWorld>();
+        if (order == "body added in play")
+        {
+            run.Step(10);
+            Assert.Equal(0f, ball.Position2().Y);
+            ball.AddComponent<RigidBody2D>();
+        }
+        int bodies = world.BodyCount;
+        run.StepUntil(() => ball.GetComponent<ContactLog>()!.Count("begin") == 1, 200, "ball lands on the floor");
+        Assert.Same(ball.Body(), ball.GetComponent<CircleCollider2D>()!.AttachedBody);
+        Assert.Equal(bodies, world.BodyCount);
+
+        // Without its body the collider stays where it is, as a static one.
+        run.Scene.Destroy(ball.Body());
+        ball.Transform.LocalPosition = new Vector3(3, 2, 0);
+        run.Step(30);
+        Assert.Null(ball.GetComponent<CircleCollider2D>()!.AttachedBody);
+        Assert.Equal(new Vector2(3, 2), ball.Position2());
+        var found = new List<Collider2D>();
+        Assert.Equal(1, world.OverlapCircle(new Vector2(3, 2), 0.1f, ~0, found));
+    }
+
+    [Theory]
     [InlineData("collider")]
     [InlineData("object")]
     public void Switched_off_collider_or_inactive_object_collides_and_reports_nothing(string what)
