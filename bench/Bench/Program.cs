@@ -5,6 +5,8 @@ using BarrelDeck.Bench;
 var sections = new (string Name, Action Run)[]
 {
     ("scene", SceneBench.Run),
+    ("prefs", PrefsBench.Run),
+    ("effects", EffectsBench.Run),
 };
 foreach (var (name, run) in sections)
     if (args.Length == 0 || args.Contains(name))

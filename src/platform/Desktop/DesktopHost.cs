@@ -54,6 +54,11 @@ public static class DesktopHost
                 log.Error(e.Message);
                 return 3;
             }
+            finally
+            {
+                // Services that hold files finish while the log is still open.
+                if (game.Scene?.GetService<IPreferenceStore>() is IDisposable store) store.Dispose();
+            }
         }
         log.Info($"{options.Title} closed");
         return 0;

@@ -8,6 +8,9 @@ internal static class DesktopServices
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(game);
+        FilePreferenceStore.Install(scene);
+        GamePadHaptics.Install(scene);
+        DesktopAudio.Install(scene);
         InputBindings.Install(scene);
     }
 }

@@ -1,0 +1,32 @@
+using System.Globalization;
+
+namespace BarrelDeck.Game;
+
+/// <summary>The name of one sound clip. Every component that makes a sound passes one of these to
+/// <see cref="AudioPlayer"/>; each named member yields a fresh value, so changing one never changes
+/// the catalogue.</summary>
+public struct AudioClips(string value)
+{
+    public string Value { get; set; } = value;
+
+    public static AudioClips BarrelCrash => new("barrel_crash");
+    public static AudioClips Dynamite => new("dynamite");
+    public static AudioClips ManScream => new("man_scream");
+    public static AudioClips BarrelRemoveRow => new("barrel_remove_row");
+    public static AudioClips Run => new("run");
+    public static AudioClips Jump => new("jump");
+    public static AudioClips ChestOpen => new("Chest");
+    public static AudioClips Fart => new("fart");
+    public static AudioClips Driking => new("drinking");
+    public static AudioClips Drinking_end => new("drinking_end");
+    public static AudioClips Choking => new("choking");
+    public static AudioClips Eat => new("eat");
+    public static AudioClips FallingBarbell => new("falling_barbell");
+    public static AudioClips Football => new("football");
+    public static AudioClips Lighting => new("lighting");
+
+    /// <summary>The combo announcement: "combo" followed by the number, e.g. combo7.</summary>
+    public static AudioClips combo(int multiplayer) => new("combo" + multiplayer.ToString(CultureInfo.InvariantCulture));
+
+    public override readonly string ToString() => Value;
+}

@@ -1,0 +1,70 @@
+namespace BarrelDeck.Platform;
+
+/// <summary>One playing sound inside the <see cref="Mixer"/>. Its read position is a 32.32
+/// fixed-point index into the clip's samples, so advancing by n frames in one go lands exactly where
+/// n single steps would.</summary>
+internal sealed class MixerVoice
+{
+    internal const int FractionBits = 32;
+    internal const double One = 1L << FractionBits;
+
+    private float[] _samples = [];
+    private int _clipRate = 1;
+    private int _outputRate = 1;
+    private float _pitch = 1;
+
+    public bool Active { get; internal set; }
+
+    public bool Paused { get; set; }
+
+    public bool Loop { get; set; }
+
+    /// <summary>Target gain; the mixer ramps to it over one block so a change never clicks.</summary>
+    public float Gain { get; set; } = 1;
+
+    internal float RampGain { get; set; }
+
+    internal long Cursor { get; set; }
+
+    internal long Step { get; private set; }
+
+    internal long End => (long)_samples.Length << FractionBits;
+
+    internal float[] Samples => _samples;
+
+    internal bool Reserved { get; set; }
+
+    public float Pitch
+    {
+        get => _pitch;
+        set { _pitch = value; UpdateStep(); }
+    }
+
+    /// <summary>Position in seconds of the clip's own time.</summary>
+    public double Position
+    {
+        get => Cursor / One / _clipRate;
+        set => Cursor = Math.Clamp((long)(value * _clipRate * One), 0, End);
+    }
+
+    internal void Bind(float[] samples, int clipRate, int outputRate)
+    {
+        _samples = samples;
+        _clipRate = clipRate;
+        _outputRate = outputRate;
+        Cursor = 0;
+        UpdateStep();
+    }
+
+    public void Start(double position)
+    {
+        Position = position;
+        RampGain = Gain;
+        Active = Cursor < End || (Loop && End > 0);
+        if (Loop && End > 0) Cursor %= End;
+    }
+
+    public void Stop() => Active = false;
+
+    private void UpdateStep() => Step = (long)((double)_clipRate / _outputRate * _pitch * One);
+}

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace BarrelDeck.AudioDevice.Tests;
+
+/// <summary>Runs the probe against OpenAL's wave writer (a real device that records what it is given,
+/// in real time) and checks in the recording that each sound played, at the right pitch, when and for
+/// as long as it should. Times in the recording run from the opening of the device.</summary>
+public sealed class SoundOutputTests : IDisposable
+{
+    /// <summary>Frame granularity plus the ~20 ms by which the device queue depth varies.</summary>
+    private const double Slack = 0.04;
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("barrel-sound-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void The_probe_script_is_heard_with_its_loop_pitch_pause_seek_and_frozen_delay()
+    {
+        var (steps, recording) = RunProbe();
+        double At(string step) => steps[step];
+
+        // Latency from the request to the first sound: the queued blocks plus the device's own buffer.
+        var loop = recording.SoundAfter(0)!.Value;
+        double latency = loop.Start - At("loop-start");
+        Assert.InRange(latency, 0, 0.15);
+        Assert.True(recording.SilentBetween(0, At("loop-start")), "nothing sounds before the first start");
+        double Heard(string step) => At(step) + latency;
+
+        // A 0.2 s clip, looping: heard without a gap until it is stopped.
+        Assert.Equal(At("loop-stop") - At("loop-start"), loop.End - loop.Start, Slack);
+        Assert.Equal(440, recording.FrequencyBetween(loop.Start + 0.05, loop.End - 0.05), tolerance: 5.0);
+
+        // Pitch 2: a one-second 440 Hz clip plays an octave up and runs out in half the time.
+        var pitched = recording.SoundAfter(loop.End)!.Value;
+        Assert.Equal(Heard("pitch-start"), pitched.Start, Slack);
+        Assert.Equal(0.5, pitched.End - pitched.Start, Slack);
+        Assert.Equal(880, recording.FrequencyBetween(pitched.Start + 0.05, pitched.End - 0.05), tolerance: 10.0);
+
+        // The engine's pause holds the sound; resuming plays the rest of the second.
+        var beforePause = recording.SoundAfter(pitched.End)!.Value;
+        Assert.Equal(Heard("pause-source-start"), beforePause.Start, Slack);
+        Assert.Equal(Heard("pause-all"), beforePause.End, Slack);
+        var afterPause = recording.SoundAfter(beforePause.End)!.Value;
+        Assert.Equal(Heard("resume-all"), afterPause.Start, Slack);
+        Assert.Equal(1.0, (beforePause.End - beforePause.Start) + (afterPause.End - afterPause.Start), Slack);
+
+        // Seeking to the middle of a 440-then-660 Hz clip plays only its second half.
+        var seeked = recording.SoundAfter(afterPause.End)!.Value;
+        Assert.Equal(Heard("seek-start"), seeked.Start, Slack);
+        Assert.Equal(0.5, seeked.End - seeked.Start, Slack);
+        Assert.Equal(660, recording.FrequencyBetween(seeked.Start + 0.02, seeked.End - 0.02), tolerance: 8.0);
+
+        // A delayed start asked for while the time scale is 0 waits until time runs again.
+        Assert.True(recording.SilentBetween(seeked.End, Heard("unfreeze") + 0.1), "the delay stands still while time is frozen");
+        var delayed = recording.SoundAfter(seeked.End)!.Value;
+        Assert.Equal(Heard("unfreeze") + 0.2, delayed.Start, Slack);
+        Assert.Equal(0.3, delayed.End - delayed.Start, Slack);
+        Assert.Equal(550, recording.FrequencyBetween(delayed.Start + 0.02, delayed.End - 0.02), tolerance: 8.0);
+        Assert.Null(recording.SoundAfter(delayed.End));
+    }
+
+    private (Dictionary<string, double> Steps, Recording Recording) RunProbe()
+    {
+        string wav = Path.Combine(_dir, "out.wav");
+        string conf = Path.Combine(_dir, "alsoft.conf");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\nchannels=mono\nsample-type=int16\nfrequency=48000\n[wave]\nfile={wav}\n");
+
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "exec", typeof(SoundProbe).Assembly.Location, "--probe" }) start.ArgumentList.Add(a);
+        start.Environment["ALSOFT_CONF"] = conf;
+        start.Environment.Remove("ALSOFT_DRIVERS");
+        using var probe = Process.Start(start)!;
+        var stderr = probe.StandardError.ReadToEndAsync();
+        string stdout = probe.StandardOutput.ReadToEnd();
+        Assert.True(probe.WaitForExit(TimeSpan.FromSeconds(60)), "the probe did not finish");
+        Assert.True(probe.ExitCode == 0, $"probe exit {probe.ExitCode}\n{stdout}\n{stderr.Result}");
+        Assert.DoesNotContain("no sound device", stdout + stderr.Result, StringComparison.Ordinal);
+
+        var steps = new Dictionary<string, double>();
+        foreach (var line in stdout.Split('\n'))
+            if (line.Split(' ') is ["step", var name, var at]) steps[name] = double.Parse(at, CultureInfo.InvariantCulture);
+        Assert.Equal(9, steps.Count);
+        var recording = new Recording(wav);
+        Assert.InRange(recording.Duration, 5.5, 7);
+        return (steps, recording);
+    }
+}
