@@ -57,6 +57,8 @@ internal sealed class BodyLink
 
     public bool IsDynamic => Body.BodyType == BodyType.Dynamic;
 
+    public bool Interpolates => Rigid is { Interpolate: true } && IsDynamic;
+
     /// <summary>Velocity before the solver of the current step (implied movement included).</summary>
     public Vector2 ReportVelocity { get; private set; }
 
@@ -242,7 +244,7 @@ internal sealed class BodyLink
             _previousRotation + (_rotation - _previousRotation) * alpha);
     }
 
-    /// <summary>Puts the simulated pose back into an interpolated transform, so fixed steps see it.</summary>
+    /// <summary>Puts the simulated pose back into an interpolated transform, so the game sees it.</summary>
     public void RestoreSimulatedPose()
     {
         if (!_seenValid || TransformMoved(out _, out _)) return;

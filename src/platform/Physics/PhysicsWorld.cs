@@ -9,8 +9,10 @@ namespace BarrelDeck.Platform;
 /// <see cref="Install"/> to set gravity and layers up front).
 /// <para>Each step: shapes and layers are refreshed, bodies the game moved are moved, gravity
 /// (scaled per body) is added as a force, velocities are noted for the reports, the library steps,
-/// and moving bodies write their pose back. No game code runs inside the library's step.</para></summary>
-public sealed class PhysicsWorld : IFixedStepSystem
+/// and moving bodies write their pose back. No game code runs inside the library's step.</para>
+/// <para>Interpolated bodies get their drawn pose when the frame ends and their simulated pose back
+/// when the next frame begins.</para></summary>
+public sealed class PhysicsWorld : IFixedStepSystem, IFrameHook
 {
     private readonly Scene _scene;
     private readonly List<BodyLink> _live = [];
@@ -37,6 +39,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var world = new PhysicsWorld(scene);
         scene.SetService(world);
         scene.AddSystem(world);
+        scene.AddFrameHook(world);
         return world;
     }
 
@@ -53,7 +56,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     public int BodyCount => Native.BodyList.Count;
 
     /// <summary>How far the game clock is past the last step, in steps (0..1).</summary>
-    internal float InterpolationAlpha
+    private float InterpolationAlpha
     {
         get
         {
@@ -152,6 +155,19 @@ public sealed class PhysicsWorld : IFixedStepSystem
     }
 
     public void Report() => _contacts.Dispatch(_scene);
+
+    void IFrameHook.OnFrameBegin()
+    {
+        for (int i = 0; i < _live.Count; i++)
+            if (_live[i].Interpolates) _live[i].RestoreSimulatedPose();
+    }
+
+    void IFrameHook.OnFrameEnd()
+    {
+        float alpha = InterpolationAlpha;
+        for (int i = 0; i < _live.Count; i++)
+            if (_live[i].Interpolates) _live[i].Interpolate(alpha);
+    }
 
     // ---- queries -------------------------------------------------------------------------------------
 

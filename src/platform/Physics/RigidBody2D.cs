@@ -20,11 +20,10 @@ public enum RigidBodyType
 /// follows its object's active flag and is removed when the object is destroyed; a copy of the
 /// object gets a body of its own, at rest.
 /// <para>Angles and angular velocity are in degrees, counter-clockwise. With
-/// <see cref="Interpolate"/>, the transform is drawn between the last two simulated poses in the
-/// body's own per-frame step and put back to the simulated pose in its own fixed step, so
-/// components added after the body on the same object see the simulated pose in their fixed
-/// steps.</para></summary>
-public sealed class RigidBody2D : Component, IFixedStep, IFrameStep
+/// <see cref="Interpolate"/>, the transform holds a pose between the last two simulated ones from
+/// the end of each frame until the next one begins, for drawing; the game's fixed and per-frame
+/// steps see the simulated pose.</para></summary>
+public sealed class RigidBody2D : Component
 {
     private RigidBodyType _bodyType;
     private float _mass = 1f;
@@ -37,7 +36,8 @@ public sealed class RigidBody2D : Component, IFixedStep, IFrameStep
     /// <summary>Scales the world's gravity for this body; applied as a force each step.</summary>
     public float GravityScale = 1f;
 
-    /// <summary>Draw the transform between the last two fixed steps (for bodies the camera follows).</summary>
+    /// <summary>Draw the body between its last two fixed steps, so it moves smoothly when frames and
+    /// steps do not line up.</summary>
     public bool Interpolate;
 
     internal BodyLink Link
@@ -142,14 +142,4 @@ public sealed class RigidBody2D : Component, IFixedStep, IFrameStep
     }
 
     protected internal override void OnCopied(Component original) => _link = null;
-
-    void IFixedStep.OnFixedStep()
-    {
-        if (Interpolate && _link is { IsDynamic: true }) _link.RestoreSimulatedPose();
-    }
-
-    void IFrameStep.OnFrame()
-    {
-        if (Interpolate && _link is { IsDynamic: true }) _link.Interpolate(_link.World.InterpolationAlpha);
-    }
 }

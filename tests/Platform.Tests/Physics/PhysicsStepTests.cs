@@ -6,16 +6,18 @@ namespace BarrelDeck.Platform.Tests;
 public class PhysicsStepTests
 {
     [Fact]
-    public void Interpolated_body_is_drawn_between_its_last_two_steps_and_simulated_in_fixed_steps()
+    public void Interpolated_body_is_drawn_between_its_last_two_steps_and_simulated_for_the_game()
     {
         const float speed = 5f, dt = GameClock.DefaultFixedDeltaTime;
         SceneObject smooth = null!, plain = null!;
         var run = Run(s =>
         {
             PhysicsWorld.Install(s).Gravity = Vector2.Zero;
-            smooth = Ball(s, "Hero", new(0, 0), 0.25f);
-            smooth.Body().Interpolate = true;
+            // The game's steps come before the body's, to show their order does not matter.
+            smooth = s.CreateObject("Hero");
             smooth.AddComponent<PoseLog>();
+            smooth.AddComponent<RigidBody2D>().Interpolate = true;
+            smooth.AddComponent<CircleCollider2D>().Radius = 0.25f;
             plain = Ball(s, "Ball", new(0, 3), 0.25f);
         });
         smooth.Body().Velocity = new Vector2(speed, 0);
@@ -32,9 +34,11 @@ public class PhysicsStepTests
             Assert.Equal(speed * dt * steps, plain.Position2().X, 4);
             Assert.Equal(speed * dt * steps, smooth.Body().Position.X, 4);
         }
-        // A component after the body reads the simulated pose in its fixed steps.
-        var seen = smooth.GetComponent<PoseLog>()!.XInFixedStep;
-        for (int k = 0; k < seen.Count; k++) Assert.Equal(speed * dt * k, seen[k], 4);
+        // The game's fixed steps see the pose before the step they precede, its frame steps the
+        // pose after the frame's steps.
+        var log = smooth.GetComponent<PoseLog>()!;
+        for (int k = 0; k < log.XInFixedStep.Count; k++) Assert.Equal(speed * dt * k, log.XInFixedStep[k], 4);
+        Assert.All(log.InFrame, f => Assert.Equal(speed * dt * f.Steps, f.X, 4));
 
         // Put somewhere by the game: drawn there at once, not slid over.
         smooth.Transform.LocalPosition = new Vector3(10, 0, 0);
@@ -80,11 +84,14 @@ public class PhysicsStepTests
         Assert.Equal(0, allocated);
     }
 
-    private sealed class PoseLog : Component, IFixedStep
+    private sealed class PoseLog : Component, IFixedStep, IFrameStep
     {
         public readonly List<float> XInFixedStep = [];
+        public readonly List<(int Steps, float X)> InFrame = [];
 
         public void OnFixedStep() => XInFixedStep.Add(Transform.Position.X);
+
+        public void OnFrame() => InFrame.Add((XInFixedStep.Count, Transform.Position.X));
     }
 
     private sealed class CountingListener : Component, IContactListener
