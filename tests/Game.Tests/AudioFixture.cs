@@ -17,6 +17,7 @@ internal sealed class AudioFixture
     {
         Run = new SceneRunner(scene =>
         {
+            Defaults.attachStore(scene.RequireService<IPreferenceStore>());
             var o = scene.CreateObject("AudioPlayer");
             Player = o.AddComponent<AudioPlayer>();
             Player.themeMusic = Source(scene, "Music", "theme");
