@@ -11,5 +11,6 @@ internal static class DesktopServices
         FilePreferenceStore.Install(scene);
         GamePadHaptics.Install(scene);
         DesktopAudio.Install(scene);
+        InputBindings.Install(scene);
     }
 }
