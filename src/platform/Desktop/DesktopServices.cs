@@ -12,5 +12,6 @@ internal static class DesktopServices
         GamePadHaptics.Install(scene);
         DesktopAudio.Install(scene);
         InputBindings.Install(scene);
+        scene.SetService(SdlClipboard.Create(scene.Log));
     }
 }

@@ -12,5 +12,6 @@ public static class HeadlessServices
         scene.SetService<IHaptics>(new RecordingHaptics(scene.Log));
         HeadlessAudio.Install(scene);
         InputBindings.Install(scene);
+        scene.SetService<IClipboard>(new MemoryClipboard());
     }
 }
