@@ -42,6 +42,9 @@ public sealed class AudioEngine : IDisposable
 
     public IReadOnlyList<PlayedSound> Played => _played;
 
+    /// <summary>Times the device ran dry (a frame came later than the queued sound lasted).</summary>
+    public long Underruns => _output.Underruns;
+
     /// <summary>The scene's engine; a scene without one gets a silent engine that keeps time.</summary>
     public static AudioEngine For(Scene scene)
     {
