@@ -6,6 +6,7 @@ namespace BarrelDeck.Game;
 /// <summary>The barrel field: the grid, the spawner and the game's main loop (its per-frame step).
 /// Motion and settling are in BoxGenerator.Motion.cs, row clearing and removals in
 /// BoxGenerator.Removal.cs.</summary>
+/// <remarks>The per-frame step's order is the game's: spawn, sink, move, settle, clear, close.</remarks>
 public sealed partial class BoxGenerator : Component, IFrameStep
 {
     public static readonly int columns = 10;
@@ -23,9 +24,15 @@ public sealed partial class BoxGenerator : Component, IFrameStep
     public List<List<Cell>> cells = [];
     public List<SceneObject?> undergroundBoxes = [];
 
+    [SceneRef] public AudioPlayer audioPlayer = null!;
     [SceneRef] public SceneObject box = null!;
     [SceneRef] public UIActions uiActions = null!;
+    [SceneRef] public Animator cellarAnimator = null!;
+    [SceneRef] public LightningBolt lightningEffect = null!;
     [SceneRef] public ObjectPool barrelsObjectPool = null!;
+    [SceneRef] public ObjectPool particlesObjectPool = null!;
+    [SceneRef] public ObjectPool explosionsObjectPool = null!;
+    [SceneRef] public ParticleEffect snowPartcileSystem = null!;
 
     protected override void OnCreated()
     {
@@ -45,10 +52,19 @@ public sealed partial class BoxGenerator : Component, IFrameStep
         float f = freezeTimeMultiplayer;
         timeLeft -= dt / f;
         comboTime -= dt / f;
+        snowPartcileSystem.SimulationSpeed = 1 / f;
         if (comboTime <= 0) comboMultiplayer = 1;
         spawnIfNeeded();
+        moveBottomRowUndergroundTransform();
         updateBoxesPosition();
         checkAllCellsGround();
+        if (isCellsGroundFloorFull())
+        {
+            speedLevel -= 0.05f;
+            moveBottomRowUnderground();
+            openCellar();
+        }
+        closeCellarIfNeeded();
     }
 
     private void spawnIfNeeded()

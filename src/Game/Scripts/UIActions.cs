@@ -20,6 +20,7 @@ public sealed partial class UIActions : Component
     [SceneRef] public UiPulse boxesAnimator = null!;
     [SceneRef] public TextLabel recordMin = null!;
     [SceneRef] public TextLabel cobmoText = null!;
+    [SceneRef] public BoxGenerator boxGenerator = null!;
 
     protected override void OnFirstFrame()
     {
@@ -58,7 +59,26 @@ public sealed partial class UIActions : Component
     }
 
     public void updateRecordMinUI() =>
-        recordMin.Text = "RECORD " + Math.Max(storedRecord(), boxesInt).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        recordMin.Text = "RECORD " + Math.Max(Defaults.barrelRecord(), boxesInt).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>One collected barrel, worth <paramref name="multiplayer"/> points.</summary>
+    public void increaseBoxCount(int multiplayer)
+    {
+        Defaults.increaseBoxCount();
+        boxesInt += multiplayer;
+        updateBoxesUI();
+    }
+
+    /// <summary>Shows "x" and the multiplier on the combo label in its colour, pops it, and plays the combo clip.</summary>
+    public void animateCombo(int multiplayer)
+    {
+        int index = Math.Max(0, Math.Min(multiplayer - 2, gradients.Length - 1));
+        cobmoText.Gradient = gradients[index];
+        cobmoText.Text = "x" + multiplayer.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        cobmoText.Owner.SetActive(false);
+        cobmoText.Owner.SetActive(true);
+        boxGenerator.audioPlayer.play(AudioClips.combo(index + 1));
+    }
 
     private static void restart(Component animator)
     {

@@ -19,6 +19,11 @@ public static class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(build);
         ArgumentNullException.ThrowIfNull(options);
+        if (MissingDisplay() is { } why)
+        {
+            Console.Error.WriteLine($"{options.Title} needs a display to open its window ({why}). Run it on a desktop, or under xvfb-run -a.");
+            return 2;
+        }
         var log = new Log().AddSink(new ConsoleLogSink(), LogLevel.Info);
         using var file = new FileLogSink(AppPaths.LogFile);
         log.AddSink(file, LogLevel.Debug);
@@ -49,9 +54,31 @@ public static class DesktopHost
                 log.Error(e.Message);
                 return 3;
             }
+            finally
+            {
+                // Services that hold files finish while the log is still open.
+                if (game.Scene?.GetService<IPreferenceStore>() is IDisposable store) store.Dispose();
+            }
         }
         log.Info($"{options.Title} closed");
         return 0;
+    }
+
+    /// <summary>Why no window can be opened on this Linux session, or null. SDL would otherwise fall back
+    /// to an invisible driver and run with nobody able to see it.</summary>
+    private static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        string driver = Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") ?? "";
+        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return driver switch
+        {
+            "" when !x11 && !wayland => "neither DISPLAY nor WAYLAND_DISPLAY is set",
+            "x11" when !x11 => "DISPLAY is not set",
+            "wayland" when !wayland => "WAYLAND_DISPLAY is not set",
+            _ => null,
+        };
     }
 
     private static bool IsNoDisplay(Exception e)

@@ -8,6 +8,8 @@ internal static class DesktopServices
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(game);
+        FilePreferenceStore.Install(scene);
+        GamePadHaptics.Install(scene);
         DesktopAudio.Install(scene);
     }
 }

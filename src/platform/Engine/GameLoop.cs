@@ -2,7 +2,8 @@ namespace BarrelDeck.Platform;
 
 /// <summary>Runs one frame of a loaded scene, in this order: input snapshot (already written by the
 /// host) → clock → fixed steps (components, then systems, then contact reports) → per-frame steps →
-/// due delayed calls and timed routines → main-thread queue → queued additions and removals.
+/// due delayed calls and timed routines → main-thread queue → queued additions and removals, with the
+/// frame hooks (<see cref="IFrameHook"/>) told before the clock and after the removals.
 /// The host draws after <see cref="RunFrame"/>.</summary>
 public sealed class GameLoop(Scene scene)
 {
@@ -12,6 +13,7 @@ public sealed class GameLoop(Scene scene)
     {
         var s = Scene;
         if (!s.IsLoaded) s.Load();
+        s.RunFrameBegin();
         int fixedSteps = s.Clock.BeginFrame(realElapsed);
         s.RunPendingStarts();
         for (int i = 0; i < fixedSteps; i++)
@@ -39,5 +41,6 @@ public sealed class GameLoop(Scene scene)
         s.Scheduler.RunDue();
         s.MainThread.Drain(s);
         s.Flush();
+        s.RunFrameEnd();
     }
 }

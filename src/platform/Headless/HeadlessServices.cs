@@ -8,6 +8,8 @@ public static class HeadlessServices
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.SetService<IScreen>(new HeadlessScreen());
+        scene.SetService<IPreferenceStore>(new MemoryPreferenceStore());
+        scene.SetService<IHaptics>(new RecordingHaptics(scene.Log));
         HeadlessAudio.Install(scene);
     }
 }

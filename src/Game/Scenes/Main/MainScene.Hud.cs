@@ -34,6 +34,7 @@ public static partial class MainScene
         var boxesPulse = boxes.Owner.AddComponent<UiPulse>();
         var record = Label(scene, root, "RecordMin", "RECORD 0", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(400, 36), 28, TextAlign.Center);
         var combo = Label(scene, root, "ComboText", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(300, 80), 72, TextAlign.Center);
+        combo.Owner.AddComponent<UiPulse>().Peak = 1.6f;
         return new Hud(health, healthPulse, boxes, boxesPulse, record, combo);
     }
 

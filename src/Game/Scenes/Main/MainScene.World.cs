@@ -5,14 +5,14 @@ namespace BarrelDeck.Game;
 
 public static partial class MainScene
 {
-    private static void BuildWorld(Scene scene)
+    private static SceneObject BuildWorld(Scene scene)
     {
         var world = scene.CreateObject("World");
         Sprite(scene, world, "Sky", "sky", new Vector3(0, CameraY, 0), new Vector2(18.2f, 10.2f), Order.Sky, 0x8FC8E8);
         Sprite(scene, world, "Sea", "sea", new Vector3(0, -4.2f, 0), new Vector2(18.2f, 2.4f), Order.Sea, 0x2F6F9F);
         Sprite(scene, world, "Hull", "hull", new Vector3(0, -6.0f, 0), new Vector2(18.2f, 1.6f), Order.Ship, 0x5A3A22);
         Sprite(scene, world, "Deck", "deck", new Vector3(0, DeckTop - 0.25f, 0), new Vector2(18.2f, 0.5f), Order.Deck, 0x8B5A2B);
-        Sprite(scene, world, "CellarHatch", "hatch_0", new Vector3(0, DeckTop - 0.25f, 0), new Vector2(10f, 0.5f), Order.Hatch, 0x6B4423);
+        return world;
     }
 
     private static SpriteRenderer Sprite(Scene scene, SceneObject parent, string name, string sprite, Vector3 position,

@@ -24,12 +24,15 @@ public static partial class MainScene
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        Defaults.attachStore(scene.RequireService<IPreferenceStore>());
+        VibroController.attachHaptics(scene.RequireService<IHaptics>());
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, CameraY, -10);
         camera.OrthographicSize = CameraSize;
         camera.Background = Rgba.FromHex(0x8FC8E8);
 
-        BuildWorld(scene);
+        var world = BuildWorld(scene);
+        var effects = BuildFieldEffects(scene, world);
         var hud = BuildHud(scene);
 
         var barrelTemplate = scene.CreateObject("Box");
@@ -58,5 +61,11 @@ public static partial class MainScene
         field.box = referenceBarrel;
         field.uiActions = ui;
         field.barrelsObjectPool = barrelsPool;
+        field.cellarAnimator = effects.Hatch;
+        field.lightningEffect = effects.Bolt;
+        field.particlesObjectPool = effects.Bursts;
+        field.explosionsObjectPool = effects.Explosions;
+        field.snowPartcileSystem = effects.Snow;
+        ui.boxGenerator = field;
     }
 }

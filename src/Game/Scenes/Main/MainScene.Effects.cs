@@ -1,0 +1,101 @@
+using System.Numerics;
+using BarrelDeck.Platform;
+
+namespace BarrelDeck.Game;
+
+public static partial class MainScene
+{
+    public const int BurstPoolSize = 60;
+    public const int ExplosionPoolSize = 60;
+    public static readonly Vector2 BoltStart = new(0, 4.2f);
+
+    private sealed record FieldEffects(Animator Hatch, LightningBolt Bolt, ObjectPool Bursts, ObjectPool Explosions, ParticleEffect Snow);
+
+    private static FieldEffects BuildFieldEffects(Scene scene, SceneObject world)
+    {
+        var hatchObject = scene.CreateObject("CellarHatch", world);
+        hatchObject.Transform.Position = new Vector3(0, DeckTop - 0.25f, 0);
+        var hatchSprite = hatchObject.AddComponent<SpriteRenderer>();
+        hatchSprite.Sprite = "hatch_0";
+        hatchSprite.Size = new Vector2(10f, 0.5f);
+        hatchSprite.SortingOrder = Order.Hatch;
+        var hatch = hatchObject.AddComponent<Animator>();
+        hatch.Controller = new AnimatorController()
+            .AddState("closed", SpriteAnimation.Still("hatch_0"))
+            .AddState("opening", new SpriteAnimation(["hatch_1", "hatch_2"], 20, loop: false))
+            .AddState("open", SpriteAnimation.Still("hatch_2"))
+            .AddState("closing", new SpriteAnimation(["hatch_1", "hatch_0"], 20, loop: false))
+            .AddTransition("closed", "opening", AnimatorCondition.True("open"))
+            .AddTransitionAtEnd("opening", "open")
+            .AddTransition("open", "closing", AnimatorCondition.False("open"))
+            .AddTransitionAtEnd("closing", "closed");
+
+        var bolt = scene.CreateObject("Lightning", world).AddComponent<LightningBolt>();
+        bolt.StartPoint = BoltStart;
+        bolt.SortingOrder = Order.Effects + 5;
+
+        var burstTemplate = scene.CreateObject("BarrelBurst");
+        burstTemplate.SetActive(false);
+        var burst = burstTemplate.AddComponent<ParticleEffect>();
+        burst.Looping = false;
+        burst.Duration = 1f;
+        burst.RateOverTime = 0;
+        burst.Bursts = [new ParticleBurst(0f, 14)];
+        burst.Shape = ParticleShape.Circle(0.35f);
+        burst.StartLifetime = new FloatRange(0.6f, 1.1f);
+        burst.StartSpeed = new FloatRange(2f, 5f);
+        burst.StartSize = new FloatRange(0.12f, 0.28f);
+        burst.AngularVelocity = new FloatRange(-360f, 360f);
+        burst.Gravity = new Vector2(0, -14f);
+        burst.Sprite = "splinter_0";
+        burst.StartColor = new ColorRange(Rgba.FromHex(0xC98A4B), Rgba.FromHex(0x8A5A2B));
+        burst.ColorOverLife = ColorGradient.FadeOut();
+        burst.SimulationSpace = SimulationSpace.World;
+        burst.SortingOrder = Order.Effects;
+        var bursts = scene.CreateObject("ParticlesPool").AddComponent<ObjectPool>();
+        bursts.objectToPool = burstTemplate;
+        bursts.amountToPool = BurstPoolSize;
+
+        var explosionTemplate = scene.CreateObject("BarrelExplosion");
+        explosionTemplate.SetActive(false);
+        var blast = explosionTemplate.AddComponent<ParticleEffect>();
+        blast.Looping = false;
+        blast.Duration = 0.5f;
+        blast.RateOverTime = 0;
+        blast.Bursts = [new ParticleBurst(0f, 24), new ParticleBurst(0.08f, 10)];
+        blast.Shape = ParticleShape.Circle(0.25f);
+        blast.StartLifetime = new FloatRange(0.35f, 0.8f);
+        blast.StartSpeed = new FloatRange(3f, 7f);
+        blast.StartSize = new FloatRange(0.25f, 0.6f);
+        blast.Drag = 3f;
+        blast.Sprite = "dot";
+        blast.StartColor = new ColorRange(Rgba.FromHex(0xFFE070), Rgba.FromHex(0xFF5A1E));
+        blast.SizeOverLife = Curve.Linear(1f, 0f);
+        blast.SimulationSpace = SimulationSpace.World;
+        blast.SortingOrder = Order.Effects + 1;
+        var explosions = scene.CreateObject("ExplosionsPool").AddComponent<ObjectPool>();
+        explosions.objectToPool = explosionTemplate;
+        explosions.amountToPool = ExplosionPoolSize;
+
+        var snowObject = scene.CreateObject("Snow", world);
+        snowObject.Transform.Position = new Vector3(0, CameraY + CameraSize + 0.5f, 0);
+        var snow = snowObject.AddComponent<ParticleEffect>();
+        snow.Looping = true;
+        snow.Prewarm = true;
+        snow.PlayOnEnable = true;
+        snow.Duration = 5f;
+        snow.RateOverTime = 14f;
+        snow.MaxParticles = 300;
+        snow.Shape = ParticleShape.Box(new Vector2(19, 0), new Vector2(0, -1), spreadDegrees: 20);
+        snow.StartLifetime = 9f;
+        snow.StartSpeed = new FloatRange(0.6f, 1.2f);
+        snow.StartSize = new FloatRange(0.06f, 0.14f);
+        snow.AngularVelocity = new FloatRange(-90f, 90f);
+        snow.Sprite = "snowflake";
+        snow.StartColor = new ColorRange(new Rgba(1, 1, 1, 0.9f), new Rgba(0.9f, 0.95f, 1, 0.7f));
+        snow.SimulationSpace = SimulationSpace.World;
+        snow.SortingOrder = Order.Effects - 1;
+
+        return new FieldEffects(hatch, bolt, bursts, explosions, snow);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Globalization;
+using BarrelDeck.Platform;
+
+namespace BarrelDeck.Game;
+
+// Everything the game keeps between runs, by name, stored type and default. It holds no state of its
+// own beyond the store it reads through, which the scene attaches when it is built.
+public static class Defaults
+{
+    private const string musicKey = "musicValue";
+    private const string soundEffectsKey = "soundEffectsValue";
+    private const string vibroKey = "vibroValue";
+    private const string waterEffectsKey = "waterEffectsValue";
+    private const string barrelRecordKey = "barrelRecord";
+    private const string boxesCountKey = "boxesCount";
+    private const string tikTokHostKey = "tikTokHostValue";
+
+    private const float musicDefault = 0.3f;
+    private const float soundEffectsDefault = 1.0f;
+
+    private static IPreferenceStore? attachedStore;
+
+    // The scene's store; every value below is read and written through it from then on.
+    public static void attachStore(IPreferenceStore store) =>
+        attachedStore = store ?? throw new ArgumentNullException(nameof(store));
+
+    private static IPreferenceStore store =>
+        attachedStore ?? throw new InvalidOperationException("Defaults has no preference store: the scene must call Defaults.attachStore when it is built");
+
+    public static float musicValue() => store.GetFloat(musicKey, musicDefault);
+
+    public static void setMusicValue(float value) => store.SetFloat(musicKey, value);
+
+    public static float soundEffectsValue() => store.GetFloat(soundEffectsKey, soundEffectsDefault);
+
+    public static void setSoundEffectsValue(float value) => store.SetFloat(soundEffectsKey, value);
+
+    public static bool vibroValue() => readSwitch(vibroKey);
+
+    public static void setVibroValue(bool value) => writeSwitch(vibroKey, value);
+
+    public static bool waterEffectsValue() => readSwitch(waterEffectsKey);
+
+    public static void setWaterEffectsValue(bool value) => writeSwitch(waterEffectsKey, value);
+
+    public static int barrelRecord() => store.GetInt(barrelRecordKey, 0);
+
+    public static void setBarrelRecord(int record) => store.SetInt(barrelRecordKey, record);
+
+    public static int boxesCount() => store.GetInt(boxesCountKey, 0);
+
+    public static string boxesCountString() => boxesCount().ToString(CultureInfo.InvariantCulture);
+
+    public static void setBoxesCount(int count) => store.SetInt(boxesCountKey, count);
+
+    public static void increaseBoxCount() => setBoxesCount(boxesCount() + 1);
+
+    public static string tikTokHostValue() => store.GetString(tikTokHostKey, "");
+
+    public static void setTikTokHostValue(string host) => store.SetString(tikTokHostKey, host);
+
+    // Switches are stored as integers: only 1 is on; an absent switch is on.
+    private static bool readSwitch(string key) => store.GetInt(key, 1) == 1;
+
+    private static void writeSwitch(string key, bool on) => store.SetInt(key, on ? 1 : 0);
+}

@@ -1,0 +1,17 @@
+namespace BarrelDeck.Platform;
+
+/// <summary>The headless haptics: records every request, in order, and logs it.</summary>
+public sealed class RecordingHaptics(Log log) : IHaptics
+{
+    private readonly List<HapticFeedback> _requests = [];
+
+    public IReadOnlyList<HapticFeedback> Requests => _requests;
+
+    public void Play(HapticFeedback feedback)
+    {
+        log.Debug($"haptics: {feedback} requested");
+        _requests.Add(feedback);
+    }
+
+    public void Clear() => _requests.Clear();
+}

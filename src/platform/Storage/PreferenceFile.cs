@@ -1,0 +1,137 @@
+using System.Buffers;
+using System.Text.Json;
+using System.Text.Unicode;
+
+namespace BarrelDeck.Platform;
+
+/// <summary>The preferences file: UTF-8 JSON, one entry per key with its type.
+/// <code>
+/// { "version": 1,
+///   "values": { "musicValue": { "type": "float", "value": 0.3 },
+///               "barrelRecord": { "type": "int", "value": 12 } } }
+/// </code>
+/// Floats that JSON cannot write as numbers are the strings "NaN", "Infinity" and "-Infinity".
+/// Parsing accepts nothing else: any other shape is a <see cref="PreferenceFileException"/>.</summary>
+internal static class PreferenceFile
+{
+    public const int Version = 1;
+
+    /// <summary>Larger files are not ours; reading one would only cost start-up time.</summary>
+    public const int MaxBytes = 1 << 20;
+
+    private static readonly JsonWriterOptions s_writerOptions = new() { Indented = true };
+
+    public static byte[] Write(IReadOnlyDictionary<string, PreferenceValue> values, ArrayBufferWriter<byte> buffer)
+    {
+        buffer.ResetWrittenCount();
+        using (var w = new Utf8JsonWriter(buffer, s_writerOptions))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", Version);
+            w.WriteStartObject("values");
+            foreach (var key in SortedKeys(values))
+            {
+                var v = values[key];
+                w.WriteStartObject(key);
+                switch (v.Type)
+                {
+                    case PreferenceType.Int:
+                        w.WriteString("type", "int");
+                        w.WriteNumber("value", v.Int);
+                        break;
+                    case PreferenceType.Float:
+                        w.WriteString("type", "float");
+                        if (float.IsFinite(v.Float)) w.WriteNumber("value", v.Float);
+                        else w.WriteString("value", float.IsNaN(v.Float) ? "NaN" : v.Float > 0 ? "Infinity" : "-Infinity");
+                        break;
+                    default:
+                        w.WriteString("type", "string");
+                        w.WriteString("value", v.Text);
+                        break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static List<string> SortedKeys(IReadOnlyDictionary<string, PreferenceValue> values)
+    {
+        var keys = new List<string>(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        return keys;
+    }
+
+    public static Dictionary<string, PreferenceValue> Parse(ReadOnlyMemory<byte> bytes)
+    {
+        if (bytes.Length == 0) throw new PreferenceFileException("the file is empty");
+        if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        if (!Utf8.IsValid(bytes.Span)) throw new PreferenceFileException("the file is not UTF-8 text");
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(bytes); }
+        catch (JsonException e) { throw new PreferenceFileException($"not JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})"); }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new PreferenceFileException("the top level is not an object");
+            if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int n) || n != Version)
+                throw new PreferenceFileException($"no \"version\": {Version}");
+            if (!root.TryGetProperty("values", out var entries) || entries.ValueKind != JsonValueKind.Object)
+                throw new PreferenceFileException("no \"values\" object");
+            var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            foreach (var entry in entries.EnumerateObject())
+                if (!values.TryAdd(MemoryPreferenceStore.WellFormed(entry.Name), ParseEntry(entry)))
+                    throw new PreferenceFileException($"the key {Quoted(entry.Name)} appears twice");
+            return values;
+        }
+    }
+
+    private static PreferenceValue ParseEntry(JsonProperty entry)
+    {
+        var e = entry.Value;
+        if (e.ValueKind != JsonValueKind.Object
+            || !e.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
+            || !e.TryGetProperty("value", out var value))
+            throw Bad(entry, "is not a {\"type\", \"value\"} pair");
+        switch (type.GetString())
+        {
+            case "int":
+                if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i)) return PreferenceValue.Of(i);
+                throw Bad(entry, "is not a 32-bit integer");
+            case "float":
+                if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f)) return PreferenceValue.Of(f);
+                if (value.ValueKind == JsonValueKind.String)
+                {
+                    switch (value.GetString())
+                    {
+                        case "NaN": return PreferenceValue.Of(float.NaN);
+                        case "Infinity": return PreferenceValue.Of(float.PositiveInfinity);
+                        case "-Infinity": return PreferenceValue.Of(float.NegativeInfinity);
+                    }
+                }
+                throw Bad(entry, "is not a float");
+            case "string":
+                if (value.ValueKind == JsonValueKind.String) return PreferenceValue.Of(MemoryPreferenceStore.WellFormed(value.GetString()!));
+                throw Bad(entry, "is not a string");
+            default:
+                throw Bad(entry, "has an unknown type");
+        }
+    }
+
+    private static PreferenceFileException Bad(JsonProperty entry, string what) =>
+        new($"the value of {Quoted(entry.Name)} {what}");
+
+    /// <summary>A key from the file as it may appear in a log line: escaped, so no character of it
+    /// can break the line, and cut short.</summary>
+    internal static string Quoted(string key)
+    {
+        const int Longest = 40;
+        string shown = key.Length > Longest ? key[..Longest] : key;
+        return "\"" + JsonEncodedText.Encode(shown).ToString() + (key.Length > Longest ? "…\"" : "\"");
+    }
+}
+
+/// <summary>A preferences file that cannot be used; the message says why, without the file's text.</summary>
+internal sealed class PreferenceFileException(string message) : Exception(message);

@@ -1,0 +1,88 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using BarrelDeck.PrefsKillProbe;
+using Xunit.Abstractions;
+
+namespace BarrelDeck.Platform.Tests;
+
+/// <summary>Kills a real process that saves preferences in every frame (SIGKILL, at random instants)
+/// and checks what it leaves on the disk.</summary>
+public sealed class StorageKillTests(ITestOutputHelper output) : IDisposable
+{
+    private const int Kills = 40;
+    private readonly StorageFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void KilledProcessLeavesAWholeFileNoOlderThanItsLastCompletedFrame()
+    {
+        var random = new Random(20240611);
+        int onDisk = 0;
+        int leftTemporary = 0;
+        for (int run = 0; run < Kills; run++)
+        {
+            var (printed, errors) = RunAndKill(framesBeforeKill: random.Next(1, 40), extraMicroseconds: random.Next(0, 3000));
+
+            Assert.True(errors.IsEmpty, $"run {run}: the probe logged: {string.Join(" | ", errors)}");
+            Assert.NotEmpty(printed);
+            // Each run carries on from what the last one left.
+            Assert.Equal(onDisk + 1, printed[0]);
+            if (File.Exists(_f.FilePath + AtomicFile.TemporarySuffix)) leftTemporary++;
+
+            using var store = _f.Open();
+            Assert.Empty(_f.Warnings());
+            int? counter = ProbeValues.Read(store);
+            Assert.True(counter.HasValue, $"run {run}: the values on the disk are not from one frame");
+            Assert.InRange(counter.Value, printed[^1], printed[^1] + 2);
+            onDisk = counter.Value;
+        }
+        output.WriteLine($"{Kills} kills; {leftTemporary} left a temporary file behind (killed inside a save); last counter {onDisk}");
+    }
+
+    private (List<int> Printed, ConcurrentQueue<string> Errors) RunAndKill(int framesBeforeKill, int extraMicroseconds)
+    {
+        var printed = new ConcurrentQueue<int>();
+        var errors = new ConcurrentQueue<string>();
+        using var probe = new Process { StartInfo = ProbeStart(_f.ConfigDirectory) };
+        probe.OutputDataReceived += (_, e) => { if (int.TryParse(e.Data, out int n)) printed.Enqueue(n); };
+        probe.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) errors.Enqueue(e.Data); };
+        probe.Start();
+        probe.BeginOutputReadLine();
+        probe.BeginErrorReadLine();
+        try
+        {
+            var waited = Stopwatch.StartNew();
+            while (printed.Count < framesBeforeKill && !probe.HasExited && waited.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(1);
+            var spin = Stopwatch.StartNew();
+            while (spin.Elapsed.TotalMicroseconds < extraMicroseconds) Thread.SpinWait(10);
+            Assert.False(probe.HasExited, "the probe ended before it was killed");
+        }
+        finally
+        {
+            probe.Kill(); // SIGKILL
+            probe.WaitForExit();
+        }
+        return ([.. printed], errors);
+    }
+
+    private static ProcessStartInfo ProbeStart(string directory)
+    {
+        string probe = Path.Combine(AppContext.BaseDirectory, "PrefsKillProbe.dll");
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(probe);
+        start.ArgumentList.Add(directory);
+        return start;
+    }
+
+    private static string DotnetHost()
+    {
+        if (Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+    }
+}

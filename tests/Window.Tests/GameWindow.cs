@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace BarrelDeck.Window.Tests;
+
+/// <summary>Runs the real game in a window under xvfb-run and drives it with xdotool. The session is
+/// a script: the game starts, the script waits for its window, then runs the given steps.</summary>
+internal static partial class GameWindow
+{
+    public static string RepoRoot { get; } = FindRepoRoot();
+
+    /// <summary>The game's own build output, same configuration as these tests.</summary>
+    public static string GameDll
+    {
+        get
+        {
+            string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
+            var dll = Path.Combine(RepoRoot, "src", "Game", "bin", config, "net10.0", "BarrelDeck.dll");
+            Assert.True(File.Exists(dll), $"the game is not built: {dll}");
+            return dll;
+        }
+    }
+
+    public sealed record Session(int ExitCode, string Output, string StateDir)
+    {
+        public string Log => File.Exists(Path.Combine(StateDir, "barrel-deck.log")) ? File.ReadAllText(Path.Combine(StateDir, "barrel-deck.log")) : "";
+
+        public IReadOnlyList<string> Screenshots() =>
+            [.. ScreenshotLine().Matches(Log).Select(m => m.Groups[1].Value.Trim())];
+    }
+
+    /// <summary>Starts the game, waits for its window, runs <paramref name="steps"/> (bash, with $WIN set
+    /// to the window id and $OUT to a scratch folder), then closes the game.</summary>
+    public static Session Run(string steps, string? tempDir = null)
+    {
+        Require("xvfb-run"); Require("xdotool"); Require("import");
+        var dir = tempDir ?? Directory.CreateTempSubdirectory("barrel-deck-window-").FullName;
+        var script = Path.Combine(dir, "session.sh");
+        File.WriteAllText(script, $$"""
+            set -u
+            export OUT="{{dir}}"
+            dotnet "{{GameDll}}" > "$OUT/game.out" 2>&1 &
+            GAME=$!
+            WIN=""
+            for i in $(seq 1 300); do
+              WIN=$(xdotool search --onlyvisible --name '^Barrel Deck$' 2>/dev/null | head -1)
+              [ -n "$WIN" ] && break
+              kill -0 $GAME 2>/dev/null || break
+              sleep 0.1
+            done
+            if [ -z "$WIN" ]; then echo "no game window"; cat "$OUT/game.out"; kill $GAME 2>/dev/null; exit 90; fi
+            xdotool windowactivate --sync $WIN 2>/dev/null || xdotool windowfocus $WIN 2>/dev/null || true
+            {{steps}}
+            kill $GAME 2>/dev/null
+            wait $GAME 2>/dev/null
+            exit 0
+            """);
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", script }) psi.ArgumentList.Add(a);
+        psi.Environment["BARREL_DECK_STATE_DIR"] = dir;
+        psi.Environment["BARREL_DECK_CONFIG_DIR"] = Path.Combine(dir, "config");
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the window session did not finish in 120 s");
+        }
+        return new Session(p.ExitCode, stdout.Result + stderr.Result, dir);
+    }
+
+    /// <summary>The colour of one pixel of a PNG, read with ImageMagick.</summary>
+    public static (int R, int G, int B) Pixel(string png, int x, int y)
+    {
+        var psi = new ProcessStartInfo("convert") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { png, "-crop", $"1x1+{x}+{y}", "-depth", "8", "txt:-" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var m = PixelLine().Match(text);
+        Assert.True(m.Success, $"could not read a pixel of {png}: {text}");
+        return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value));
+    }
+
+    public static int Distance((int R, int G, int B) a, (int R, int G, int B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    private static void Require(string tool)
+    {
+        var path = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool));
+        Assert.True(path.Any(File.Exists), $"{tool} is needed for the window tests (apt-get install xvfb xdotool imagemagick)");
+    }
+
+    private static string FindRepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "BarrelDeck.slnx"))) return d.FullName;
+        throw new InvalidOperationException("repository root not found");
+    }
+
+    [GeneratedRegex(@"screenshot saved: (.+\.png)")]
+    private static partial Regex ScreenshotLine();
+
+    [GeneratedRegex(@"\((\d+),(\d+),(\d+)")]
+    private static partial Regex PixelLine();
+}
