@@ -14,7 +14,7 @@ public static partial class MainScene
     private static FieldEffects BuildFieldEffects(Scene scene, SceneObject world)
     {
         var hatchObject = scene.CreateObject("CellarHatch", world);
-        hatchObject.Transform.Position = new Vector3(0, DeckTop - 0.25f, 0);
+        hatchObject.Transform.Position = new Vector3(0, DeckTop, 0);
         var hatchSprite = hatchObject.AddComponent<SpriteRenderer>();
         hatchSprite.Sprite = "hatch_0";
         hatchSprite.Size = new Vector2(10f, 0.5f);

@@ -5,18 +5,37 @@ namespace BarrelDeck.Game;
 
 public static partial class MainScene
 {
+    public const float SeaTop = -2.1f;
+    public const float MastX = 7.7f;
+
     private static SceneObject BuildWorld(Scene scene)
     {
         var world = scene.CreateObject("World");
-        Sprite(scene, world, "Sky", "sky", new Vector3(0, CameraY, 0), new Vector2(18.2f, 10.2f), Order.Sky, 0x8FC8E8);
-        Sprite(scene, world, "Sea", "sea", new Vector3(0, -4.2f, 0), new Vector2(18.2f, 2.4f), Order.Sea, 0x2F6F9F);
-        Sprite(scene, world, "Hull", "hull", new Vector3(0, -6.0f, 0), new Vector2(18.2f, 1.6f), Order.Ship, 0x5A3A22);
-        Sprite(scene, world, "Deck", "deck", new Vector3(0, DeckTop - 0.25f, 0), new Vector2(18.2f, 0.5f), Order.Deck, 0x8B5A2B);
+        Sprite(scene, world, "Sky", "sky", new Vector3(0, CameraY, 0), new Vector2(18.4f, 10.4f), Order.Sky);
+        Sprite(scene, world, "Cloud", "cloud_0", new Vector3(-4.5f, 2.6f, 0), Vector2.Zero, Order.Sky + 1);
+        Sprite(scene, world, "Cloud", "cloud_1", new Vector3(5.2f, 3.1f, 0), Vector2.Zero, Order.Sky + 1);
+        Sprite(scene, world, "Cloud", "cloud_2", new Vector3(1.0f, 1.6f, 0), new Vector2(3, 1.3f), Order.Sky + 1);
+
+        var swell = new AnimatorController()
+            .AddState("swell", new SpriteAnimation(["sea_swell_0", "sea_swell_1", "sea_swell_2", "sea_swell_3"], 3f, loop: true));
+        for (int i = -2; i <= 2; i++)
+        {
+            Sprite(scene, world, "Sea", "sea", new Vector3(i * 4f, SeaTop, 0), new Vector2(4.01f, 3.4f), Order.Sea);
+            var crest = Sprite(scene, world, "Swell", "sea_swell_0", new Vector3(i * 4f, SeaTop + 0.1f, 0), new Vector2(4.01f, 0.75f), Order.Sea + 1);
+            crest.Owner.AddComponent<Animator>().Controller = swell;
+        }
+
+        Sprite(scene, world, "Mast", "mast", new Vector3(MastX, DeckTop, 0), Vector2.Zero, Order.Ship);
+        var flag = Sprite(scene, world, "Flag", "flag_0", new Vector3(MastX - 0.15f, DeckTop + 7.4f, 0), Vector2.Zero, Order.Ship + 1);
+        flag.FlipX = true;
+        flag.Owner.AddComponent<Animator>().Controller = new AnimatorController()
+            .AddState("wave", new SpriteAnimation(["flag_0", "flag_1", "flag_2", "flag_3"], 6f, loop: true));
+        Sprite(scene, world, "Hull", "hull", new Vector3(0, DeckTop - 0.9f, 0), new Vector2(18.4f, 2.5f), Order.Ship);
+        Sprite(scene, world, "Deck", "deck", new Vector3(0, DeckTop, 0), new Vector2(18.4f, 1.2f), Order.Deck);
         return world;
     }
 
-    private static SpriteRenderer Sprite(Scene scene, SceneObject parent, string name, string sprite, Vector3 position,
-        Vector2 size, int order, uint fallbackColor)
+    private static SpriteRenderer Sprite(Scene scene, SceneObject parent, string name, string sprite, Vector3 position, Vector2 size, int order)
     {
         var o = scene.CreateObject(name, parent);
         o.Transform.Position = position;
@@ -24,7 +43,6 @@ public static partial class MainScene
         r.Sprite = sprite;
         r.Size = size;
         r.SortingOrder = order;
-        r.Color = Rgba.FromHex(fallbackColor);
         return r;
     }
 }

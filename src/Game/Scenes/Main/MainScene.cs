@@ -17,7 +17,8 @@ public static partial class MainScene
     /// <summary>Sorting orders, back to front.</summary>
     public static class Order
     {
-        public const int Sky = -100, Sea = -90, Ship = -20, Deck = -10, Hatch = -9, Barrel = 10, Hero = 20, Effects = 30;
+        // Barrels sit behind the deck so that sinking ones vanish into the cellar.
+        public const int Sky = -100, Sea = -90, Ship = -30, Barrel = -20, Deck = -10, Hatch = -9, Hero = 20, Effects = 30;
     }
 
     /// <summary>Builds the whole scene into <paramref name="scene"/> (not yet loaded).</summary>
@@ -34,6 +35,7 @@ public static partial class MainScene
         var world = BuildWorld(scene);
         var effects = BuildFieldEffects(scene, world);
         var hud = BuildHud(scene);
+        var audio = BuildAudio(scene);
 
         var barrelTemplate = scene.CreateObject("Box");
         barrelTemplate.SetActive(false);
@@ -42,7 +44,6 @@ public static partial class MainScene
         barrelSprite.Sprite = "barrel_0";
         barrelSprite.Size = new Vector2(1, 1);
         barrelSprite.SortingOrder = Order.Barrel;
-        barrelSprite.Color = Rgba.FromHex(0xA0632E);
 
         var referenceBarrel = scene.CreateObject("ReferenceBox");
         referenceBarrel.Transform.Position = new Vector3(0, ReferenceBarrelY, 0);
@@ -58,6 +59,7 @@ public static partial class MainScene
         ui.mainMenu = false;
 
         var field = scene.CreateObject("BoxGenerator").AddComponent<BoxGenerator>();
+        field.audioPlayer = audio;
         field.box = referenceBarrel;
         field.uiActions = ui;
         field.barrelsObjectPool = barrelsPool;

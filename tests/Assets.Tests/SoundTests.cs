@@ -1,0 +1,102 @@
+namespace BarrelDeck.Assets.Tests;
+
+public sealed class SoundTests
+{
+    public static TheoryData<string> Clips() => [.. AssetPaths.AllClipFiles()];
+
+    public static TheoryData<string> Loops() => [.. AssetPaths.LoopFiles];
+
+    private static Pcm Load(string relative) => Pcm.Load(Path.Combine(AssetPaths.Assets, relative));
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Every_clip_is_a_sounding_mono_wav_that_never_clips(string file)
+    {
+        var pcm = Load(file);
+        Assert.InRange(pcm.Seconds, 0.2, 60);
+        Assert.InRange(pcm.Peak, 0.1f, 0.99f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void Loops_meet_themselves_without_a_step(string file)
+    {
+        var s = Load(file).Samples;
+        // The jump from the last sample to the first must be no bigger than the clip's own
+        // ordinary sample-to-sample steps.
+        var steps = new float[s.Length - 1];
+        for (int i = 0; i < steps.Length; i++)
+            steps[i] = MathF.Abs(s[i + 1] - s[i]);
+        Array.Sort(steps);
+        float usual = steps[(int)(steps.Length * 0.999)];
+        Assert.True(MathF.Abs(s[0] - s[^1]) <= usual, $"{file}: seam step {MathF.Abs(s[0] - s[^1]):0.0000} above {usual:0.0000}");
+        // Neither end may fade out: a faded loop dips at every repeat.
+        double level = new Pcm(s).ActiveRmsDb();
+        const int w = 441;
+        foreach (double end in new[] { Pcm.RmsDb(s.AsSpan(0, w)), Pcm.RmsDb(s.AsSpan(s.Length - w)) })
+            Assert.True(end > level - 30, $"{file}: an end is at {end:0.0} dB against {level:0.0} dB overall");
+    }
+
+    [Fact]
+    public void Loops_have_the_lengths_the_game_expects()
+    {
+        Assert.Equal(1.0, Load("Sounds/run.wav").Seconds, 0.01);
+        Assert.InRange(Load("Music/theme.wav").Seconds, 30, 60);
+        Assert.InRange(Load("Music/sea.wav").Seconds, 10, 60);
+    }
+
+    [Fact]
+    public void Clips_sit_at_one_loudness()
+    {
+        var levels = AssetPaths.AllClipFiles().ToDictionary(f => f, f => Load(f).ActiveRmsDb());
+        var loops = AssetPaths.LoopFiles.Select(f => levels[f]).ToList();
+        Assert.True(loops.Max() - loops.Min() < 3, $"loops span {loops.Min():0.0}..{loops.Max():0.0} dB");
+        double median = levels.Values.Order().ElementAt(levels.Count / 2);
+        var outliers = levels.Where(kv => Math.Abs(kv.Value - median) > 4).Select(kv => $"{kv.Key} {kv.Value:0.0} dB").ToList();
+        Assert.True(outliers.Count == 0, $"median {median:0.0} dB; off by more than 4 dB: {string.Join(", ", outliers)}");
+    }
+
+    [Fact]
+    public void Combo_chimes_rise_in_pitch()
+    {
+        // Zero crossings per second of the first 0.15 s follow the chime's root note.
+        var rates = Enumerable.Range(1, 10).Select(n => Crossings(Load($"Sounds/combo{n}.wav").Samples.AsSpan(0, 3300))).ToList();
+        for (int i = 1; i < rates.Count; i++)
+            Assert.True(rates[i] > rates[i - 1], $"combo{i + 1} is not higher than combo{i}");
+    }
+
+    private static int Crossings(ReadOnlySpan<float> s)
+    {
+        int n = 0;
+        for (int i = 1; i < s.Length; i++)
+            n += (s[i - 1] < 0) != (s[i] < 0) ? 1 : 0;
+        return n;
+    }
+
+    [Fact]
+    public void Lines_of_one_category_sound_different()
+    {
+        foreach (var category in AssetPaths.SpeechCategories.Where(c => c.Length > 1))
+        {
+            var clips = category.Select(n => Load($"Sounds/{n}.wav")).ToList();
+            for (int i = 0; i < clips.Count; i++)
+                for (int j = i + 1; j < clips.Count; j++)
+                    Assert.True(Differ(clips[i].Samples, clips[j].Samples), $"{category[i]} and {category[j]} sound alike");
+        }
+    }
+
+    /// <summary>Two clips differ audibly when their lengths differ by a tenth or their waveforms are far apart.</summary>
+    private static bool Differ(float[] a, float[] b)
+    {
+        if (Math.Abs(a.Length - b.Length) > Math.Max(a.Length, b.Length) / 10)
+            return true;
+        int n = Math.Min(a.Length, b.Length);
+        double diff = 0, energy = 0;
+        for (int i = 0; i < n; i++)
+        {
+            diff += (a[i] - b[i]) * (double)(a[i] - b[i]);
+            energy += (a[i] * (double)a[i]) + (b[i] * (double)b[i]);
+        }
+        return diff > energy * 0.5;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Json;
+using SkiaSharp;
+
+namespace BarrelDeck.AssetGen.Art;
+
+/// <summary>Renders every sprite, packs them into atlas.png and writes the atlas.json manifest.</summary>
+internal static class AtlasWriter
+{
+    public static void Write(IReadOnlyList<SpriteDef> defs, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        var (places, aw, ah) = AtlasPacker.Pack(defs);
+        var atlas = new byte[aw * ah * 4];
+        foreach (var p in places)
+            Blit(atlas, aw, Render(p.Def), p.Def.W, p.Def.H, p.X, p.Y);
+        WritePng(Path.Combine(dir, "atlas.png"), atlas, aw, ah);
+        File.WriteAllBytes(Path.Combine(dir, "atlas.json"), Manifest(places));
+    }
+
+    /// <summary>Draws one sprite and returns its straight-alpha RGBA pixels.</summary>
+    public static byte[] Render(SpriteDef def)
+    {
+        using var bmp = new SKBitmap(new SKImageInfo(def.W, def.H, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bmp))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(def.Scale);
+            def.Draw(new Gfx(canvas, def.LinePx / def.Scale));
+        }
+        var info = new SKImageInfo(def.W, def.H, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var bytes = new byte[def.W * def.H * 4];
+        var h = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        try
+        {
+            if (!bmp.PeekPixels().ReadPixels(info, h.AddrOfPinnedObject(), def.W * 4, 0, 0))
+                throw new InvalidOperationException($"could not read back {def.Name}");
+        }
+        finally { h.Free(); }
+        return bytes;
+    }
+
+    /// <summary>Copies a sprite into the atlas and repeats its edge pixels outward into the padding.</summary>
+    private static void Blit(byte[] atlas, int aw, byte[] src, int w, int h, int x0, int y0)
+    {
+        const int pad = AtlasPacker.Pad;
+        for (int y = -pad; y < h + pad; y++)
+        {
+            int sy = Math.Clamp(y, 0, h - 1);
+            for (int x = -pad; x < w + pad; x++)
+            {
+                int sx = Math.Clamp(x, 0, w - 1);
+                Buffer.BlockCopy(src, ((sy * w) + sx) * 4, atlas, (((y0 + y) * aw) + x0 + x) * 4, 4);
+            }
+        }
+    }
+
+    private static void WritePng(string path, byte[] rgba, int w, int h)
+    {
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
+        {
+            using var pix = new SKPixmap(info, handle.AddrOfPinnedObject(), w * 4);
+            using var data = pix.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9));
+            File.WriteAllBytes(path, (data ?? throw new InvalidOperationException("PNG encoding failed")).ToArray());
+        }
+        finally { handle.Free(); }
+    }
+
+    private static byte[] Manifest(List<AtlasPacker.Placement> places)
+    {
+        using var ms = new MemoryStream();
+        using (var j = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            j.WriteStartObject();
+            j.WriteString("image", "atlas.png");
+            j.WriteStartObject("sprites");
+            foreach (var p in places.OrderBy(p => p.Def.Name, StringComparer.Ordinal))
+            {
+                var d = p.Def;
+                j.WriteStartObject(d.Name);
+                j.WriteNumber("x", p.X);
+                j.WriteNumber("y", p.Y);
+                j.WriteNumber("w", d.W);
+                j.WriteNumber("h", d.H);
+                j.WriteNumber("pivotX", d.PivotX);
+                j.WriteNumber("pivotY", d.PivotY);
+                j.WriteNumber("ppu", d.Ppu);
+                if (d.Border is { } b)
+                {
+                    j.WriteStartArray("border");
+                    foreach (int v in b)
+                        j.WriteNumberValue(v);
+                    j.WriteEndArray();
+                }
+                j.WriteEndObject();
+            }
+            j.WriteEndObject();
+            j.WriteEndObject();
+        }
+        ms.WriteByte((byte)'\n');
+        return ms.ToArray();
+    }
+}

@@ -1,0 +1,54 @@
+using BarrelDeck.AssetGen.Art;
+
+namespace BarrelDeck.AssetGen;
+
+/// <summary>Copies the two font files and their licences from Debian's font packages
+/// (fonts-dejavu-core, fonts-leckerli-one) into Fonts/.</summary>
+internal static class FontsGenerator
+{
+    private static readonly (string Source, string Target)[] s_files =
+    [
+        ("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", Fonts.BodyFile),
+        ("/usr/share/doc/fonts-dejavu-core/copyright", "DejaVuSans-LICENSE.txt"),
+        ("/usr/share/fonts/truetype/leckerli-one/LeckerliOne-Regular.ttf", Fonts.DisplayFile),
+        ("/usr/share/doc/fonts-leckerli-one/copyright", "LeckerliOne-LICENSE.txt"),
+    ];
+
+    /// <summary>The folder the art reads its fonts from: the output's own, else the committed one.</summary>
+    public static string FontDir(string assetsDir)
+    {
+        string own = Path.Combine(assetsDir, "Fonts");
+        return File.Exists(Path.Combine(own, Fonts.DisplayFile))
+            ? own
+            : Path.Combine(Generator.RepoRoot(), "src", "Game", "Assets", "Fonts");
+    }
+
+    public static void Run(string assetsDir)
+    {
+        string dir = Path.Combine(assetsDir, "Fonts");
+        Directory.CreateDirectory(dir);
+        string committed = Path.Combine(Generator.RepoRoot(), "src", "Game", "Assets", "Fonts");
+        foreach (var (source, target) in s_files)
+        {
+            string to = Path.Combine(dir, target);
+            if (File.Exists(source))
+            {
+                File.Copy(source, to, overwrite: true);
+                Console.WriteLine($"fonts: {target} copied from {source}");
+            }
+            else if (File.Exists(Path.Combine(committed, target)) && Path.GetFullPath(committed) != Path.GetFullPath(dir))
+            {
+                File.Copy(Path.Combine(committed, target), to, overwrite: true);
+                Console.WriteLine($"fonts: {source} not installed; kept the committed {target}");
+            }
+            else if (File.Exists(to))
+            {
+                Console.WriteLine($"fonts: {source} not installed; kept the committed {target}");
+            }
+            else
+            {
+                throw new FileNotFoundException($"{source} is missing: apt-get install fonts-dejavu-core fonts-leckerli-one", source);
+            }
+        }
+    }
+}
