@@ -1,10 +1,10 @@
 namespace BarrelDeck.Platform;
 
 /// <summary>The scene's sound service: the software mixer, the output it feeds, the delayed starts and
-/// a global pause. Everything runs on the frame loop: <see cref="Update"/> runs at most once per frame,
-/// from the first sound source that steps or is touched in that frame, so positions read by the game
-/// are the mixer's own and no other thread ever sees them.</summary>
-public sealed class AudioEngine : IDisposable
+/// a global pause. Everything runs on the frame loop: <see cref="Update"/> runs once per frame, at the
+/// frame's end or earlier when a sound source is touched first, so positions read by the game are
+/// the mixer's own and no other thread ever sees them.</summary>
+public sealed class AudioEngine : IFrameHook, IDisposable
 {
     public const int DefaultSampleRate = 48_000;
 
@@ -59,6 +59,7 @@ public sealed class AudioEngine : IDisposable
         ArgumentNullException.ThrowIfNull(scene);
         var engine = new AudioEngine(output, scene.Clock, scene.Log);
         scene.SetService(engine);
+        scene.AddFrameHook(engine);
         return engine;
     }
 
@@ -99,6 +100,10 @@ public sealed class AudioEngine : IDisposable
     }
 
     internal void RemoveWaiting(AudioSource source) => _waiting.Remove(source);
+
+    void IFrameHook.OnFrameBegin() { }
+
+    void IFrameHook.OnFrameEnd() => Update();
 
     internal void NotePlayed(AudioSource source, AudioClip clip, double position)
     {

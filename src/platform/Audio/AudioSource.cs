@@ -8,7 +8,7 @@ namespace BarrelDeck.Platform;
 /// <para>A delayed start counts the frame's scaled time, so it stands still while the time scale is 0,
 /// while the source is paused and while the engine is paused. <see cref="IsPlaying"/> is true from the
 /// request on, except while paused. Assigning another clip stops the source.</para></summary>
-public sealed class AudioSource : Component, IFrameStep
+public sealed class AudioSource : Component
 {
     private const double DelayEpsilon = 1e-6;
 
@@ -172,9 +172,6 @@ public sealed class AudioSource : Component, IFrameStep
         _paused = false;
         _cue = 0;
     }
-
-    /// <summary>Keeps the engine fed in frames where nothing else touches sound.</summary>
-    void IFrameStep.OnFrame() => Sync();
 
     /// <summary>The engine's count of game time for a delayed start.</summary>
     internal void CountDown(double elapsed)

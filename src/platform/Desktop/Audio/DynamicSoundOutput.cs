@@ -41,8 +41,8 @@ internal sealed class DynamicSoundOutput : IAudioOutput
         // The instance learns which buffers the device has finished only here.
         FrameworkDispatcher.Update();
         int pending = _instance.PendingBufferCount;
-        if (pending == 0 && _fed && ++Underruns == 1)
-            _log.Info("sound ran dry: a frame came later than the queued sound lasted (counted, not logged again)");
+        if (pending == 0 && _fed)
+            _log.Debug($"sound ran dry: a frame came later than the queued sound lasted ({++Underruns} so far)");
         return Math.Max(0, QueuedBlocks - pending) * (long)BlockFrames;
     }
 
