@@ -11,5 +11,7 @@ internal static class DesktopServices
         FilePreferenceStore.Install(scene);
         GamePadHaptics.Install(scene);
         DesktopAudio.Install(scene);
+        InputBindings.Install(scene);
+        scene.SetService(SdlClipboard.Create(scene.Log));
     }
 }

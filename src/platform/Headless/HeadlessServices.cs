@@ -11,5 +11,7 @@ public static class HeadlessServices
         scene.SetService<IPreferenceStore>(new MemoryPreferenceStore());
         scene.SetService<IHaptics>(new RecordingHaptics(scene.Log));
         HeadlessAudio.Install(scene);
+        InputBindings.Install(scene);
+        scene.SetService<IClipboard>(new MemoryClipboard());
     }
 }

@@ -14,6 +14,7 @@ public sealed class InputSnapshot
     private readonly bool[] _pad = new bool[(int)PadButton.Count];
     private readonly bool[] _previousPad = new bool[(int)PadButton.Count];
     private MouseButtons _previousMouse;
+    private float _previousRightTrigger;
     private readonly char[] _text = new char[64];
 
     /// <summary>Mouse position in window pixels, origin top-left.</summary>
@@ -29,6 +30,12 @@ public sealed class InputSnapshot
     /// <summary>Right trigger, 0..1.</summary>
     public float PadRightTrigger { get; set; }
 
+    /// <summary>How far the right trigger must be pulled to count as pressed.</summary>
+    public const float TriggerPressPoint = 0.5f;
+
+    /// <summary>The right trigger crossed <see cref="TriggerPressPoint"/> this frame.</summary>
+    public bool RightTriggerWentDown => PadRightTrigger >= TriggerPressPoint && _previousRightTrigger < TriggerPressPoint;
+
     /// <summary>False while the window does not have the keyboard focus.</summary>
     public bool HasFocus { get; set; } = true;
 
@@ -43,6 +50,7 @@ public sealed class InputSnapshot
         Array.Copy(_keys, _previousKeys, _keys.Length);
         Array.Copy(_pad, _previousPad, _pad.Length);
         _previousMouse = Mouse;
+        _previousRightTrigger = PadRightTrigger;
         TextLength = 0;
     }
 
@@ -70,6 +78,9 @@ public sealed class InputSnapshot
 
     public bool WentUp(Key key) => !_keys[(int)key] && _previousKeys[(int)key];
 
+    /// <summary>Down in the previous frame.</summary>
+    public bool WasDown(Key key) => _previousKeys[(int)key];
+
     public bool IsDown(PadButton b) => _pad[(int)b];
 
     public bool WentDown(PadButton b) => _pad[(int)b] && !_previousPad[(int)b];
@@ -79,4 +90,8 @@ public sealed class InputSnapshot
     public bool WentDown(MouseButtons b) => (Mouse & b) != 0 && (_previousMouse & b) == 0;
 
     public bool WentUp(MouseButtons b) => (Mouse & b) == 0 && (_previousMouse & b) != 0;
+
+    public bool WasDown(MouseButtons b) => (_previousMouse & b) != 0;
+
+    public bool WasDown(PadButton b) => _previousPad[(int)b];
 }

@@ -1,0 +1,80 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace BarrelDeck.Platform.Desktop;
+
+/// <summary>Reads the keyboard, mouse, the current gamepad and typed text into the frame's snapshot,
+/// once per frame. The focus and unplugged-gamepad rules are <see cref="DeviceState"/>'s.</summary>
+internal sealed class DesktopInput
+{
+    private static readonly XnaKeys[] s_keys = MonoGameKeys.Build();
+    private readonly DeviceState _state = new();
+
+    public DesktopInput(GameWindow window) => window.TextInput += (_, e) =>
+    {
+        lock (_state) _state.AddTyped(e.Character);
+    };
+
+    public void Read(InputSnapshot input, bool focused)
+    {
+        lock (_state)
+        {
+            _state.Focused = focused;
+            if (focused)
+            {
+                ReadKeyboard();
+                ReadMouse();
+            }
+            ReadGamePad();
+            _state.WriteTo(input);
+        }
+    }
+
+    private void ReadKeyboard()
+    {
+        var kb = Keyboard.GetState();
+        for (int k = 1; k < s_keys.Length; k++) _state.SetKey((Key)k, kb.IsKeyDown(s_keys[k]));
+    }
+
+    private void ReadMouse()
+    {
+        var m = Mouse.GetState();
+        _state.MousePosition = new System.Numerics.Vector2(m.X, m.Y);
+        var buttons = MouseButtons.None;
+        if (m.LeftButton == ButtonState.Pressed) buttons |= MouseButtons.Left;
+        if (m.RightButton == ButtonState.Pressed) buttons |= MouseButtons.Right;
+        if (m.MiddleButton == ButtonState.Pressed) buttons |= MouseButtons.Middle;
+        _state.Mouse = buttons;
+    }
+
+    /// <summary>The current gamepad is the first connected one; none connected reads neutral.</summary>
+    private void ReadGamePad()
+    {
+        for (int i = 0; i < GamePad.MaximumGamePadCount; i++)
+        {
+            var pad = GamePad.GetState(i);
+            if (!pad.IsConnected) continue;
+            _state.PadConnected = true;
+            var stick = pad.ThumbSticks.Left;
+            _state.PadLeftStick = new System.Numerics.Vector2(stick.X, stick.Y);
+            _state.PadRightTrigger = pad.Triggers.Right;
+            var b = pad.Buttons;
+            var d = pad.DPad;
+            _state.SetPad(PadButton.A, b.A == ButtonState.Pressed);
+            _state.SetPad(PadButton.B, b.B == ButtonState.Pressed);
+            _state.SetPad(PadButton.X, b.X == ButtonState.Pressed);
+            _state.SetPad(PadButton.Y, b.Y == ButtonState.Pressed);
+            _state.SetPad(PadButton.Start, b.Start == ButtonState.Pressed);
+            _state.SetPad(PadButton.Back, b.Back == ButtonState.Pressed);
+            _state.SetPad(PadButton.LeftShoulder, b.LeftShoulder == ButtonState.Pressed);
+            _state.SetPad(PadButton.RightShoulder, b.RightShoulder == ButtonState.Pressed);
+            _state.SetPad(PadButton.DPadLeft, d.Left == ButtonState.Pressed);
+            _state.SetPad(PadButton.DPadRight, d.Right == ButtonState.Pressed);
+            _state.SetPad(PadButton.DPadUp, d.Up == ButtonState.Pressed);
+            _state.SetPad(PadButton.DPadDown, d.Down == ButtonState.Pressed);
+            return;
+        }
+        _state.PadConnected = false;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace BarrelDeck.Platform.Tests;
+
+public class DeviceStateTests
+{
+    private readonly InputSnapshot _snapshot = new();
+    private readonly DeviceState _devices = new();
+    private readonly InputBindings _bindings;
+
+    public DeviceStateTests()
+    {
+        var scene = new Scene("input", new GameClock(), new GameRandom(1), Log.Discard()) { Input = _snapshot };
+        _bindings = InputBindings.Install(scene);
+    }
+
+    private void Frame() => _devices.WriteTo(_snapshot);
+
+    [Fact]
+    public void Losing_focus_releases_everything_the_devices_still_claim_is_held()
+    {
+        _devices.SetKey(Key.D, true);
+        _devices.SetKey(Key.Space, true);
+        _devices.Mouse = MouseButtons.Left;
+        _devices.PadConnected = true;
+        _devices.PadLeftStick = new Vector2(1, 0);
+        _devices.SetPad(PadButton.A, true);
+        Frame();
+        Assert.Equal(1f, _bindings.GetAxisRaw(InputBindings.Horizontal));
+        Assert.True(_bindings.GetButton(InputBindings.Fire1));
+
+        // Alt-tab away while running: the key-up goes to another window and never reaches us.
+        _devices.Focused = false;
+        _devices.AddTyped('x');
+        Frame();
+        Assert.False(_snapshot.HasFocus);
+        Assert.Equal(0f, _bindings.GetAxisRaw(InputBindings.Horizontal));
+        Assert.True(_snapshot.WentUp(Key.D));
+        Assert.True(_bindings.GetButtonUp(InputBindings.Jump));
+        Assert.False(_bindings.GetButton(InputBindings.Fire1));
+        Assert.False(_snapshot.IsDown(PadButton.A));
+        Assert.Equal(0, _snapshot.TextLength);
+        Frame();
+        Assert.Equal(0f, _bindings.GetAxisRaw(InputBindings.Horizontal));
+
+        // Back with the key still held: it counts again, as a new press.
+        _devices.Focused = true;
+        Frame();
+        Assert.True(_snapshot.WentDown(Key.D));
+        Assert.True(_bindings.GetButtonDown(InputBindings.Jump));
+        Assert.Equal(0, _snapshot.TextLength);
+    }
+
+    [Fact]
+    public void Gamepad_unplugged_mid_game_reads_neutral_whatever_its_last_state()
+    {
+        _devices.PadConnected = true;
+        _devices.PadLeftStick = new Vector2(-0.8f, 0.2f);
+        _devices.PadRightTrigger = 1f;
+        _devices.SetPad(PadButton.X, true);
+        Frame();
+        Assert.Equal(-0.8f, _bindings.GetAxisRaw(InputBindings.Horizontal));
+        Assert.True(_snapshot.IsDown(PadButton.X));
+
+        _devices.PadConnected = false;
+        Frame();
+        Assert.False(_snapshot.PadConnected);
+        Assert.Equal(Vector2.Zero, _snapshot.PadLeftStick);
+        Assert.Equal(0f, _snapshot.PadRightTrigger);
+        Assert.False(_snapshot.IsDown(PadButton.X));
+        Assert.Equal(0f, _bindings.GetAxisRaw(InputBindings.Horizontal));
+
+        // Plugged back in with the trigger held: a fresh pull.
+        _devices.PadConnected = true;
+        Frame();
+        Assert.True(_bindings.GetRightTriggerDown());
+    }
+
+    [Fact]
+    public void Typed_text_is_handed_over_once_without_control_characters()
+    {
+        foreach (char c in "ab\bc\n") _devices.AddTyped(c);
+        Frame();
+        Assert.Equal("abc", _snapshot.Text.ToString());
+        Frame();
+        Assert.Equal(0, _snapshot.TextLength);
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using BarrelDeck.Platform.Headless;
+
+namespace BarrelDeck.Platform.Tests;
+
+public class InputBindingsTests
+{
+    private static (SceneRunner Run, InputBindings Bindings) Start()
+    {
+        var run = new SceneRunner(_ => { });
+        return (run, run.Scene.RequireService<InputBindings>());
+    }
+
+    public static TheoryData<Key[], bool, float, float> AxisCases => new()
+    {
+        { [], false, 0f, 0f },
+        { [Key.A], false, 0f, -1f },
+        { [Key.Left], false, 0f, -1f },
+        { [Key.D], false, 0f, 1f },
+        { [Key.Right], false, 0f, 1f },
+        { [Key.A, Key.D], false, 0f, 0f },
+        { [Key.Left, Key.D], false, 0f, 0f },
+        { [Key.A, Key.Left], false, 0f, -1f },
+        { [], true, 0.6f, 0.6f },
+        { [], true, -0.25f, -0.25f },
+        // A stick left over from an unplugged pad counts for nothing.
+        { [], false, 0.6f, 0f },
+        // Keys and stick are not added: the one pushed further wins.
+        { [Key.D], true, -0.5f, 1f },
+        { [Key.A, Key.D], true, 0.3f, 0.3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(AxisCases))]
+    public void Horizontal_axis_reads_keys_raw_or_the_left_stick(Key[] held, bool padConnected, float stickX, float expected)
+    {
+        var (run, bindings) = Start();
+        foreach (var k in held) run.Hold(k);
+        run.BeforeFrame = input =>
+        {
+            input.PadConnected = padConnected;
+            input.PadLeftStick = new Vector2(stickX, 0.9f);
+        };
+        run.Step();
+        Assert.Equal(expected, bindings.GetAxisRaw(InputBindings.Horizontal));
+    }
+
+    [Theory]
+    [InlineData(InputBindings.Jump, Key.Space)]
+    [InlineData(InputBindings.Jump, Key.W)]
+    [InlineData(InputBindings.Jump, Key.Up)]
+    [InlineData(InputBindings.Fire1, Key.LeftControl)]
+    public void Button_goes_down_once_per_press_of_any_of_its_keys(string button, Key key)
+    {
+        var (run, bindings) = Start();
+        run.Hold(key);
+        run.Step();
+        Assert.True(bindings.GetButtonDown(button));
+        Assert.True(bindings.GetButton(button));
+        run.Step();
+        Assert.False(bindings.GetButtonDown(button));
+        Assert.True(bindings.GetButton(button));
+        run.Release(key);
+        run.Step();
+        Assert.True(bindings.GetButtonUp(button));
+        Assert.False(bindings.GetButton(button));
+    }
+
+    [Fact]
+    public void Second_key_of_a_held_button_is_no_new_press_and_the_button_stays_down_until_both_are_up()
+    {
+        var (run, bindings) = Start();
+        run.Hold(Key.W);
+        run.Step();
+        run.Hold(Key.Space);
+        run.Step();
+        Assert.False(bindings.GetButtonDown(InputBindings.Jump));
+        run.Release(Key.W);
+        run.Step();
+        Assert.False(bindings.GetButtonUp(InputBindings.Jump));
+        run.Release(Key.Space);
+        run.Step();
+        Assert.True(bindings.GetButtonUp(InputBindings.Jump));
+    }
+
+    [Fact]
+    public void Fire1_follows_the_left_mouse_button_and_digits_go_down_by_frame()
+    {
+        var (run, bindings) = Start();
+        run.HoldMouse(MouseButtons.Right);
+        run.Step();
+        Assert.False(bindings.GetButton(InputBindings.Fire1));
+        run.HoldMouse(MouseButtons.Left);
+        run.Hold(Key.D2);
+        run.Step();
+        Assert.True(bindings.GetButtonDown(InputBindings.Fire1));
+        Assert.True(bindings.GetKeyDown(Key.D2));
+        Assert.False(bindings.GetKeyDown(Key.D1));
+        run.Step();
+        Assert.False(bindings.GetButtonDown(InputBindings.Fire1));
+        Assert.False(bindings.GetKeyDown(Key.D2));
+    }
+
+    [Fact]
+    public void Gamepad_face_buttons_and_right_trigger_count_once_and_only_while_connected()
+    {
+        var (run, bindings) = Start();
+        bool connected = true;
+        float trigger = 0.3f;
+        bool north = true;
+        run.BeforeFrame = input =>
+        {
+            input.PadConnected = connected;
+            input.PadRightTrigger = trigger;
+            input.SetPad(PadButton.Y, north);
+        };
+        run.Step();
+        Assert.True(bindings.GetPadButtonDown(PadButton.Y));
+        Assert.False(bindings.GetRightTriggerDown());
+
+        trigger = 0.8f;
+        run.Step();
+        Assert.False(bindings.GetPadButtonDown(PadButton.Y));
+        Assert.True(bindings.GetRightTriggerDown());
+        run.Step();
+        Assert.False(bindings.GetRightTriggerDown());
+
+        connected = false;
+        north = false;
+        run.Step();
+        north = true;
+        trigger = 0f;
+        run.Step();
+        trigger = 1f;
+        run.Step();
+        Assert.False(bindings.GetPadButtonDown(PadButton.Y));
+        Assert.False(bindings.GetRightTriggerDown());
+        Assert.Equal(Vector2.Zero, bindings.PadLeftStick);
+    }
+
+    [Fact]
+    public void Unknown_axis_or_button_name_is_refused()
+    {
+        var (_, bindings) = Start();
+        Assert.Throws<ArgumentException>(() => bindings.GetAxisRaw("Vertical"));
+        Assert.Throws<ArgumentException>(() => bindings.GetButtonDown("Fire2"));
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace BarrelDeck.Platform.Tests;
+
+public class UiJoystickTests
+{
+    // Base 200×200 centred at (200, 500): the knob travels 100 px each way; dead zone 0.2.
+    private static readonly Vector2 s_centre = new(200, 500);
+
+    private static (UiRig Rig, UiJoystick Stick) Stick()
+    {
+        UiJoystick stick = null!;
+        var rig = new UiRig((scene, root) =>
+        {
+            var area = UiRig.Place<UiElement>(scene, root, "Joystick", s_centre, new Vector2(200, 200));
+            stick = area.Owner.AddComponent<UiJoystick>();
+            stick.DeadZone = 0.2f;
+        });
+        return (rig, stick);
+    }
+
+    [Theory]
+    [InlineData(50, 0, 0.5f, 0f)]
+    [InlineData(-100, 0, -1f, 0f)]
+    [InlineData(400, 0, 1f, 0f)]       // beyond the rim: clamped
+    [InlineData(10, -5, 0f, 0f)]        // inside the dead zone
+    [InlineData(-15, -60, 0f, 0.6f)]    // up is positive; x alone is in the dead zone
+    [InlineData(300, 400, 0.6f, -0.8f)] // clamped along its direction
+    public void Dragging_the_knob_gives_its_offset_with_a_dead_zone(float dx, float dy, float horizontal, float vertical)
+    {
+        var (rig, stick) = Stick();
+        rig.Press(s_centre);
+        rig.MoveTo(s_centre + new Vector2(dx, dy));
+        Assert.Equal(horizontal, stick.Horizontal, 3);
+        Assert.Equal(vertical, stick.Vertical, 3);
+    }
+
+    [Fact]
+    public void Release_snaps_the_knob_back()
+    {
+        var (rig, stick) = Stick();
+        rig.Press(s_centre + new Vector2(30, 0));
+        rig.MoveTo(s_centre + new Vector2(500, 0));
+        Assert.Equal(1f, stick.Horizontal);
+        rig.Release(s_centre + new Vector2(500, 0));
+        Assert.Equal(Vector2.Zero, stick.Knob);
+        Assert.Equal(0f, stick.Horizontal);
+    }
+
+    [Fact]
+    public void Reset_to_rest_centres_the_knob_and_drops_the_drag_until_the_next_press()
+    {
+        var (rig, stick) = Stick();
+        rig.Press(s_centre);
+        rig.MoveTo(s_centre + new Vector2(-80, 0));
+        stick.ResetToRest();
+        Assert.Equal(0f, stick.Horizontal);
+        rig.MoveTo(s_centre + new Vector2(-90, 0));
+        Assert.Equal(0f, stick.Horizontal);
+        rig.Release(s_centre);
+        rig.Press(s_centre + new Vector2(90, 0));
+        Assert.Equal(0.9f, stick.Horizontal, 3);
+    }
+}
