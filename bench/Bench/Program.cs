@@ -7,6 +7,7 @@ var sections = new (string Name, Action Run)[]
     ("scene", SceneBench.Run),
     ("prefs", PrefsBench.Run),
     ("effects", EffectsBench.Run),
+    ("audio", AudioBench.Run),
 };
 foreach (var (name, run) in sections)
     if (args.Length == 0 || args.Contains(name))

@@ -15,10 +15,16 @@ public sealed class SoundOutputTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    /// <summary>A machine too busy to run the frame loop in time leaves gaps in the sound that the
+    /// probe counts; only then is the probe run again, a few times at most.</summary>
+    private const int Attempts = 3;
+
     [Fact]
     public void The_probe_script_is_heard_with_its_loop_pitch_pause_seek_and_frozen_delay()
     {
-        var (steps, recording) = RunProbe();
+        var (steps, recording, underruns) = RunProbe();
+        for (int attempt = 1; attempt < Attempts && underruns > 0; attempt++) (steps, recording, underruns) = RunProbe();
+        Assert.True(underruns == 0, $"the device ran dry {underruns} times in each of {Attempts} runs: the machine was too busy to feed it");
         double At(string step) => steps[step];
 
         // Latency from the request to the first sound: the queued blocks plus the device's own buffer.
@@ -61,7 +67,7 @@ public sealed class SoundOutputTests : IDisposable
         Assert.Null(recording.SoundAfter(delayed.End));
     }
 
-    private (Dictionary<string, double> Steps, Recording Recording) RunProbe()
+    private (Dictionary<string, double> Steps, Recording Recording, long Underruns) RunProbe()
     {
         string wav = Path.Combine(_dir, "out.wav");
         string conf = Path.Combine(_dir, "alsoft.conf");
@@ -79,11 +85,16 @@ public sealed class SoundOutputTests : IDisposable
         Assert.DoesNotContain("no sound device", stdout + stderr.Result, StringComparison.Ordinal);
 
         var steps = new Dictionary<string, double>();
+        long underruns = -1;
         foreach (var line in stdout.Split('\n'))
+        {
             if (line.Split(' ') is ["step", var name, var at]) steps[name] = double.Parse(at, CultureInfo.InvariantCulture);
+            if (line.Split(' ') is ["underruns", var n]) underruns = long.Parse(n, CultureInfo.InvariantCulture);
+        }
         Assert.Equal(9, steps.Count);
+        Assert.True(underruns >= 0, "the probe did not report its underruns");
         var recording = new Recording(wav);
         Assert.InRange(recording.Duration, 5.5, 7);
-        return (steps, recording);
+        return (steps, recording, underruns);
     }
 }

@@ -7,7 +7,8 @@ namespace BarrelDeck.AudioDevice.Tests;
 
 /// <summary>Plays a fixed script of sounds through the desktop backend in real time at 60 frames a
 /// second and prints when each step happened, in seconds since the device was opened:
-/// "step NAME SECONDS". Each step shows one feature in the recording.</summary>
+/// "step NAME SECONDS", and at the end "underruns N", the times the device ran dry because a frame
+/// came too late. Each step shows one feature in the recording.</summary>
 internal static class SoundProbe
 {
     public const int ClipRate = 22050;
@@ -66,6 +67,7 @@ internal static class SoundProbe
             double wait = 1.0 / 60 - (sinceOpen.Elapsed.TotalSeconds - now);
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"underruns {engine.Underruns}"));
         engine.Dispose();
         return 0;
     }

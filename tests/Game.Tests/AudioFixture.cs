@@ -13,11 +13,13 @@ internal sealed class AudioFixture
         "drinking", "drinking_end", "choking", "eat", "falling_barbell", "football", "lighting",
     ];
 
-    public AudioFixture(ulong seed = 1, Action<Scene, AudioPlayer>? extra = null)
+    /// <param name="stored">Preferences written before the scene loads.</param>
+    public AudioFixture(ulong seed = 1, Action<Scene, AudioPlayer>? extra = null, Action? stored = null)
     {
         Run = new SceneRunner(scene =>
         {
             Defaults.attachStore(scene.RequireService<IPreferenceStore>());
+            stored?.Invoke();
             var o = scene.CreateObject("AudioPlayer");
             Player = o.AddComponent<AudioPlayer>();
             Player.themeMusic = Source(scene, "Music", "theme");

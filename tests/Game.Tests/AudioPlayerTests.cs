@@ -7,7 +7,7 @@ public sealed class AudioPlayerTests
     private static readonly float[] s_runOffsets = [0f, 0.13f, 0.27f, 0.42f, 0.64f, 0.77f, 0.92f];
 
     [Fact]
-    public void The_music_and_the_sea_loop_from_the_start_at_the_stored_volumes()
+    public void The_music_and_the_sea_loop_from_the_start_at_the_first_run_volumes()
     {
         var audio = new AudioFixture();
         audio.Run.StepSeconds(40);
@@ -20,6 +20,21 @@ public sealed class AudioPlayerTests
         Assert.Equal(0.3f, audio.Player.themeMusic.Volume);
         Assert.Equal(0.788f, audio.Player.seaSound.Volume, 5);
         Assert.Equal(["theme", "sea"], audio.Played.Select(p => p.Clip));
+    }
+
+    [Fact]
+    public void Stored_volumes_set_the_music_the_sea_and_every_effect()
+    {
+        var audio = new AudioFixture(stored: () =>
+        {
+            Defaults.setMusicValue(0.6f);
+            Defaults.setSoundEffectsValue(0.5f);
+        });
+        audio.Player.play(AudioClips.Jump);
+
+        Assert.Equal(0.6f, audio.Player.themeMusic.Volume);
+        Assert.Equal(0.394f, audio.Player.seaSound.Volume, 5);
+        Assert.Equal(0.5f, audio.Source("jump").Volume);
     }
 
     [Fact]

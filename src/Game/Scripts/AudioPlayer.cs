@@ -6,7 +6,7 @@ namespace BarrelDeck.Game;
 /// sound source of its own (so different effects sound together and the same effect restarts), the
 /// hero's lines share one source, the run sound loops with a minimum play time, and pause holds
 /// everything, the music and the sea included.</summary>
-public sealed partial class AudioPlayer : Component, IFrameStep
+public sealed class AudioPlayer : Component, IFrameStep
 {
     /// <summary>Where in the run loop a new run starts, so repeated starts do not all sound alike.</summary>
     private static readonly float[] s_runOffsets = [0f, 0.13f, 0.27f, 0.42f, 0.64f, 0.77f, 0.92f];
@@ -25,8 +25,8 @@ public sealed partial class AudioPlayer : Component, IFrameStep
     /// <summary>The music and the sea loop from the start, at the stored volumes.</summary>
     protected override void OnCreated()
     {
-        themeMusic.Volume = storedMusicVolume();
-        setVolume(storedEffectsVolume());
+        themeMusic.Volume = Defaults.musicValue();
+        setVolume(Defaults.soundEffectsValue());
         foreach (var ambience in (ReadOnlySpan<AudioSource>)[themeMusic, seaSound])
         {
             ambience.Loop = true;

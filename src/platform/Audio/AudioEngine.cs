@@ -1,10 +1,10 @@
 namespace BarrelDeck.Platform;
 
 /// <summary>The scene's sound service: the software mixer, the output it feeds, the delayed starts and
-/// a global pause. Everything runs on the frame loop: <see cref="Update"/> runs at most once per frame,
-/// from the first sound source that steps or is touched in that frame, so positions read by the game
-/// are the mixer's own and no other thread ever sees them.</summary>
-public sealed class AudioEngine : IDisposable
+/// a global pause. Everything runs on the frame loop: <see cref="Update"/> runs once per frame, at the
+/// frame's end or earlier when a sound source is touched first, so positions read by the game are
+/// the mixer's own and no other thread ever sees them.</summary>
+public sealed class AudioEngine : IFrameHook, IDisposable
 {
     public const int DefaultSampleRate = 48_000;
 
@@ -42,6 +42,9 @@ public sealed class AudioEngine : IDisposable
 
     public IReadOnlyList<PlayedSound> Played => _played;
 
+    /// <summary>Times the device ran dry (a frame came later than the queued sound lasted).</summary>
+    public long Underruns => _output.Underruns;
+
     /// <summary>The scene's engine; a scene without one gets a silent engine that keeps time.</summary>
     public static AudioEngine For(Scene scene)
     {
@@ -56,6 +59,7 @@ public sealed class AudioEngine : IDisposable
         ArgumentNullException.ThrowIfNull(scene);
         var engine = new AudioEngine(output, scene.Clock, scene.Log);
         scene.SetService(engine);
+        scene.AddFrameHook(engine);
         return engine;
     }
 
@@ -96,6 +100,10 @@ public sealed class AudioEngine : IDisposable
     }
 
     internal void RemoveWaiting(AudioSource source) => _waiting.Remove(source);
+
+    void IFrameHook.OnFrameBegin() { }
+
+    void IFrameHook.OnFrameEnd() => Update();
 
     internal void NotePlayed(AudioSource source, AudioClip clip, double position)
     {

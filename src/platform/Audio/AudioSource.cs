@@ -5,10 +5,11 @@ namespace BarrelDeck.Platform;
 /// <para>Position: while a clip sounds or is paused, <see cref="Time"/> reads and seeks it. While
 /// stopped, a position set is where the next start begins (stopping or reaching the end goes back to
 /// 0). <see cref="Play"/> on a sounding source starts it again from the beginning.</para>
-/// <para>A delayed start counts the frame's scaled time, so it stands still while the time scale is 0,
+/// <para>A delayed start counts scaled game time, so it stands still while the time scale is 0,
 /// while the source is paused and while the engine is paused. <see cref="IsPlaying"/> is true from the
-/// request on, except while paused. Assigning another clip stops the source.</para></summary>
-public sealed class AudioSource : Component, IFrameStep
+/// request on, except while paused. Assigning another clip stops the source; a source whose object is
+/// inactive does not start, and disabling it stops it.</para></summary>
+public sealed class AudioSource : Component
 {
     private const double DelayEpsilon = 1e-6;
 
@@ -172,9 +173,6 @@ public sealed class AudioSource : Component, IFrameStep
         _paused = false;
         _cue = 0;
     }
-
-    /// <summary>Keeps the engine fed in frames where nothing else touches sound.</summary>
-    void IFrameStep.OnFrame() => Sync();
 
     /// <summary>The engine's count of game time for a delayed start.</summary>
     internal void CountDown(double elapsed)

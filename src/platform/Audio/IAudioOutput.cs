@@ -15,6 +15,9 @@ public interface IAudioOutput : IDisposable
 
     /// <summary>Takes one block of mono samples (−1..1, not yet clipped).</summary>
     void Submit(ReadOnlySpan<float> block);
+
+    /// <summary>Times the device ran out of samples because the frame loop came too late.</summary>
+    long Underruns { get; }
 }
 
 /// <summary>An output that hears nothing but keeps time: it wants exactly the frames that the
@@ -37,6 +40,8 @@ public sealed class ClockPacedOutput(GameClock clock, int sampleRate = AudioEngi
     }
 
     public void Submit(ReadOnlySpan<float> block) { }
+
+    public long Underruns => 0;
 
     public void Dispose() { }
 }

@@ -12,7 +12,7 @@ public static class DesktopAudio
         IAudioOutput output;
         try
         {
-            output = new DynamicSoundOutput();
+            output = new DynamicSoundOutput(scene.Log);
         }
         catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or InvalidOperationException)
         {

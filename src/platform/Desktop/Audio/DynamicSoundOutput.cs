@@ -13,11 +13,14 @@ internal sealed class DynamicSoundOutput : IAudioOutput
 
     private readonly DynamicSoundEffectInstance _instance;
     private readonly byte[][] _buffers;
+    private readonly Log _log;
     private int _next;
+    private bool _fed;
 
     /// <summary>Opens the device; throws <see cref="NoAudioHardwareException"/> when there is none.</summary>
-    public DynamicSoundOutput(int sampleRate = AudioEngine.DefaultSampleRate)
+    public DynamicSoundOutput(Log log, int sampleRate = AudioEngine.DefaultSampleRate)
     {
+        _log = log;
         SampleRate = sampleRate;
         BlockFrames = sampleRate / 50;
         _instance = new DynamicSoundEffectInstance(sampleRate, AudioChannels.Mono);
@@ -31,11 +34,16 @@ internal sealed class DynamicSoundOutput : IAudioOutput
 
     public int BlockFrames { get; }
 
+    public long Underruns { get; private set; }
+
     public long FramesWanted()
     {
         // The instance learns which buffers the device has finished only here.
         FrameworkDispatcher.Update();
-        return Math.Max(0, QueuedBlocks - _instance.PendingBufferCount) * (long)BlockFrames;
+        int pending = _instance.PendingBufferCount;
+        if (pending == 0 && _fed)
+            _log.Debug($"sound ran dry: a frame came later than the queued sound lasted ({++Underruns} so far)");
+        return Math.Max(0, QueuedBlocks - pending) * (long)BlockFrames;
     }
 
     public void Submit(ReadOnlySpan<float> block)
@@ -49,6 +57,7 @@ internal sealed class DynamicSoundOutput : IAudioOutput
             buffer[2 * i + 1] = (byte)(s >> 8);
         }
         _instance.SubmitBuffer(buffer, 0, block.Length * 2);
+        _fed = true;
     }
 
     public void Dispose() => _instance.Dispose();
