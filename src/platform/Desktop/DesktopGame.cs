@@ -20,6 +20,7 @@ internal sealed class DesktopGame : XnaGame
     private GameLoop? _loop;
     private WorldRenderer? _world;
     private UiRenderer? _ui;
+    private DesktopScreen? _screen;
     private bool _screenshotRequested;
 
     public DesktopGame(Action<Scene> build, DesktopOptions options, Log log)
@@ -49,7 +50,8 @@ internal sealed class DesktopGame : XnaGame
         Window.Title = _options.Title;
         _inputReader = new DesktopInput(Window);
         var scene = new Scene("main", new GameClock(), new GameRandom(_options.Seed), _log) { Input = _input };
-        scene.SetService<IScreen>(new DesktopScreen(this, _graphics));
+        _screen = new DesktopScreen(this, _graphics);
+        scene.SetService<IScreen>(_screen);
         var assets = new DesktopAssets(GraphicsDevice, _options.AssetsDirectory, _log);
         scene.SetService(assets.Atlas);
         DesktopServices.Install(scene, this);
@@ -65,37 +67,29 @@ internal sealed class DesktopGame : XnaGame
 
     protected override void Update(GameTime gameTime)
     {
-        if (_scene == null || _loop == null || _inputReader == null) return;
+        if (_scene == null || _loop == null || _inputReader == null || _screen == null) return;
         double elapsed = _frameTimer.Elapsed.TotalSeconds;
         _frameTimer.Restart();
         _inputReader.Read(_input, IsActive);
         if (_input.WentDown(Key.F12)) _screenshotRequested = true;
-        if (_input.WentDown(Key.F11)) ToggleFullScreen();
-        if (_scene.MainCamera is { } cam) cam.ScreenSize = ScreenSize;
+        if (_input.WentDown(Key.F11)) _screen.FullScreen = !_screen.FullScreen;
+        if (_scene.MainCamera is { } cam) cam.ScreenSize = _screen.Size;
         _loop.RunFrame(elapsed);
-        if (_scene.GetService<IScreen>() is DesktopScreen { QuitRequested: true }) Exit();
-    }
-
-    private System.Numerics.Vector2 ScreenSize =>
-        new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-
-    private void ToggleFullScreen()
-    {
-        _graphics.HardwareModeSwitch = false;
-        _graphics.ToggleFullScreen();
+        if (_screen.QuitRequested) Exit();
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        if (_scene == null || _world == null || _ui == null) return;
+        if (_scene == null || _world == null || _ui == null || _screen == null) return;
+        var size = _screen.Size;
         var cam = _scene.MainCamera;
         GraphicsDevice.Clear(cam != null ? DesktopAssets.ToXna(cam.Background) : Color.Black);
         if (cam != null)
         {
-            cam.ScreenSize = ScreenSize;
+            cam.ScreenSize = size;
             _world.Draw(_scene, cam);
         }
-        _ui.Draw(_scene, ScreenSize);
+        _ui.Draw(_scene, size);
         if (_screenshotRequested)
         {
             _screenshotRequested = false;

@@ -54,9 +54,6 @@ public sealed partial class Scene
 
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
-    /// <summary>Every live component, in creation order.</summary>
-    public IReadOnlyList<Component> AllComponents => _all;
-
     // ---- services -------------------------------------------------------------------------
 
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;

@@ -52,17 +52,6 @@ public sealed class Scheduler
         Insert(new Delayed { Due = _scene.Clock.Time + Math.Max(0, seconds), Owner = owner, Call = call, What = methodName });
     }
 
-    /// <summary>True while a delayed call of that method is pending for the owner.</summary>
-    public bool IsInvoking(Component owner, string methodName)
-    {
-        foreach (var d in _delayed)
-            if (d.Owner == owner && d.What == methodName) return true;
-        return false;
-    }
-
-    public void CancelInvoke(Component owner, string methodName) =>
-        _delayed.RemoveAll(d => d.Owner == owner && d.What == methodName);
-
     internal void After(float seconds, SceneObject target, Action<SceneObject> call) =>
         Insert(new Delayed { Due = _scene.Clock.Time + seconds, Owner = target, ObjectCall = call, What = "delayed destroy" });
 
@@ -101,16 +90,6 @@ public sealed class Scheduler
     }
 
     public int PendingCalls => _delayed.Count;
-
-    public int RunningRoutines
-    {
-        get
-        {
-            int n = 0;
-            foreach (var r in _routines) if (!r.Done) n++;
-            return n;
-        }
-    }
 
     internal void StopRoutinesOf(Component owner)
     {

@@ -6,8 +6,7 @@ public class TimeTests
 {
     private readonly Journal _journal = [];
 
-    [Fact]
-    public void DelayedCallsAndRoutinesStandStillWhilePaused()
+    private (SceneRunner Run, Probe Probe) ProbeScene()
     {
         Probe p = null!;
         var run = new SceneRunner(s =>
@@ -16,6 +15,13 @@ public class TimeTests
             p.Journal = _journal;
             p.Label = "p";
         }, frameSeconds: 0.1);
+        return (run, p);
+    }
+
+    [Fact]
+    public void DelayedCallsAndRoutinesStandStillWhilePaused()
+    {
+        var (run, p) = ProbeScene();
         run.Step();
         p.Invoke(nameof(Probe.Ping), 0.5f);
         p.StartRoutine(p.Waits(0.5f));
@@ -32,13 +38,7 @@ public class TimeTests
     [Fact]
     public void ScheduledWorkDiesWithItsOwner()
     {
-        Probe p = null!;
-        var run = new SceneRunner(s =>
-        {
-            p = s.CreateObject("p").AddComponent<Probe>();
-            p.Journal = _journal;
-            p.Label = "p";
-        }, frameSeconds: 0.1);
+        var (run, p) = ProbeScene();
         run.Step();
         p.Invoke(nameof(Probe.Ping), 0.2f);
         p.StartRoutine(p.Waits(0.2f));
