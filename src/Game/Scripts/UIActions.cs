@@ -21,6 +21,11 @@ public sealed partial class UIActions : Component
     [SceneRef] public TextLabel recordMin = null!;
     [SceneRef] public TextLabel cobmoText = null!;
     [SceneRef] public BoxGenerator boxGenerator = null!;
+    // Wired by the scene as the hero and the screens arrive.
+    public UiSlider slider = null!;
+    public ParticleEffect jumpParticles = null!;
+    public PlayerMovement playerMovement = null!;
+    public UiJoystick joystick = null!;
 
     protected override void OnFirstFrame()
     {
@@ -60,6 +65,30 @@ public sealed partial class UIActions : Component
 
     public void updateRecordMinUI() =>
         recordMin.Text = "RECORD " + Math.Max(Defaults.barrelRecord(), boxesInt).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The hero was hit: a healing cast ends, one health goes, and at 0 the game is over.</summary>
+    public void decreaseHealth()
+    {
+        cancelHealing();
+        if (healthInt < 1) return;
+        healthInt -= 1;
+        updateHealthUI();
+        if (healthInt >= 1) return;
+        boxGenerator.audioPlayer.runSound(false);
+        updateGameOverUI();
+        setGameOverViewVisible(true);
+        joystick.ResetToRest();
+    }
+
+    /// <summary>Stops a running healing cast; its cooldown keeps running.</summary>
+    public void cancelHealing()
+    {
+        if (healingCast <= 0) return;
+        healingCast = 0;
+        setSlider(0, true);
+        playerMovement.audioPlayer.stop(AudioClips.Driking);
+        playerMovement.audioPlayer.play(AudioClips.Choking);
+    }
 
     /// <summary>One collected barrel, worth <paramref name="multiplayer"/> points.</summary>
     public void increaseBoxCount(int multiplayer)
