@@ -37,7 +37,8 @@ public class FieldRowWindowTests
             """, arguments: "--debug-keys");
         Assert.True(s.ExitCode == 0, s.Output);
         var log = s.Log;
-        Assert.Contains("debug F: 10 barrels dropped to fill the ground row", log, StringComparison.Ordinal);
+        // A barrel the spawner dropped first fills its column itself.
+        Assert.Matches(@"debug F: (10|9|8) barrels dropped to fill the ground row", log);
         Assert.Contains("debug: a ground row sank; score 10", log, StringComparison.Ordinal);
         int sank = log.IndexOf("a ground row sank", StringComparison.Ordinal);
         int chest = log.IndexOf("sound started: Chest on 'Chest'", StringComparison.Ordinal);
