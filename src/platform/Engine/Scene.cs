@@ -171,8 +171,10 @@ public sealed partial class Scene
     internal void OnHierarchyActivityChanged(SceneObject o)
     {
         if (!IsLoaded || _copying) return;
-        foreach (var c in o.Components) if (c.Created) UpdateLive(c);
-        // Iterate by index: a callback may reparent or add children.
+        // By index: a callback may add components, reparent or add children, and a foreach over the
+        // read-only list would box its enumerator on every activation of a pooled object.
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++) if (components[i].Created) UpdateLive(components[i]);
         for (int i = 0; i < o.Children.Count; i++) OnHierarchyActivityChanged(o.Children[i]);
     }
 
