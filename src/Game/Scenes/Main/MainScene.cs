@@ -69,5 +69,6 @@ public static partial class MainScene
         field.explosionsObjectPool = effects.Explosions;
         field.snowPartcileSystem = effects.Snow;
         ui.boxGenerator = field;
+        BuildHero(scene, hud, audio, ui, field);
     }
 }
