@@ -24,8 +24,8 @@ public sealed partial class UIActions : Component
     // Wired by the scene as the hero and the screens arrive.
     public UiSlider slider = null!;
     public ParticleEffect jumpParticles = null!;
-    public PlayerMovement playerMovement = null!;
-    public UiJoystick joystick = null!;
+    [SceneRef] public PlayerMovement playerMovement = null!;
+    [SceneRef] public UiJoystick joystick = null!;
 
     protected override void OnFirstFrame()
     {

@@ -69,6 +69,7 @@ public static partial class MainScene
         field.explosionsObjectPool = effects.Explosions;
         field.snowPartcileSystem = effects.Snow;
         ui.boxGenerator = field;
+        BuildHero(scene, hud, audio, ui, field);
         BuildDebugKeys(scene, field);
     }
 }
