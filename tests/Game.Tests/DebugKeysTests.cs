@@ -8,6 +8,8 @@ public class DebugKeysTests
     {
         var g = new GameScene(arguments: [DebugKeys.Flag]);
         g.HoldSpawner();
+        g.MoveHeroOffTheGrid(); // a barrel landing on the hero would be smashed
+        g.Run.Step();
         g.Run.Scene.RequireService<AudioEngine>().ClearPlayed();
         return g;
     }

@@ -23,8 +23,7 @@ public class FieldRowWindowTests
     {
         // Slow motion (a quarter of game speed) keeps the hatch open for over a second of real time,
         // so the screenshot taken when the log reports the sink still finds it open.
-        var s = GameWindow.Run(GameWindow.StartGame + """
-
+        var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
             shot
             sleep 0.3
             press t
@@ -71,29 +70,33 @@ public class FieldRowWindowTests
     [Fact]
     public void LightningFromTheDebugKeyIsDrawnDownToTheStruckColumnAndClearsIt()
     {
-        // Barrels reach the ground in the first seconds; F12 is pressed with L so the picture shows
-        // the bolt in the frame it was fired.
-        var s = GameWindow.Run(GameWindow.StartGame + """
-
+        // Barrels reach the ground in the first seconds (L is pressed again while none has); F12 is
+        // pressed with L so the picture shows the bolt in the frame it was fired.
+        var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
             shot
-            sleep 6.5
-            shot
-            sleep 0.3
-            xdotool keydown l F12; sleep 0.08; xdotool keyup l F12
-            wait_log 'debug L:' 10 || exit 0
-            sleep 1.2
+            sleep 6
+            for try in 1 2 3; do
+              shot
+              sleep 0.3
+              xdotool keydown l F12; sleep 0.08; xdotool keyup l F12
+              sleep 0.5
+              grep 'debug L:' "$LOG" | tail -1 | grep -q ' 0 barrels cleared' || break
+              sleep 2
+            done
+            sleep 0.7
             shot
             sleep 0.3
             """, arguments: "--debug-keys");
         Assert.True(s.ExitCode == 0, s.Output);
-        var strike = System.Text.RegularExpressions.Regex.Match(s.Log, @"lightning struck column (\d), (\d) barrels cleared");
-        Assert.True(strike.Success, s.Log);
+        // The last strike is the one that found a barrel on the ground (the field may still be bare at first).
+        var strike = System.Text.RegularExpressions.Regex.Matches(s.Log, @"lightning struck column (\d), (\d) barrels cleared").LastOrDefault();
+        Assert.True(strike != null, s.Log);
         int column = int.Parse(strike.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(int.Parse(strike.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1, "no barrel was on the ground to strike:\n" + s.Log);
         Assert.Contains("sound started: lighting", s.Log, StringComparison.Ordinal);
         var shots = s.Screenshots();
-        Assert.True(shots.Count == 4, "expected four screenshots:\n" + s.Log);
-        var (empty, before, bolt, after) = (shots[0], shots[1], shots[2], shots[3]);
+        Assert.True(shots.Count is 4 or 6 or 8, "expected an empty field, a shot before and one with each strike, and one after:\n" + s.Log);
+        var (empty, before, bolt, after) = (shots[0], shots[^3], shots[^2], shots[^1]);
 
         // The bolt runs from above the top of the screen to the struck column's ground cell: between
         // the clouds and the ground nearly every pixel row gains a white-blue pixel inside the band

@@ -81,16 +81,24 @@ internal static partial class GameWindow
         }
     }
 
-    /// <summary>The step that begins a game once the window is up. Every test that plays starts with it.</summary>
+    /// <summary>The step that begins a game once the window is up. Every test that plays starts with it.
+    /// Steps end with a line break, so they can be strung together.</summary>
     public const string StartGame = """
         wait_log 'window ' 20
         sleep 0.2
+
+        """;
+
+    /// <summary>Runs the hero to the right, past the grid to the wall, where falling barrels miss it.</summary>
+    public const string HeroOffTheGrid = """
+        hold Right 1.3
+
         """;
 
     /// <summary>Starts the game with <paramref name="arguments"/> (passed to the program as they are
     /// written), waits for its window, runs <paramref name="steps"/> (bash, with $WIN set to the window
     /// id, $OUT to a scratch folder, $LOG to the game's log file and the helpers <c>press KEY</c>,
-    /// <c>shot</c> (F12) and <c>wait_log TEXT SECONDS</c>), then closes the game.
+    /// <c>hold KEY SECONDS</c>, <c>shot</c> (F12) and <c>wait_log TEXT SECONDS</c>), then closes the game.
     /// <paramref name="environment"/> adds to the game's environment; a null value removes a variable.</summary>
     public static Session Run(string steps, string? tempDir = null, string arguments = "",
         IReadOnlyDictionary<string, string?>? environment = null)
@@ -103,6 +111,7 @@ internal static partial class GameWindow
             export OUT="{{dir}}"
             export LOG="$OUT/barrel-deck.log"
             press() { xdotool keydown "$1"; sleep 0.08; xdotool keyup "$1"; }
+            hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
             shot() { press F12; }
             wait_log() {
               for i in $(seq 1 $(( ${2:-20} * 50 ))); do grep -q -- "$1" "$LOG" 2>/dev/null && return 0; sleep 0.02; done

@@ -23,8 +23,7 @@ public sealed class SinkSoundRecordingTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "config", "preferences.json"),
             """{ "version": 1, "values": { "musicValue": { "type": "float", "value": 0 } } }""");
         // F waits until a greeting spoken when the game begins is over.
-        var s = GameWindow.Run(GameWindow.StartGame + """
-
+        var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
             sleep 3.5
             press f
             wait_log 'a ground row sank' 30 || exit 0
