@@ -83,7 +83,7 @@ public class FieldRowWindowTests
               grep 'debug L:' "$LOG" | tail -1 | grep -q ' 0 barrels cleared' || break
               sleep 2
             done
-            sleep 0.7
+            sleep 0.5
             shot
             sleep 0.3
             """, arguments: "--debug-keys");
@@ -129,13 +129,13 @@ public class FieldRowWindowTests
         Assert.True(quietRows.Length < height * 0.4, $"without a bolt {quietRows.Length} of {height} rows change to white: the check cannot tell");
         Assert.True(boltRows.Max() >= bottom - 10 && Math.Abs(lowestX - endX) < 40, $"the bolt ends at x {lowestX:0}, not at column {column} (x {endX})");
 
-        // The struck column is empty again, as on the empty field.
-        int cleared = Enumerable.Range(0, 5).Count(r =>
+        // The struck column is empty again, as on the empty field: its two lowest cells, which a barrel
+        // spawned after the strike cannot have reached yet (the empty shot may show one falling higher up).
+        for (int r = 0; r < 2; r++)
         {
             var (x, y) = Cell(column, GroundRowY + r);
-            return GameWindow.Distance(GameWindow.Pixel(empty, x, y), GameWindow.Pixel(after, x, y)) < 60;
-        });
-        Assert.True(cleared >= 4, $"only {cleared} of the struck column's five cells look empty afterwards");
+            Assert.True(GameWindow.Distance(GameWindow.Pixel(empty, x, y), GameWindow.Pixel(after, x, y)) < 60, $"row {r} of the struck column {column} is not empty afterwards");
+        }
         Assert.True(GameWindow.Distance(GameWindow.Pixel(before, endX, endY), GameWindow.Pixel(empty, endX, endY)) > 60, "the struck ground cell held no barrel before");
     }
 }
