@@ -34,7 +34,8 @@ internal static class SceneBench
     }
 
     /// <summary>F every 3 s fills the ground row, which then sinks; L every 10 s strikes a column
-    /// (bursts from their pool, delayed returns). The headless sound log is off, as on the desktop.</summary>
+    /// (bursts from their pool, delayed returns). The headless sound log is off, as on the desktop,
+    /// and the hero stands aside.</summary>
     private static void RowsSinking()
     {
         var run = new SceneRunner(scene =>
@@ -44,6 +45,8 @@ internal static class SceneBench
         }, seed: 42);
         run.Scene.RequireService<AudioEngine>().RecordPlays = false;
         var field = run.Scene.Find("BoxGenerator")!.GetComponent<BoxGenerator>()!;
+        // The hero waits beside the grid: a barrel landing on it would keep the row from filling.
+        run.Scene.Find("Character")!.Transform.Position = new System.Numerics.Vector3(-7.5f, MainScene.DeckTop + MainScene.HeroSize.Y / 2, 0);
         run.Step(600);
         long quietBytes = 0, eventBytes = 0;
         int quietFrames = 0, events = 0, rows = 0, strikes = 0;
