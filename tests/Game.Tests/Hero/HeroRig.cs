@@ -22,9 +22,16 @@ internal sealed class HeroRig
         Animator = hero.GetComponent<Animator>()!;
         Audio = Run.Scene.RequireService<AudioEngine>();
         Haptics = (RecordingHaptics)Run.Scene.RequireService<IHaptics>();
-        // The skills' parts of the screens controller that the hero reaches, where the scene has none yet.
-        Ui.jumpParticles ??= Run.Scene.CreateObject("JumpParticles").AddComponent<ParticleEffect>();
-        Ui.slider ??= Run.Scene.CreateObject("Slider").AddComponent<UiSlider>();
+        // Stand-ins for the parts of the screens controller the hero reaches that the scene has not
+        // got yet (the skills' bar and particles, the game-over view).
+        var scene = Run.Scene;
+        Ui.jumpParticles ??= scene.CreateObject("JumpParticles").AddComponent<ParticleEffect>();
+        Ui.slider ??= scene.CreateObject("Slider").AddComponent<UiSlider>();
+        Ui.gameUIPanel ??= scene.CreateObject("GameUI");
+        Ui.gameOverPanel ??= scene.CreateObject("GameOver");
+        Ui.gameOverScore ??= scene.CreateObject("GameOverScore").AddComponent<TextLabel>();
+        Ui.gameOverRecord ??= scene.CreateObject("GameOverRecord").AddComponent<TextLabel>();
+        Ui.backdrop ??= scene.CreateObject("Backdrop").AddComponent<UiImage>();
         Run.StepUntil(() => Controller.m_Grounded && Body.Velocity == Vector2.Zero, 300, "the hero stands on the deck");
     }
 
