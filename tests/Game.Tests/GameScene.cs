@@ -7,9 +7,13 @@ namespace BarrelDeck.Game.Tests;
 /// <summary>The real main scene, stepped headless at 60 frames a second with a seeded random.</summary>
 internal sealed class GameScene
 {
-    public GameScene(ulong seed = 1)
+    public GameScene(ulong seed = 1, IReadOnlyList<string>? arguments = null)
     {
-        Run = new SceneRunner(MainScene.Build, seed);
+        Run = new SceneRunner(scene =>
+        {
+            if (arguments != null) scene.SetService(new LaunchArguments(arguments));
+            MainScene.Build(scene);
+        }, seed);
         Field = Run.Scene.Find("BoxGenerator")!.GetComponent<BoxGenerator>()!;
         Ui = Run.Scene.Find("UIActions")!.GetComponent<UIActions>()!;
         Hero = Run.Scene.Find("Character")!;

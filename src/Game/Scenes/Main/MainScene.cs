@@ -70,5 +70,6 @@ public static partial class MainScene
         field.snowPartcileSystem = effects.Snow;
         ui.boxGenerator = field;
         BuildHero(scene, hud, audio, ui, field);
+        BuildDebugKeys(scene, field);
     }
 }
