@@ -8,6 +8,7 @@ public class DebugKeysTests
     {
         var g = new GameScene(arguments: [DebugKeys.Flag]);
         g.HoldSpawner();
+        g.MoveHeroOffTheGrid();
         g.Run.Scene.RequireService<AudioEngine>().ClearPlayed();
         return g;
     }

@@ -158,27 +158,6 @@ internal static partial class GameWindow
         return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value));
     }
 
-    /// <summary>The colours of a w × h rectangle of a PNG, read with one ImageMagick call; [x, y] from its corner.</summary>
-    public static (int R, int G, int B)[,] Region(string png, int x, int y, int w, int h)
-    {
-        var psi = new ProcessStartInfo("convert") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { png, "-crop", $"{w}x{h}+{x}+{y}", "+repage", "-depth", "8", "rgb:-" }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        using var bytes = new MemoryStream();
-        p.StandardOutput.BaseStream.CopyTo(bytes);
-        p.WaitForExit();
-        var raw = bytes.ToArray();
-        Assert.True(raw.Length == w * h * 3, $"could not read {w}x{h}+{x}+{y} of {png}");
-        var pixels = new (int, int, int)[w, h];
-        for (int j = 0; j < h; j++)
-            for (int i = 0; i < w; i++)
-            {
-                int k = (j * w + i) * 3;
-                pixels[i, j] = (raw[k], raw[k + 1], raw[k + 2]);
-            }
-        return pixels;
-    }
-
     public static int Distance((int R, int G, int B) a, (int R, int G, int B) b) =>
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 

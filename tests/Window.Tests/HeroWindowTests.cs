@@ -6,13 +6,13 @@ public class HeroWindowTests
     /// the deck (the joystick's red knob left out), −1 when not seen.</summary>
     private static int HeroX(string png)
     {
-        var band = GameWindow.Region(png, 250, 560, 900, 24);
+        var band = new GameWindow.Region(png, 250, 560, 900, 24);
         var xs = new List<int>();
-        for (int x = 0; x < 900; x++)
-            for (int y = 0; y < 24; y++)
+        for (int x = 250; x < 1150; x++)
+            for (int y = 560; y < 584; y++)
             {
                 var (r, g, b) = band[x, y];
-                if (r > 170 && g < 95 && b < 85) xs.Add(x + 250);
+                if (r > 170 && g < 95 && b < 85) xs.Add(x);
             }
         return xs.Count > 3 ? (int)xs.Average() : -1;
     }
@@ -21,9 +21,9 @@ public class HeroWindowTests
     public void TheHeroRunsRightAndLeftOnHeldKeys()
     {
         // Before the first barrels land in the way: F12, D held 0.4 s, F12, A held 0.7 s, F12.
-        var s = GameWindow.Run("""
+        var s = GameWindow.Run(GameWindow.StartGame + """
+
             hold() { xdotool keydown $1; sleep $2; xdotool keyup $1; }
-            sleep 0.2
             hold F12 0.08; sleep 0.3
             hold d 0.4; sleep 0.1
             hold F12 0.08; sleep 0.3

@@ -244,4 +244,17 @@ public class HeroCollisionTests
         Assert.True(barbell.IsDestroyed);
         Assert.Equal(2, h.Ui.healthInt);
     }
+
+    [Fact]
+    public void TheDebugKeyBDropsABarbellThatHitsTheHero()
+    {
+        var g = new GameScene(arguments: [DebugKeys.Flag]);
+        g.HoldSpawner();
+        g.Run.Step(60);
+        g.Run.Tap(Key.B);
+        Assert.Single(g.Run.Scene.RootObjects, o => o.Name == CollisionDetector.BarbellName);
+        Assert.True(g.Run.LogLines.Contains("debug B: a barbell dropped at x 0.00"));
+        g.Run.StepUntil(() => g.Ui.healthInt < 3, 300, "the barbell hits");
+        Assert.Equal(2, g.Ui.healthInt);
+    }
 }
