@@ -20,6 +20,14 @@ internal sealed class GameScene
         Run.Step();
     }
 
+    /// <summary>The main scene with a game running: the one place that gets past the menu.</summary>
+    public static GameScene Playing(ulong seed = 1)
+    {
+        var g = new GameScene(seed);
+        Assert.False(g.Ui.mainMenu, "the scene opened on the menu: press Play here");
+        return g;
+    }
+
     public SceneRunner Run { get; }
 
     public BoxGenerator Field { get; }
