@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
 using Vector2 = System.Numerics.Vector2;
 
@@ -47,9 +48,14 @@ public sealed class CapsuleCollider2D : Collider2D
         }
         into.Add(body.CreateCircle(radius, 1f, (center + Axis * halfSpine).ToAether()));
         into.Add(body.CreateCircle(radius, 1f, (center - Axis * halfSpine).ToAether()));
+        // Between polygons the library keeps a skin on each and finds contacts face by face, so a
+        // rectangle as wide as the caps would let a box's top corner touch its end face beside a cap
+        // and hold the capsule up on that corner. Inset by two skins it stays clear of such a corner,
+        // which meets the cap's curve instead and slides off.
+        float across = MathF.Max(radius - 2 * Settings.PolygonRadius, MinimumSize) * 2;
         var box = _direction == CapsuleDirection.Vertical
-            ? new Vector2(radius * 2, halfSpine * 2)
-            : new Vector2(halfSpine * 2, radius * 2);
+            ? new Vector2(across, halfSpine * 2)
+            : new Vector2(halfSpine * 2, across);
         into.Add(body.CreateRectangle(box.X, box.Y, 1f, center.ToAether()));
     }
 
