@@ -21,9 +21,9 @@ internal sealed class GameScene
     }
 
     /// <summary>The main scene with a game running: the one place that gets past the menu.</summary>
-    public static GameScene Playing(ulong seed = 1)
+    public static GameScene Playing(ulong seed = 1, IReadOnlyList<string>? arguments = null)
     {
-        var g = new GameScene(seed);
+        var g = new GameScene(seed, arguments);
         Assert.False(g.Ui.mainMenu, "the scene opened on the menu: press Play here");
         return g;
     }

@@ -5,15 +5,24 @@ namespace BarrelDeck.Game;
 
 /// <summary>Developer keys, present only when the game is started with <c>--debug-keys</c>:
 /// F drops a barrel into every empty column so the ground row fills and sinks by the field's own
-/// rules, L strikes a column with lightning, T toggles slow motion, B drops a barbell over the hero. Every action writes one log line,
-/// and so does every row that sinks while the keys are on.</summary>
+/// rules, L strikes a column with lightning, T toggles slow motion, B drops a barbell over the hero,
+/// H drops a barrel into the column over the hero and N into the column beside it on the side it
+/// faces, and S holds or resumes the spawner. Every action writes one log line, and so does every row
+/// that sinks while the keys are on.</summary>
 public sealed class DebugKeys : Component, IFrameStep
 {
     public const string Flag = "--debug-keys";
     public float slowMotionScale = 0.25f;
+    /// <summary>Centre to centre, the least distance at which a barrel beside the hero clears it (half
+    /// the hero's width and half a barrel's, and a little room).</summary>
+    public float besideClearance = 0.9f;
+    /// <summary>While the spawner is held its timer is kept at least this high.</summary>
+    public float heldSpawnTime = 1f;
+    public bool spawnerHeld;
 
     [SceneRef] public BoxGenerator boxGenerator = null!;
     [SceneRef] public BarbellDropper barbellDropper = null!;
+    [SceneRef] public CharacterController2D hero = null!;
 
     private int sunkBarrels;
 
@@ -26,6 +35,10 @@ public sealed class DebugKeys : Component, IFrameStep
         if (input.WentDown(Key.L)) strikeLightning();
         if (input.WentDown(Key.T)) toggleSlowMotion();
         if (input.WentDown(Key.B)) dropBarbell();
+        if (input.WentDown(Key.H)) dropOverHero();
+        if (input.WentDown(Key.N)) dropBesideHero();
+        if (input.WentDown(Key.S)) toggleSpawner();
+        if (spawnerHeld) boxGenerator.timeLeft = MathF.Max(boxGenerator.timeLeft, heldSpawnTime);
         reportSunkRows();
     }
 
@@ -67,6 +80,46 @@ public sealed class DebugKeys : Component, IFrameStep
     {
         var p = barbellDropper.dropOverHero().Transform.Position;
         Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"debug B: a barbell dropped at x {p.X:0.00}, y {p.Y:0.00}"));
+    }
+
+    /// <summary>Drops a barrel into the column whose centre is nearest the hero's, so that it lands on
+    /// the hero's head.</summary>
+    public void dropOverHero()
+    {
+        float x = hero.Transform.Position.X;
+        int column = (int)MathF.Round(x + BoxGenerator.columns / 2 - 0.5f);
+        dropInto(column, "H", string.Create(CultureInfo.InvariantCulture, $"over the hero at x {x:0.00}"));
+    }
+
+    /// <summary>Drops a barrel into the nearest column on the side the hero faces that is far enough
+    /// away not to touch it, so that it lands beside the hero, level with it.</summary>
+    public void dropBesideHero()
+    {
+        float x = hero.Transform.Position.X;
+        bool right = hero.m_FacingRight;
+        float centre = x + BoxGenerator.columns / 2 - 0.5f;
+        int column = right ? (int)MathF.Ceiling(centre + besideClearance) : (int)MathF.Floor(centre - besideClearance);
+        dropInto(column, "N", string.Create(CultureInfo.InvariantCulture, $"beside the hero at x {x:0.00}, facing {(right ? "right" : "left")}"));
+    }
+
+    public void toggleSpawner()
+    {
+        spawnerHeld = !spawnerHeld;
+        Scene.Log.Info(spawnerHeld
+            ? $"debug S: spawner held; {barrelsInGrid()} barrels in the grid"
+            : "debug S: spawner running");
+    }
+
+    /// <summary>Drops a barrel from the spawn height into <paramref name="column"/> through the field's
+    /// own spawn code, when the column is on the grid and its top cell is free.</summary>
+    private void dropInto(int column, string key, string where)
+    {
+        string result;
+        if (column < 0 || column >= BoxGenerator.columns) result = $"no barrel dropped, column {column} is off the grid";
+        else if (boxGenerator.getTopRowFor(column) is not { } top) result = $"no barrel dropped, the top of column {column} is taken";
+        else if (boxGenerator.spawnBox(column, top) == null) result = "no barrel dropped, the barrel pool is empty";
+        else result = $"a barrel dropped into column {column}";
+        Scene.Log.Info($"debug {key}: {result}, {where}");
     }
 
     /// <summary>The sinking list grows by ten entries for every row that sinks, at most one row a frame.</summary>

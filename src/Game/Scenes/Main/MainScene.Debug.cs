@@ -12,7 +12,8 @@ public static partial class MainScene
         var keys = scene.CreateObject("DebugKeys").AddComponent<DebugKeys>();
         keys.boxGenerator = field;
         keys.barbellDropper = scene.Find("BarbellDropper")!.GetComponent<BarbellDropper>()!;
+        keys.hero = scene.Find("Character")!.GetComponent<CharacterController2D>()!;
         AudioEngine.For(scene).LogPlays = true;
-        scene.Log.Info("debug keys on: F fills the ground row, L strikes lightning, T toggles slow motion, B drops a barbell");
+        scene.Log.Info("debug keys on: F fills the ground row, L strikes lightning, T toggles slow motion, B drops a barbell, H and N drop a barrel over and beside the hero, S holds the spawner");
     }
 }
