@@ -1,0 +1,199 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace BarrelDeck.Window.Tests;
+
+/// <summary>The hero meeting barrels in the real window, driven by held keys. The developer keys hold
+/// the spawner (S) and drop a barrel beside the hero (N) or over it (H), so only the barrel the test
+/// asks for is in play.</summary>
+public class HeroBarrelWindowTests
+{
+    // Camera: centre y −1.2, half-height 5 units over 720 px → 72 px per unit, x centred at 640.
+    private const int PixelsPerUnit = 72;
+
+    private static (int X, int Y) Cell(int column, int row) =>
+        ((int)(640 + (column - 4.5f) * PixelsPerUnit), (int)(360 - (row - 4.8f + 1.2f) * PixelsPerUnit));
+
+    /// <summary>The game started with the developer keys, the spawner held before its first barrel.
+    /// <c>snap</c> is an F12 screenshot and a pause: the game saves the picture inside a frame, and a
+    /// key tapped meanwhile would go down and up unseen.</summary>
+    private const string HeldSpawner = GameWindow.StartGame + """
+        hold_key() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
+        snap() { xdotool keydown F12; sleep 0.08; xdotool keyup F12; sleep 0.4; }
+        press s
+        wait_log 'debug S: spawner held' 5
+
+        """;
+
+    private static GameWindow.Session Play(string steps)
+    {
+        var s = GameWindow.Run(HeldSpawner + steps, arguments: "--debug-keys");
+        Assert.True(s.ExitCode == 0, s.Output + s.Log);
+        Assert.True(s.Log.Contains("debug S: spawner held; 0 barrels in the grid", StringComparison.Ordinal), "a barrel was spawned before the spawner was held:\n" + s.Log);
+        return s;
+    }
+
+    private static int Column(GameWindow.Session s, string key)
+    {
+        var m = Regex.Match(s.Log, $@"debug {key}: a barrel dropped into column (\d)");
+        Assert.True(m.Success, $"no barrel from {key}:\n{s.Log}");
+        return int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>True when a cell's centre shows something other than it does on the empty field.</summary>
+    private static bool Holds(string shot, string empty, int column, int row = 0)
+    {
+        var (x, y) = Cell(column, row);
+        return GameWindow.Distance(GameWindow.Pixel(shot, x, y), GameWindow.Pixel(empty, x, y)) > 60;
+    }
+
+    /// <summary>The centre of the hero's red bandana anywhere over the deck and the grid (the HUD's
+    /// corners left out), or null when it is not seen.</summary>
+    private static (int X, int Y)? Hero(string png)
+    {
+        const int left = 0, top = 120, width = 1280, height = 520;
+        var field = new GameWindow.Region(png, left, top, width, height);
+        long sx = 0, sy = 0, n = 0;
+        for (int y = top; y < top + height; y++)
+            for (int x = left; x < left + width; x++)
+            {
+                if (x >= 30 && x < 250 && y >= 470) continue; // the joystick and its red knob
+                var (r, g, b) = field[x, y];
+                if (r > 170 && g < 95 && b < 85) { sx += x; sy += y; n++; }
+            }
+        return n > 3 ? ((int)(sx / n), (int)(sy / n)) : null;
+    }
+
+    /// <summary>The dark outline of the health counter's digits in the HUD's top-left corner, as a set
+    /// of pixels: the sky, the sun and the snow behind the counter are never that dark.</summary>
+    private static HashSet<(int X, int Y)> HealthInk(string png)
+    {
+        var r = new GameWindow.Region(png, 90, 14, 110, 76);
+        var ink = new HashSet<(int X, int Y)>();
+        for (int y = r.Y; y < r.Y + r.Height; y++)
+            for (int x = r.X; x < r.X + r.Width; x++)
+                if (r[x, y] is { R: < 90, G: < 90, B: < 90 }) ink.Add((x, y));
+        Assert.True(ink.Count > 60, $"no health counter seen in {png}");
+        return ink;
+    }
+
+    /// <summary>Pixels that are ink in one of the two and not in the other.</summary>
+    private static int Moved(HashSet<(int X, int Y)> a, HashSet<(int X, int Y)> b)
+    {
+        var d = new HashSet<(int X, int Y)>(a);
+        d.SymmetricExceptWith(b);
+        return d.Count;
+    }
+
+    [Fact]
+    public void RunningIntoABarrelPushesItOneColumn()
+    {
+        // Empty field; a barrel dropped beside the hero, settled; D held 0.3 s (one push, the next
+        // would come only after half a second of pressing); A held to walk back out of the picture.
+        var s = Play("""
+            snap
+            press n
+            wait_log 'debug N: a barrel dropped' 5
+            sleep 2.4
+            snap
+            hold_key d 0.3
+            sleep 0.4
+            hold_key a 0.5
+            sleep 0.6
+            snap
+            sleep 0.3
+            """);
+        int c = Column(s, "N");
+        Assert.Contains($"debug N: a barrel dropped into column {c}, beside the hero at x 0.00, facing right", s.Log, StringComparison.Ordinal);
+        var shots = s.Screenshots();
+        Assert.True(shots.Count == 3, "expected three screenshots:\n" + s.Log);
+        var (empty, before, after) = (shots[0], shots[1], shots[2]);
+        Assert.True(Holds(before, empty, c) && !Holds(before, empty, c + 1), $"before: the barrel should rest in column {c} only");
+        Assert.True(Holds(after, empty, c + 1), $"after: no barrel in column {c + 1}");
+        Assert.False(Holds(after, empty, c), $"after: column {c} still holds the barrel");
+        Assert.False(Holds(after, empty, c + 2), $"after: the barrel went on to column {c + 2}");
+        Assert.True(Hero(after) is { X: < 500 }, $"the hero did not walk back out of the way: {Hero(after)}");
+        // No hit: the health counter is as it was.
+        Assert.True(Moved(HealthInk(after), HealthInk(empty)) == 0, "the health counter changed without a hit");
+    }
+
+    [Fact]
+    public void TheHeroJumpsOntoABarrelAndStaysOnIt()
+    {
+        // A barrel dropped beside the hero; the hero walks to the left wall while it falls, then runs
+        // right and jumps 0.71 s later (one xdotool call, so the two presses keep their spacing), which
+        // at full speed lands it on the barrel. D is let go as Space is, so it stops up there.
+        var s = Play("""
+            snap
+            press n
+            wait_log 'debug N: a barrel dropped' 5
+            hold_key a 1.3
+            sleep 1.1
+            snap
+            xdotool keydown d sleep 0.71 keydown space sleep 0.08 keyup space keyup d
+            sleep 1.3
+            snap
+            sleep 0.5
+            snap
+            sleep 0.3
+            """);
+        int c = Column(s, "N");
+        var shots = s.Screenshots();
+        Assert.True(shots.Count == 4, "expected four screenshots:\n" + s.Log);
+        var (start, before, on, later) = (shots[0], shots[1], shots[2], shots[3]);
+        int jump = s.Log.IndexOf("sound started: jump", StringComparison.Ordinal);
+        Assert.True(jump > s.Log.IndexOf("debug N:", StringComparison.Ordinal), "no jump sound after the barrel was dropped:\n" + s.Log);
+
+        var deck = Hero(start) ?? throw new Xunit.Sdk.XunitException("the hero is not seen at the start");
+        Assert.True(Holds(before, start, c), $"the barrel does not rest in column {c}");
+        var up = Hero(on) ?? throw new Xunit.Sdk.XunitException("the hero is not seen after the jump");
+        var still = Hero(later) ?? throw new Xunit.Sdk.XunitException("the hero is not seen at the end");
+        var (barrelX, _) = Cell(c, 0);
+        // Standing one barrel (72 px) above the deck, over the barrel, and still there half a second later.
+        Assert.True(Math.Abs(up.X - barrelX) <= 40, $"the hero landed at x {up.X}, not on the barrel at {barrelX}");
+        Assert.InRange(deck.Y - up.Y, 62, 82);
+        Assert.True(Math.Abs(still.X - up.X) <= 6 && Math.Abs(still.Y - up.Y) <= 4, $"the hero did not stay on the barrel: {up} then {still}");
+        Assert.True(Holds(later, start, c), "the barrel left its column");
+        Assert.False(Holds(later, start, c + 1), "the barrel was pushed");
+    }
+
+    [Fact]
+    public void ABarrelLandingOnTheHeroLowersTheHealthCounter()
+    {
+        // A short D press moves the hero off the line between two columns, so one column's centre is
+        // within half a cell of it; the counter is read twice before the hit and twice once its pulse is over.
+        var s = Play("""
+            hold_key d 0.06
+            sleep 0.6
+            snap
+            sleep 0.4
+            snap
+            press h
+            wait_log 'debug H: a barrel dropped' 5
+            wait_log 'sound started: Korvan_\(Hurt\|Arr\)' 6
+            sleep 1.2
+            snap
+            sleep 0.5
+            snap
+            sleep 0.3
+            """);
+        var m = Regex.Match(s.Log, @"debug H: a barrel dropped into column (\d), over the hero at x (-?[\d.]+)");
+        Assert.True(m.Success, s.Log);
+        float heroX = float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        int c = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.True(Math.Abs(heroX - (c - 4.5f)) < 0.45f, $"the hero at x {heroX} is not under column {c}");
+        int dropped = s.Log.IndexOf("debug H:", StringComparison.Ordinal);
+        Assert.True(s.Log.IndexOf("sound started: barrel_remove_row", dropped, StringComparison.Ordinal) > 0, "the barrel was not broken:\n" + s.Log);
+
+        var shots = s.Screenshots();
+        Assert.True(shots.Count == 4, "expected four screenshots:\n" + s.Log);
+        var (before, stillBefore, after, stillAfter) = (HealthInk(shots[0]), HealthInk(shots[1]), HealthInk(shots[2]), HealthInk(shots[3]));
+        Assert.True(Moved(stillBefore, before) == 0, "the counter moved before the hit");
+        Assert.True(Moved(stillAfter, after) == 0, "the counter was still moving a second after the hit");
+        int changed = Moved(after, before);
+        Assert.True(changed > 80, $"the health counter did not change ({changed} pixels)");
+        // The barrel broke on the hero's head: no barrel came down into the column.
+        Assert.False(Holds(shots[3], shots[0], c), $"a barrel lies in column {c}");
+        Assert.False(Holds(shots[3], shots[0], c, 1), $"a barrel lies in column {c}, row 1");
+    }
+}
