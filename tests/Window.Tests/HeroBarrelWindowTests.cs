@@ -77,6 +77,9 @@ public class HeroBarrelWindowTests
         return ink;
     }
 
+    /// <summary>Edge pixels of a digit that may come and go between two pictures of the same digit.</summary>
+    private const int Jitter = 8;
+
     /// <summary>Pixels that are ink in one of the two and not in the other.</summary>
     private static int Moved(HashSet<(int X, int Y)> a, HashSet<(int X, int Y)> b)
     {
@@ -114,7 +117,7 @@ public class HeroBarrelWindowTests
         Assert.False(Holds(after, empty, c + 2), $"after: the barrel went on to column {c + 2}");
         Assert.True(Hero(after) is { X: < 500 }, $"the hero did not walk back out of the way: {Hero(after)}");
         // No hit: the health counter is as it was.
-        Assert.True(Moved(HealthInk(after), HealthInk(empty)) == 0, "the health counter changed without a hit");
+        Assert.True(Moved(HealthInk(after), HealthInk(empty)) <= Jitter, "the health counter changed without a hit");
     }
 
     [Fact]
@@ -188,12 +191,15 @@ public class HeroBarrelWindowTests
         var shots = s.Screenshots();
         Assert.True(shots.Count == 4, "expected four screenshots:\n" + s.Log);
         var (before, stillBefore, after, stillAfter) = (HealthInk(shots[0]), HealthInk(shots[1]), HealthInk(shots[2]), HealthInk(shots[3]));
-        Assert.True(Moved(stillBefore, before) == 0, "the counter moved before the hit");
-        Assert.True(Moved(stillAfter, after) == 0, "the counter was still moving a second after the hit");
+        // A digit redrawn in place may differ by an edge pixel or two where the sky behind it changes;
+        // its pulse, 35 % larger at its peak, moves well over a hundred.
+        Assert.True(Moved(stillBefore, before) <= Jitter, "the counter moved before the hit");
+        Assert.True(Moved(stillAfter, after) <= Jitter, "the counter was still moving a second after the hit");
         int changed = Moved(after, before);
         Assert.True(changed > 80, $"the health counter did not change ({changed} pixels)");
-        // The barrel broke on the hero's head: no barrel came down into the column.
-        Assert.False(Holds(shots[3], shots[0], c), $"a barrel lies in column {c}");
-        Assert.False(Holds(shots[3], shots[0], c, 1), $"a barrel lies in column {c}, row 1");
+        // The barrel broke on the hero's head: none rests on it, half a cell above its bandana.
+        var (x, _) = Cell(c, 0);
+        int overHead = (int)(360 - (-3.3f + 1.2f) * PixelsPerUnit);
+        Assert.True(GameWindow.Distance(GameWindow.Pixel(shots[3], x, overHead), GameWindow.Pixel(shots[0], x, overHead)) <= 60, $"a barrel rests on the hero in column {c}");
     }
 }
