@@ -12,6 +12,7 @@ internal sealed class GameScene
         Run = new SceneRunner(MainScene.Build, seed);
         Field = Run.Scene.Find("BoxGenerator")!.GetComponent<BoxGenerator>()!;
         Ui = Run.Scene.Find("UIActions")!.GetComponent<UIActions>()!;
+        Hero = Run.Scene.Find("Character")!;
         Run.Step();
     }
 
@@ -20,6 +21,12 @@ internal sealed class GameScene
     public BoxGenerator Field { get; }
 
     public UIActions Ui { get; }
+
+    /// <summary>The hero's object ("Character").</summary>
+    public SceneObject Hero { get; }
+
+    /// <summary>Stands the hero on the deck beside the grid, where no barrel can reach it.</summary>
+    public void MoveHeroOffTheGrid() => Hero.Transform.Position = new Vector3(-7.5f, MainScene.DeckTop + MainScene.HeroSize.Y / 2, 0);
 
     public float Dt => (float)Run.FrameSeconds;
 

@@ -4,14 +4,61 @@ namespace BarrelDeck.Game;
 
 /// <summary>Reads the player's input each frame and hands run intent and jump requests to the
 /// controller each fixed step.</summary>
-public sealed class PlayerMovement : Component
+public sealed class PlayerMovement : Component, IFrameStep, IFixedStep
 {
-    public CharacterController2D controller = null!;
-    public UiJoystick joystick = null!;
-    public Animator animator = null!;
-    public AudioPlayer audioPlayer = null!;
+    /// <summary>Seconds after an accepted jump press during which further presses are dropped.</summary>
+    private const float jumpLockTime = 0.2f;
+
+    /// <summary>The gamepad button read as "joystick button 1" (buttons count from 0 = A).</summary>
+    private const PadButton joystickButton1 = PadButton.B;
+
+    [SceneRef] public CharacterController2D controller = null!;
+    [SceneRef] public UiJoystick joystick = null!;
+    [SceneRef] public Animator animator = null!;
+    [SceneRef] public AudioPlayer audioPlayer = null!;
     public float runSpeed = 40f;
     public float horizontalMove;
     public bool jump;
     public float jumpLock;
+
+    private InputBindings input = null!;
+
+    protected override void OnCreated() => input = Scene.RequireService<InputBindings>();
+
+    public void OnFrame()
+    {
+        if (controller.uiActions.healthInt <= 0)
+        {
+            animator.SetBool("Dead", true);
+            horizontalMove = 0;
+            animator.SetFloat("Speed", 0);
+            audioPlayer.runSound(false);
+            return;
+        }
+
+        jumpLock -= Scene.Clock.DeltaTime;
+
+        float gamepad = input.PadLeftStick.X;
+        horizontalMove = runSpeed * (gamepad + (joystick.Horizontal + input.GetAxisRaw(InputBindings.Horizontal)));
+        horizontalMove = Math.Clamp(horizontalMove, -runSpeed, runSpeed);
+        animator.SetFloat("Speed", Math.Abs(horizontalMove));
+
+        bool pressed = input.GetButtonDown(InputBindings.Jump) || input.GetPadButtonDown(joystickButton1) || input.GetRightTriggerDown();
+        if (pressed && jumpLock < 0)
+        {
+            jumpLock = jumpLockTime;
+            jump = true;
+        }
+
+        animator.SetBool("Jump", !controller.m_Grounded);
+        audioPlayer.runSound(horizontalMove != 0 && controller.m_Grounded);
+    }
+
+    public void OnFixedStep()
+    {
+        if (jump && controller.m_Grounded) audioPlayer.play(AudioClips.Jump);
+        animator.SetBool("Dead", controller.uiActions.healthInt < 1);
+        controller.Move(horizontalMove * Scene.Clock.DeltaTime, false, jump);
+        jump = false;
+    }
 }

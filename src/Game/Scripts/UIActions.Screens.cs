@@ -26,8 +26,7 @@ public sealed partial class UIActions
     [SceneRef] public UiImage backdrop = null!;
     /// <summary>The eight "∞" badges: four on the HUD's skill buttons, four beside the skills on the menu.</summary>
     public TextLabel[] skillBadges = [];
-    // Wired by the scene as the hero arrives.
-    public SceneObject character = null!;
+    [SceneRef] public SceneObject character = null!;
 
     /// <summary>Host of the privacy-policy page, a setting of the scene (never taken from input).</summary>
     public string privacyPolicyHost = DefaultPrivacyPolicyHost;

@@ -23,9 +23,8 @@ public sealed partial class UIActions : Component
     [SceneRef] public BoxGenerator boxGenerator = null!;
     [SceneRef] public UiSlider slider = null!;
     [SceneRef] public ParticleEffect jumpParticles = null!;
-    // Wired by the scene as the hero arrives.
-    public PlayerMovement playerMovement = null!;
-    public UiJoystick joystick = null!;
+    [SceneRef] public PlayerMovement playerMovement = null!;
+    [SceneRef] public UiJoystick joystick = null!;
 
     public static CornerGradient createGradient(Rgba first, Rgba second) => new(first, first, second, second);
 

@@ -59,6 +59,7 @@ public class SpawnerTests
     public void AFullGridLogsGameOverAndWaitsTenSeconds()
     {
         var g = new GameScene();
+        g.MoveHeroOffTheGrid();
         for (int r = 0; r < 5; r++) for (int c = 0; c < 10; c++) g.Place(c, r);
         g.Field.timeLeft = -1;
         g.Run.Step();

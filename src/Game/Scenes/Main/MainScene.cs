@@ -73,5 +73,7 @@ public static partial class MainScene
         field.explosionsObjectPool = effects.Explosions;
         field.snowPartcileSystem = effects.Snow;
         ui.boxGenerator = field;
+        var hero = BuildHero(scene, hud, audio, ui, field);
+        WireHero(hud, ui, hero.Character);
     }
 }
