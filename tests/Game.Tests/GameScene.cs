@@ -4,17 +4,22 @@ using BarrelDeck.Platform.Headless;
 
 namespace BarrelDeck.Game.Tests;
 
-/// <summary>The real main scene, stepped headless at 60 frames a second with a seeded random.</summary>
+/// <summary>The real main scene, stepped headless at 60 frames a second with a seeded random. It opens
+/// on the main menu; unless <paramref name="play"/> is false, the first frame is followed by Play.</summary>
 internal sealed class GameScene
 {
-    public GameScene(ulong seed = 1)
+    public GameScene(ulong seed = 1, bool play = true)
     {
         Run = new SceneRunner(MainScene.Build, seed);
         Field = Run.Scene.Find("BoxGenerator")!.GetComponent<BoxGenerator>()!;
         Ui = Run.Scene.Find("UIActions")!.GetComponent<UIActions>()!;
         Hero = Run.Scene.Find("Character")!;
         Run.Step();
+        if (play) StartGame();
     }
+
+    /// <summary>Presses Play on the main menu, as a click on the button would.</summary>
+    public void StartGame() => Ui.playOnClick();
 
     public SceneRunner Run { get; }
 
@@ -54,6 +59,14 @@ internal sealed class GameScene
         int n = 0;
         foreach (var row in Field.cells) foreach (var c in row) if (c.box != null) n++;
         return n;
+    }
+
+    /// <summary>Slows the field by <paramref name="multiplier"/> as a time freeze would; the screens
+    /// controller puts the multiplier back to 1 in every frame without a freeze running.</summary>
+    public void Freeze(float multiplier)
+    {
+        Ui.freezeTimeDuration = 1e9f;
+        Field.freezeTimeMultiplayer = multiplier;
     }
 
     /// <summary>Stops spawning for the rest of the test.</summary>
