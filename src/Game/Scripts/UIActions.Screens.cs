@@ -179,6 +179,7 @@ public sealed partial class UIActions
         int record = Math.Max(Defaults.barrelRecord(), boxesInt);
         gameOverRecord.Text = record.ToString(CultureInfo.InvariantCulture);
         Defaults.setBarrelRecord(record);
+        Scene.Log.Info($"game over: score {boxesInt}, record {record}");
     }
 
     private void clearSelection() => Scene.Ui.ClearSelection();

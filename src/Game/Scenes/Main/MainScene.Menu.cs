@@ -63,7 +63,7 @@ public static partial class MainScene
         var help = Panel(scene, menu, "SkillsHelp", "panel", "SKILLS", new Vector2(470, 540));
         var e = help.GetComponent<UiElement>()!;
         e.Anchor = new Vector2(1, 0.5f);
-        e.Offset = new Vector2(-270, 30);
+        e.Offset = new Vector2(-270, 0);
         var badges = new TextLabel[s_skillHelp.Length];
         for (int i = 0; i < s_skillHelp.Length; i++)
         {

@@ -17,7 +17,7 @@ public static partial class MainScene
     }
 
     private sealed record OptionsView(SceneObject Panel, UiSlider Music, UiSlider Effects,
-        UiButton VibroOn, UiButton VibroOff, UiButton WaterOn, UiButton WaterOff, UiButton Close)
+        UiButton VibroOn, UiButton VibroOff, UiButton WaterOn, UiButton WaterOff, UiButton Close, UiButton Home)
     {
         public void Wire(UIActions ui)
         {
@@ -35,6 +35,12 @@ public static partial class MainScene
             WaterOn.Clicked += () => ui.setWaterEffects(false);
             WaterOff.Clicked += () => ui.setWaterEffects(true);
             Close.Clicked += () => ui.setOptionsViewVisible(false);
+            // The menu leaves an open view as it is, so this button closes it first.
+            Home.Clicked += () =>
+            {
+                ui.setOptionsViewVisible(false);
+                ui.showMainMenu();
+            };
         }
     }
 
@@ -77,8 +83,9 @@ public static partial class MainScene
         var (vibroOn, vibroOff) = OptionSwitch(scene, panel, "Vibration", 2);
         var (waterOn, waterOff) = OptionSwitch(scene, panel, "Water drops", 3);
         var close = RoundButton(scene, panel, "Close", "icon_close", new Vector2(1, 0), new Vector2(-18, 18), 76);
+        var home = RoundButton(scene, panel, "Home", "icon_home", new Vector2(0, 0), new Vector2(18, 18), 76);
         panel.SetActive(false);
-        return new OptionsView(panel, music, effects, vibroOn, vibroOff, waterOn, waterOff, close);
+        return new OptionsView(panel, music, effects, vibroOn, vibroOff, waterOn, waterOff, close, home);
     }
 
     private static UiElement OptionRow(Scene scene, SceneObject panel, string caption, int row)
@@ -121,6 +128,7 @@ public static partial class MainScene
         var score = Label(scene, panel, "GameOverScore", "0", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(-130, 250), new Vector2(240, 80), 70, TextAlign.Center);
         var record = Label(scene, panel, "GameOverRecord", "0", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(130, 250), new Vector2(240, 80), 70, TextAlign.Center);
         record.Gradient = new CornerGradient(Rgba.White, Rgba.White, s_gold, s_gold);
+        score.Outline = record.Outline = 4;
         var restart = PlankButton(scene, panel, "Restart", "RESTART", new Vector2(0.5f, 1), new Vector2(-130, -62), new Vector2(230, 80));
         var menu = PlankButton(scene, panel, "Menu", "MENU", new Vector2(0.5f, 1), new Vector2(130, -62), new Vector2(230, 80));
         panel.SetActive(false);
