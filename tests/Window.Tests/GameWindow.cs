@@ -97,11 +97,13 @@ internal static partial class GameWindow
             if [ -z "$bx" ] || [ -z "$hx" ]; then sleep 0.05; continue; fi
             local dx=$(( bx - hx )) key=Right
             [ $dx -lt 0 ] && { key=Left; dx=$(( -dx )); }
-            # Boxed in by stacked barrels: the dynamite clears the ground row, a jump gets over the rest.
+            # Boxed in by stacked barrels: the dynamite clears the ground row, a double jump gets over the rest.
             if [ $dx -gt 18 ] && [ $(( hx - last )) -lt 4 ] && [ $(( last - hx )) -lt 4 ]; then stuck=$(( stuck + 1 )); else stuck=0; fi
             last=$hx
-            if [ $stuck -ge 3 ]; then
-              xdotool keydown 1; sleep 0.06; xdotool keyup 1; xdotool keydown space; sleep 0.06; xdotool keyup space
+            if [ $stuck -ge 2 ]; then
+              xdotool keydown 1; sleep 0.06; xdotool keyup 1; xdotool keydown 2; sleep 0.06; xdotool keyup 2
+              xdotool keydown $key; xdotool keydown space; sleep 0.06; xdotool keyup space; sleep 0.25
+              xdotool keydown space; sleep 0.06; xdotool keyup space; sleep 0.35; xdotool keyup $key
               stuck=0
             fi
             if [ $dx -gt 18 ]; then

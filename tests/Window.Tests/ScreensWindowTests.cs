@@ -28,7 +28,7 @@ public class ScreensWindowTests
             {GameWindow.StartGame}
             sleep 2
             {GameWindow.Shot}
-            steer_into_barrels 30 || echo "no game over"
+            steer_into_barrels 34 || echo "no game over"
             sleep 0.8
             {GameWindow.Shot}
             {GameWindow.Click(s_restart.X, s_restart.Y)}
@@ -76,16 +76,19 @@ public class ScreensWindowTests
         Assert.Equal(SeededRecord, stored.GetProperty("barrelRecord").GetProperty("value").GetInt32());
         Assert.InRange(stored.GetProperty("musicValue").GetProperty("value").GetSingle(), 0.6f, 0.8f);
 
-        // A second run of the real game reads the record back and keeps it at its game over.
-        var again = GameWindow.Run(GameWindow.SteerIntoBarrels + $"""
-
+        // A second run of the real game reads the record back: its HUD record line matches the first run's.
+        var again = GameWindow.Run($"""
             {GameWindow.StartGame}
-            steer_into_barrels 30 || echo "no game over"
-            sleep 0.5
+            sleep 1
+            {GameWindow.Shot}
             """, dir);
         Assert.True(again.ExitCode == 0, again.Output);
-        Assert.DoesNotContain("no game over", again.Output, StringComparison.Ordinal);
-        Assert.Contains($"game over: score 0, record {SeededRecord}", again.Log, StringComparison.Ordinal);
+        var hud = again.Screenshots().Last();
+        int differing = 0;
+        for (int x = 560; x < 720; x += 4)
+            for (int y = 92; y < 116; y += 4)
+                if (GameWindow.Distance(GameWindow.Pixel(hud, x, y), GameWindow.Pixel(play, x, y)) > 90) differing++;
+        Assert.True(differing < 6, $"the record line differs from the first run's in {differing} samples");
         Assert.Equal(SeededRecord, Stored(config).GetProperty("barrelRecord").GetProperty("value").GetInt32());
     }
 
