@@ -5,5 +5,5 @@ namespace BarrelDeck.Game;
 internal static class Program
 {
     // The one place that picks the backend.
-    private static int Main() => DesktopHost.Run(MainScene.Build, new DesktopOptions());
+    private static int Main(string[] args) => DesktopHost.Run(MainScene.Build, new DesktopOptions { Arguments = args });
 }

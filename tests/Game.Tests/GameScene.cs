@@ -8,9 +8,13 @@ namespace BarrelDeck.Game.Tests;
 /// on the main menu; unless <paramref name="play"/> is false, the first frame is followed by Play.</summary>
 internal sealed class GameScene
 {
-    public GameScene(ulong seed = 1, bool play = true)
+    public GameScene(ulong seed = 1, IReadOnlyList<string>? arguments = null, bool play = true)
     {
-        Run = new SceneRunner(MainScene.Build, seed);
+        Run = new SceneRunner(scene =>
+        {
+            if (arguments != null) scene.SetService(new LaunchArguments(arguments));
+            MainScene.Build(scene);
+        }, seed);
         Field = Run.Scene.Find("BoxGenerator")!.GetComponent<BoxGenerator>()!;
         Ui = Run.Scene.Find("UIActions")!.GetComponent<UIActions>()!;
         Hero = Run.Scene.Find("Character")!;

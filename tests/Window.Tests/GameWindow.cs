@@ -27,11 +27,77 @@ internal static partial class GameWindow
 
         public IReadOnlyList<string> Screenshots() =>
             [.. ScreenshotLine().Matches(Log).Select(m => m.Groups[1].Value.Trim())];
+
+        /// <summary>When the first log line holding <paramref name="fragment"/> was written.</summary>
+        public DateTimeOffset LogTime(string fragment)
+        {
+            var line = Log.Split('\n').FirstOrDefault(l => l.Contains(fragment, StringComparison.Ordinal));
+            Assert.True(line != null, $"no log line with '{fragment}':\n{Log}");
+            return DateTimeOffset.Parse(line[..line.IndexOf(' ', StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
-    /// <summary>Starts the game, waits for its window, runs <paramref name="steps"/> (bash, with $WIN set
-    /// to the window id and $OUT to a scratch folder), then closes the game.</summary>
-    public static Session Run(string steps, string? tempDir = null)
+    /// <summary>A rectangle of a PNG as 8-bit RGB, read with ImageMagick in one call.</summary>
+    public sealed class Region
+    {
+        private readonly byte[] _rgb;
+
+        public Region(string png, int x, int y, int width, int height)
+        {
+            (X, Y, Width, Height) = (x, y, width, height);
+            var psi = new ProcessStartInfo("convert") { RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { png, "-crop", $"{width}x{height}+{x}+{y}", "+repage", "-depth", "8", "rgb:-" }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            using var bytes = new MemoryStream();
+            p.StandardOutput.BaseStream.CopyTo(bytes);
+            p.WaitForExit();
+            _rgb = bytes.ToArray();
+            Assert.True(_rgb.Length == width * height * 3, $"could not read {width}x{height}+{x}+{y} of {png}");
+        }
+
+        public int X { get; }
+        public int Y { get; }
+        public int Width { get; }
+        public int Height { get; }
+
+        /// <summary>The colour at a point of the whole picture (not of the region).</summary>
+        public (int R, int G, int B) this[int x, int y]
+        {
+            get
+            {
+                int i = ((y - Y) * Width + (x - X)) * 3;
+                return (_rgb[i], _rgb[i + 1], _rgb[i + 2]);
+            }
+        }
+
+        /// <summary>Pixels that differ from the same pixels of <paramref name="other"/> by more than <paramref name="tolerance"/>.</summary>
+        public int CountDifferent(Region other, int tolerance = 60)
+        {
+            int n = 0;
+            for (int y = Y; y < Y + Height; y++)
+                for (int x = X; x < X + Width; x++)
+                    if (Distance(this[x, y], other[x, y]) > tolerance) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The step that begins a game once the window is up: it clicks Play on the main menu (a
+    /// real press and release, held 80 ms). Every test that plays starts with it.</summary>
+    public const string StartGame = """
+        wait_log 'window ' 20
+        sleep 0.6
+        xdotool mousemove 350 330 mousedown 1; sleep 0.08; xdotool mouseup 1
+        sleep 0.3
+
+        """;
+
+    /// <summary>Starts the game with <paramref name="arguments"/> (passed to the program as they are
+    /// written), waits for its window, runs <paramref name="steps"/> (bash, with $WIN set to the window
+    /// id, $OUT to a scratch folder, $LOG to the game's log file and the helpers <c>press KEY</c>,
+    /// <c>shot</c> (F12) and <c>wait_log TEXT SECONDS</c>), then closes the game.
+    /// <paramref name="environment"/> adds to the game's environment; a null value removes a variable.</summary>
+    public static Session Run(string steps, string? tempDir = null, string arguments = "",
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         Require("xvfb-run"); Require("xdotool"); Require("import");
         var dir = tempDir ?? Directory.CreateTempSubdirectory("barrel-deck-window-").FullName;
@@ -39,7 +105,14 @@ internal static partial class GameWindow
         File.WriteAllText(script, $$"""
             set -u
             export OUT="{{dir}}"
-            dotnet "{{GameDll}}" > "$OUT/game.out" 2>&1 &
+            export LOG="$OUT/barrel-deck.log"
+            press() { xdotool keydown "$1"; sleep 0.08; xdotool keyup "$1"; }
+            shot() { press F12; }
+            wait_log() {
+              for i in $(seq 1 $(( ${2:-20} * 50 ))); do grep -q -- "$1" "$LOG" 2>/dev/null && return 0; sleep 0.02; done
+              echo "timed out waiting for the log line: $1"; return 1
+            }
+            dotnet "{{GameDll}}" {{arguments}} > "$OUT/game.out" 2>&1 &
             GAME=$!
             WIN=""
             for i in $(seq 1 300); do
@@ -60,6 +133,11 @@ internal static partial class GameWindow
         psi.Environment["BARREL_DECK_STATE_DIR"] = dir;
         psi.Environment["BARREL_DECK_CONFIG_DIR"] = Path.Combine(dir, "config");
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -70,9 +148,6 @@ internal static partial class GameWindow
         }
         return new Session(p.ExitCode, stdout.Result + stderr.Result, dir);
     }
-
-    /// <summary>Bash that clicks Play on the main menu (a real press and release, held 80 ms).</summary>
-    public const string StartGame = "sleep 1; " + "xdotool mousemove 350 330 mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.3";
 
     /// <summary>Bash for a real click at a point of the 1280×720 window.</summary>
     public static string Click(int x, int y) => $"xdotool mousemove {x} {y} mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.3";

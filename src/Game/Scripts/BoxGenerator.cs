@@ -73,18 +73,11 @@ public sealed partial class BoxGenerator : Component, IFrameStep
         int column = Scene.Random.Range(0, columns);
         if (getTopRowFor(column) is { } topRow)
         {
-            var cell = cells[topRow][column];
-            var point = getPosition(cell);
-            var barrel = barrelsObjectPool.GetPooledObject();
-            if (barrel == null)
+            if (spawnBox(column, topRow) == null)
             {
                 Scene.Log.Warning("barrel pool exhausted; spawn retried next frame");
                 return;
             }
-            if (barrel.GetComponent<BoxParameters>() is { } p && box.GetComponent<BoxParameters>() is { } reference)
-                p.updateWithBoxParameters(reference);
-            barrel.Transform.Position = new Vector3(point.X, box.Transform.Position.Y, point.Z);
-            cell.box = barrel;
             timeLeft = MathF.Max(speedLevel, minSpeedLevel);
         }
         else if (isCellsFull())
@@ -92,6 +85,21 @@ public sealed partial class BoxGenerator : Component, IFrameStep
             Scene.Log.Info("GAME OVER!!!");
             timeLeft = 10;
         }
+    }
+
+    /// <summary>Takes a barrel from the pool, gives it the reference barrel's fall values, places it
+    /// at the reference height above the cell and assigns it to the cell; null when the pool is empty.</summary>
+    public SceneObject? spawnBox(int column, int row)
+    {
+        var cell = cells[row][column];
+        var point = getPosition(cell);
+        var barrel = barrelsObjectPool.GetPooledObject();
+        if (barrel == null) return null;
+        if (barrel.GetComponent<BoxParameters>() is { } p && box.GetComponent<BoxParameters>() is { } reference)
+            p.updateWithBoxParameters(reference);
+        barrel.Transform.Position = new Vector3(point.X, box.Transform.Position.Y, point.Z);
+        cell.box = barrel;
+        return barrel;
     }
 
     // ---- grid queries ---------------------------------------------------------------------

@@ -42,6 +42,10 @@ public sealed class AudioEngine : IFrameHook, IDisposable
 
     public IReadOnlyList<PlayedSound> Played => _played;
 
+    /// <summary>When set, every start is written to the log at debug level (clip, source, game time),
+    /// so a run in the window can be checked for what it played.</summary>
+    public bool LogPlays { get; set; }
+
     /// <summary>Times the device ran dry (a frame came later than the queued sound lasted).</summary>
     public long Underruns => _output.Underruns;
 
@@ -107,6 +111,9 @@ public sealed class AudioEngine : IFrameHook, IDisposable
 
     internal void NotePlayed(AudioSource source, AudioClip clip, double position)
     {
+        if (LogPlays)
+            Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"sound started: {clip.Name} on '{source.Name}' at game time {_clock.Time:F3} (frame {_clock.FrameCount})"));
         if (!RecordPlays) return;
         _played.Add(new PlayedSound(clip.Name, source, source.Name, source.Volume, source.Pitch, source.Loop,
             position, _clock.Time, _clock.UnscaledTime, _clock.FrameCount));

@@ -54,6 +54,7 @@ internal sealed class DesktopGame : XnaGame
         scene.SetService<IScreen>(_screen);
         var assets = new DesktopAssets(GraphicsDevice, _options.AssetsDirectory, _log);
         scene.SetService(assets.Atlas);
+        scene.SetService(new LaunchArguments(_options.Arguments));
         DesktopServices.Install(scene, this);
         _build(scene);
         scene.Load();

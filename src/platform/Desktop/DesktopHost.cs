@@ -8,6 +8,8 @@ public sealed record DesktopOptions
     public int Height { get; init; } = 720;
     public string AssetsDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "Assets");
     public ulong Seed { get; init; } = (ulong)Environment.TickCount64;
+    /// <summary>The program's command line, handed to the scene as <see cref="LaunchArguments"/>.</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = [];
 }
 
 /// <summary>Runs a scene in a desktop window with MonoGame.</summary>

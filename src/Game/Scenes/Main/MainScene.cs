@@ -75,5 +75,6 @@ public static partial class MainScene
         ui.boxGenerator = field;
         var hero = BuildHero(scene, hud, audio, ui, field);
         WireHero(hud, ui, hero.Character);
+        BuildDebugKeys(scene, field);
     }
 }

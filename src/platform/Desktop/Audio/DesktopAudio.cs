@@ -13,6 +13,8 @@ public static class DesktopAudio
         try
         {
             output = new DynamicSoundOutput(scene.Log);
+            // A recording of the device's output starts here: tests line their logs up with it.
+            scene.Log.Info($"sound device open: {output.SampleRate} Hz mono");
         }
         catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or InvalidOperationException)
         {

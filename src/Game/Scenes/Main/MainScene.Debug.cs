@@ -1,0 +1,17 @@
+using BarrelDeck.Platform;
+
+namespace BarrelDeck.Game;
+
+public static partial class MainScene
+{
+    /// <summary>The developer keys, only when the game was started with the flag; they also have
+    /// every sound that starts written to the log.</summary>
+    private static void BuildDebugKeys(Scene scene, BoxGenerator field)
+    {
+        if (!LaunchArguments.For(scene).Has(DebugKeys.Flag)) return;
+        var keys = scene.CreateObject("DebugKeys").AddComponent<DebugKeys>();
+        keys.boxGenerator = field;
+        AudioEngine.For(scene).LogPlays = true;
+        scene.Log.Info("debug keys on: F fills the ground row, L strikes lightning, T toggles slow motion");
+    }
+}
