@@ -8,6 +8,7 @@ var sections = new (string Name, Action Run)[]
     ("prefs", PrefsBench.Run),
     ("effects", EffectsBench.Run),
     ("audio", AudioBench.Run),
+    ("hero", HeroBench.Run),
 };
 foreach (var (name, run) in sections)
     if (args.Length == 0 || args.Contains(name))

@@ -8,7 +8,6 @@ public class DebugKeysTests
     {
         var g = new GameScene(arguments: [DebugKeys.Flag]);
         g.HoldSpawner();
-        // Barrels dropped into the hero's columns would land on its head.
         g.MoveHeroOffTheGrid();
         g.Run.Scene.RequireService<AudioEngine>().ClearPlayed();
         return g;

@@ -25,6 +25,14 @@ internal sealed class GameScene
     /// <summary>Presses Play on the main menu, as a click on the button would.</summary>
     public void StartGame() => Ui.playOnClick();
 
+    /// <summary>The main scene with a game running: the one place that gets past the menu.</summary>
+    public static GameScene Playing(ulong seed = 1)
+    {
+        var g = new GameScene(seed, play: true);
+        Assert.False(g.Ui.mainMenu, "the scene opened on the menu: press Play here");
+        return g;
+    }
+
     public SceneRunner Run { get; }
 
     public BoxGenerator Field { get; }

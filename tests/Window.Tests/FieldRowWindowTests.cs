@@ -25,10 +25,13 @@ public class FieldRowWindowTests
         // so the screenshot taken when the log reports the sink still finds it open.
         var s = GameWindow.Run(GameWindow.StartGame + """
 
+            # The hero runs off the grid to the left, out of the falling barrels' way.
+            xdotool keydown a
             shot
             sleep 0.3
             press t
             press f
+            sleep 3; xdotool keyup a
             wait_log 'a ground row sank' 40 || exit 0
             shot
             sleep 3
@@ -74,6 +77,8 @@ public class FieldRowWindowTests
         // the bolt in the frame it was fired.
         var s = GameWindow.Run(GameWindow.StartGame + """
 
+            # The hero runs off the grid to the left, out of the barrels' way.
+            xdotool keydown a; sleep 1.3; xdotool keyup a
             shot
             sleep 6.5
             shot

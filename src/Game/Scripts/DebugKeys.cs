@@ -5,7 +5,7 @@ namespace BarrelDeck.Game;
 
 /// <summary>Developer keys, present only when the game is started with <c>--debug-keys</c>:
 /// F drops a barrel into every empty column so the ground row fills and sinks by the field's own
-/// rules, L strikes a column with lightning, T toggles slow motion. Every action writes one log line,
+/// rules, L strikes a column with lightning, T toggles slow motion, B drops a barbell over the hero. Every action writes one log line,
 /// and so does every row that sinks while the keys are on.</summary>
 public sealed class DebugKeys : Component, IFrameStep
 {
@@ -13,6 +13,7 @@ public sealed class DebugKeys : Component, IFrameStep
     public float slowMotionScale = 0.25f;
 
     [SceneRef] public BoxGenerator boxGenerator = null!;
+    [SceneRef] public BarbellDropper barbellDropper = null!;
 
     private int sunkBarrels;
 
@@ -24,6 +25,7 @@ public sealed class DebugKeys : Component, IFrameStep
         if (input.WentDown(Key.F)) fillGroundRow();
         if (input.WentDown(Key.L)) strikeLightning();
         if (input.WentDown(Key.T)) toggleSlowMotion();
+        if (input.WentDown(Key.B)) dropBarbell();
         reportSunkRows();
     }
 
@@ -59,6 +61,12 @@ public sealed class DebugKeys : Component, IFrameStep
         }
         clock.TimeScale = clock.TimeScale == slowMotionScale ? 1 : slowMotionScale;
         Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"debug T: time scale {clock.TimeScale}"));
+    }
+
+    public void dropBarbell()
+    {
+        var p = barbellDropper.dropOverHero().Transform.Position;
+        Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"debug B: a barbell dropped at x {p.X:0.00}, y {p.Y:0.00}"));
     }
 
     /// <summary>The sinking list grows by ten entries for every row that sinks, at most one row a frame.</summary>

@@ -6,7 +6,9 @@ namespace BarrelDeck.Platform;
 /// pair: a body made of several shapes (a capsule) touching another still makes one contact.</summary>
 public readonly struct Contact2D
 {
-    internal Contact2D(SceneObject other, RigidBody2D? otherBody, Collider2D otherCollider, Collider2D collider, Vector2 relativeVelocity)
+    /// <summary>A report as the physics world makes it; public so that a contact can be relayed or
+    /// staged by hand.</summary>
+    public Contact2D(SceneObject other, RigidBody2D? otherBody, Collider2D otherCollider, Collider2D collider, Vector2 relativeVelocity)
     {
         Other = other;
         OtherBody = otherBody;

@@ -11,7 +11,8 @@ public static partial class MainScene
         if (!LaunchArguments.For(scene).Has(DebugKeys.Flag)) return;
         var keys = scene.CreateObject("DebugKeys").AddComponent<DebugKeys>();
         keys.boxGenerator = field;
+        keys.barbellDropper = scene.Find("BarbellDropper")!.GetComponent<BarbellDropper>()!;
         AudioEngine.For(scene).LogPlays = true;
-        scene.Log.Info("debug keys on: F fills the ground row, L strikes lightning, T toggles slow motion");
+        scene.Log.Info("debug keys on: F fills the ground row, L strikes lightning, T toggles slow motion, B drops a barbell");
     }
 }

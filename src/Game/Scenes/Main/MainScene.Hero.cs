@@ -110,9 +110,36 @@ public static partial class MainScene
         detector.boxGenerator = field;
         detector.animator = animator;
 
+        var dropper = scene.CreateObject("BarbellDropper").AddComponent<BarbellDropper>();
+        dropper.barbell = BarbellTemplate(scene);
+        dropper.hero = hero.Transform;
+        dropper.audioPlayer = audio;
+
         ui.playerMovement = movement;
         ui.joystick = movement.joystick;
         return new HeroParts(hero, movement, controller, movement.joystick);
+    }
+
+    /// <summary>The barbell template: copies are "Barbell(Clone)", dynamic, falling a little faster than
+    /// plain gravity so a drop from the spawn height hits the hero's head well above 10 units per second.</summary>
+    private static SceneObject BarbellTemplate(Scene scene)
+    {
+        var template = scene.CreateObject("Barbell");
+        template.SetActive(false);
+        template.Layer = Layer.Loose;
+        var sprite = template.AddComponent<SpriteRenderer>();
+        sprite.Sprite = "barbell";
+        sprite.Size = new Vector2(1.6f, 0.5f);
+        sprite.SortingOrder = Order.Hero + 1;
+        var body = template.AddComponent<RigidBody2D>();
+        body.Mass = 4f;
+        body.GravityScale = 1.5f;
+        body.Interpolate = true;
+        var shape = template.AddComponent<CapsuleCollider2D>();
+        shape.Size = new Vector2(1.5f, 0.45f);
+        shape.Direction = CapsuleDirection.Horizontal;
+        shape.Bounciness = 0.2f;
+        return template;
     }
 
     private static AnimatorController HeroAnimations()
