@@ -19,6 +19,8 @@ internal sealed class GameScene
         Ui = Run.Scene.Find("UIActions")!.GetComponent<UIActions>()!;
         Hero = Run.Scene.Find("Character")!;
         Run.Step();
+        // The start-up restores the vibration switch, which vibrates once; tests see only their own.
+        ((RecordingHaptics)Run.Scene.RequireService<IHaptics>()).Clear();
         if (play) StartGame();
     }
 
