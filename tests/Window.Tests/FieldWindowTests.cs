@@ -12,7 +12,8 @@ public class FieldWindowTests
     public void TheWindowShowsTheDeckAndBarrelsRestingInGroundCells()
     {
         // F12 once with the field still empty, once after barrels have landed.
-        var s = GameWindow.Run("""
+        var s = GameWindow.Run(GameWindow.StartGame + """
+
             sleep 0.3
             xdotool keydown F12; sleep 0.08; xdotool keyup F12
             sleep 9
