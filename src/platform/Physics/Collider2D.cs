@@ -53,6 +53,16 @@ public abstract class Collider2D : Component
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public RigidBody2D? AttachedBody => Link?.Rigid;
 
+    /// <summary>A collider made switched off (a pooled copy, say) builds its body and shapes now and
+    /// keeps them parked, so that switching it on later costs nothing new.</summary>
+    protected internal override void OnCreated()
+    {
+        if (IsActiveAndEnabled || Link != null || _parkedOn != null || Owner.GetComponent<RigidBody2D>() is not { } rigid) return;
+        var body = rigid.Link.Body;
+        Build(body, rigid.Link.World.Layers);
+        ParkFixtures(body);
+    }
+
     protected internal override void OnEnabled() => PhysicsWorld.Of(Scene).Attach(this);
 
     protected internal override void OnDisabled() => Link?.World.Detach(this);
