@@ -20,8 +20,11 @@ internal static class SceneBench
         run.Step();
         build.Stop();
         Console.WriteLine($"   scene build + first frame: {build.Elapsed.TotalMilliseconds:0.0} ms");
+        Play(run);
 
-        run.Step(600); // warm up: pools filled, barrels falling
+        // Warm up: every pooled copy the field will reuse has had its first use (a copy builds its body
+        // and first-frame state then), and barrels are falling and settling.
+        run.Step(6000);
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gcs = GC.CollectionCount(0);
         var sw = Stopwatch.StartNew();
@@ -31,6 +34,15 @@ internal static class SceneBench
         Console.WriteLine($"   {Frames} frames: {sw.Elapsed.TotalMilliseconds:0.0} ms, {sw.Elapsed.TotalMilliseconds * 1000 / Frames:0.0} µs per frame (a 60 fps frame is 16,667 µs)");
         Console.WriteLine($"   allocated: {bytes} bytes in {Frames} frames ({(double)bytes / Frames:0.0} per frame), gen-0 collections: {GC.CollectionCount(0) - gcs}");
         RowsSinking();
+    }
+
+    /// <summary>Presses Play and stands the hero beside the grid, where no barrel lands on it: the
+    /// game runs on without a game over.</summary>
+    private static void Play(SceneRunner run)
+    {
+        run.Scene.Find("UIActions")!.GetComponent<UIActions>()!.playOnClick();
+        run.Step();
+        run.Scene.Find("Character")!.Transform.Position = new System.Numerics.Vector3(-7.5f, MainScene.DeckTop + MainScene.HeroSize.Y / 2, 0);
     }
 
     /// <summary>F every 3 s fills the ground row, which then sinks; L every 10 s strikes a column
@@ -45,8 +57,8 @@ internal static class SceneBench
         }, seed: 42);
         run.Scene.RequireService<AudioEngine>().RecordPlays = false;
         var field = run.Scene.Find("BoxGenerator")!.GetComponent<BoxGenerator>()!;
-        // The hero waits beside the grid: a barrel landing on it would keep the row from filling.
-        run.Scene.Find("Character")!.Transform.Position = new System.Numerics.Vector3(-7.5f, MainScene.DeckTop + MainScene.HeroSize.Y / 2, 0);
+        run.Step();
+        Play(run);
         run.Step(600);
         long quietBytes = 0, eventBytes = 0;
         int quietFrames = 0, events = 0, rows = 0, strikes = 0;

@@ -4,10 +4,11 @@ using BarrelDeck.Platform.Headless;
 
 namespace BarrelDeck.Game.Tests;
 
-/// <summary>The real main scene, stepped headless at 60 frames a second with a seeded random.</summary>
+/// <summary>The real main scene, stepped headless at 60 frames a second with a seeded random. It opens
+/// on the main menu; unless <paramref name="play"/> is false, the first frame is followed by Play.</summary>
 internal sealed class GameScene
 {
-    public GameScene(ulong seed = 1, IReadOnlyList<string>? arguments = null)
+    public GameScene(ulong seed = 1, IReadOnlyList<string>? arguments = null, bool play = true)
     {
         Run = new SceneRunner(scene =>
         {
@@ -18,12 +19,18 @@ internal sealed class GameScene
         Ui = Run.Scene.Find("UIActions")!.GetComponent<UIActions>()!;
         Hero = Run.Scene.Find("Character")!;
         Run.Step();
+        // The start-up restores the vibration switch, which vibrates once; tests see only their own.
+        ((RecordingHaptics)Run.Scene.RequireService<IHaptics>()).Clear();
+        if (play) StartGame();
     }
+
+    /// <summary>Presses Play on the main menu, as a click on the button would.</summary>
+    public void StartGame() => Ui.playOnClick();
 
     /// <summary>The main scene with a game running: the one place that gets past the menu.</summary>
     public static GameScene Playing(ulong seed = 1, IReadOnlyList<string>? arguments = null)
     {
-        var g = new GameScene(seed, arguments);
+        var g = new GameScene(seed, arguments, play: true);
         Assert.False(g.Ui.mainMenu, "the scene opened on the menu: press Play here");
         return g;
     }
@@ -66,6 +73,14 @@ internal sealed class GameScene
         int n = 0;
         foreach (var row in Field.cells) foreach (var c in row) if (c.box != null) n++;
         return n;
+    }
+
+    /// <summary>Slows the field by <paramref name="multiplier"/> as a time freeze would; the screens
+    /// controller puts the multiplier back to 1 in every frame without a freeze running.</summary>
+    public void Freeze(float multiplier)
+    {
+        Ui.freezeTimeDuration = 1e9f;
+        Field.freezeTimeMultiplayer = multiplier;
     }
 
     /// <summary>Stops spawning for the rest of the test.</summary>

@@ -11,8 +11,10 @@ public class FieldWindowTests
     [Fact]
     public void TheWindowShowsTheDeckAndBarrelsRestingInGroundCells()
     {
-        // F12 once with the field still empty, once after barrels have landed.
-        var s = GameWindow.Run("""
+        // F12 once with the field still empty, once after barrels have landed. The hero waits beside
+        // the grid, where no barrel lands on it.
+        var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
+
             sleep 0.3
             xdotool keydown F12; sleep 0.08; xdotool keyup F12
             sleep 9

@@ -1,22 +1,147 @@
+using System.Globalization;
+using System.Numerics;
 using BarrelDeck.Platform;
 
 namespace BarrelDeck.Game;
 
-/// <summary>Screens and game flow: the overlay views and the game-over view.</summary>
+/// <summary>Screens and game flow: the start-up order, the main menu, play, restart, pause, the
+/// overlay views and the buttons that move between them.</summary>
 public sealed partial class UIActions
 {
     public SceneObject? activeView;
 
-    // Wired by the scene as the screens arrive.
-    public SceneObject gameUIPanel = null!;
-    public SceneObject optionsUIPanel = null!;
-    public SceneObject gameOverPanel = null!;
-    public TextLabel gameOverScore = null!;
-    public TextLabel gameOverRecord = null!;
-    public UiImage backdrop = null!;
+    [SceneRef] public SceneObject gameUIPanel = null!;
+    [SceneRef] public SceneObject mainMenuUIPanel = null!;
+    [SceneRef] public SceneObject optionsUIPanel = null!;
+    [SceneRef] public SceneObject gameOverPanel = null!;
+    [SceneRef] public TextLabel gameOverScore = null!;
+    [SceneRef] public TextLabel gameOverRecord = null!;
+    [SceneRef] public SpriteRenderer gameFlag = null!;
+    [SceneRef] public SceneObject shipGroup = null!;
+    [SceneRef] public SceneObject islandsGroup = null!;
+    [SceneRef] public UiImage iconPause = null!;
+    [SceneRef] public UiImage iconPlay = null!;
+    [SceneRef] public UiButton jump = null!;
+    [SceneRef] public UiButton restart = null!;
+    [SceneRef] public UiImage backdrop = null!;
+    /// <summary>The eight "∞" badges: four on the HUD's skill buttons, four beside the skills on the menu.</summary>
+    public TextLabel[] skillBadges = [];
+    [SceneRef] public SceneObject character = null!;
 
+    /// <summary>Host of the privacy-policy page, a setting of the scene (never taken from input).</summary>
+    public string privacyPolicyHost = DefaultPrivacyPolicyHost;
+
+    public const string DefaultPrivacyPolicyHost = "barrel-deck.example.org";
+    public const string PrivacyPolicyPath = "/privacy_policy.php";
+
+    private const int FramesPerSecond = 60;
+    private const int MenuFlagOrder = -100;
+    private const int GameFlagOrder = 0;
+    private const float HelloDelay = 1.0f;
+    private static readonly Vector3 s_menuHeroPosition = new(100, 0, 0);
+    private static readonly Vector3 s_startHeroPosition = new(0, -4, 0);
     private static readonly Rgba s_backdropShown = new(0.009f, 0.078f, 0.109f, 0.7f);
     private static readonly Rgba s_backdropHidden = new(0.009f, 0.078f, 0.109f, 0f);
+
+    /// <summary>The start-up order, before the first frame.</summary>
+    protected override void OnFirstFrame()
+    {
+        createGradients();
+        Scene.GetService<IScreen>()?.RequestFrameRate(FramesPerSecond, 0);
+        updateHealthUI();
+        updateBoxesUI();
+        updateRecordMinUI();
+        restart.Clicked += restartOnClick;
+        dynamite.Clicked += dynamiteOnClick;
+        jump.Clicked += jumpOnClick;
+        doubleJump.Clicked += doubleJumpOnClick;
+        freezeTime.Clicked += freezeTimeOnClick;
+        meat.Clicked += meatOnClick;
+        foreach (var badge in skillBadges) badge.Text = "∞";
+        showMainMenu();
+    }
+
+    public void showMainMenu()
+    {
+        if (pause) pauseOnClick();
+        joystick.ResetToRest();
+        resetCooldowns();
+        gameUIPanel.SetActive(false);
+        mainMenuUIPanel.SetActive(true);
+        gameFlag.SortingOrder = MenuFlagOrder;
+        character.Transform.Position = s_menuHeroPosition;
+        shipGroup.SetActive(false);
+        islandsGroup.SetActive(true);
+        boxGenerator.destroyAllBoxes(false);
+        mainMenu = true;
+    }
+
+    public void playOnClick()
+    {
+        boxGenerator.audioPlayer.korvanSpeech(KorvanSpeech.Hello, HelloDelay);
+        clearSelection();
+        mainMenu = false;
+        gameUIPanel.SetActive(true);
+        mainMenuUIPanel.SetActive(false);
+        gameFlag.SortingOrder = GameFlagOrder;
+        if (character.GetComponent<RigidBody2D>() is { } body) body.Velocity = Vector2.Zero;
+        character.Transform.Position = s_startHeroPosition;
+        shipGroup.SetActive(true);
+        islandsGroup.SetActive(false);
+        restartOnClick(false);
+    }
+
+    public void restartOnClick() => restartOnClick(true);
+
+    public void restartOnClick(bool sound)
+    {
+        joystick.ResetToRest();
+        boxGenerator.restartGame(sound);
+        healthInt = 3;
+        boxesInt = 0;
+        cobmoText.Text = "";
+        updateBoxesUI();
+        updateHealthUI();
+        updateRecordMinUI();
+        hideActiveView();
+        resetCooldowns();
+        clearSelection();
+        if (pause) pauseOnClick();
+    }
+
+    /// <summary>Pauses a running game or resumes a paused one: time scale, all sound and the icon.</summary>
+    public void pauseOnClick()
+    {
+        clearSelection();
+        Scene.Clock.TimeScale = pause ? 1 : 0;
+        if (pause) boxGenerator.audioPlayer.unpauseAll();
+        else boxGenerator.audioPlayer.pauseAll();
+        pause = !pause;
+        iconPause.Enabled = !pause;
+        iconPlay.Enabled = pause;
+    }
+
+    public void jumpOnClick()
+    {
+        if (healthInt > 0) playerMovement.jump = true;
+        clearSelection();
+    }
+
+    public void exitOnClick() => Scene.RequireService<IScreen>().Quit();
+
+    /// <summary>Opens the privacy-policy page in the browser, over https on the configured host.</summary>
+    public void privatePolicyOnClick()
+    {
+        if (privacyPolicyUrl(privacyPolicyHost) is { } url) Scene.RequireService<IScreen>().OpenUrl(url);
+        else Scene.Log.Warning("the privacy-policy host setting is not a host name; no page opened");
+    }
+
+    /// <summary>The page's address on <paramref name="host"/>, or null when it is not a plain host name.</summary>
+    public static string? privacyPolicyUrl(string host)
+    {
+        if (string.IsNullOrEmpty(host) || Uri.CheckHostName(host) is not (UriHostNameType.Dns or UriHostNameType.IPv4)) return null;
+        return new UriBuilder(Uri.UriSchemeHttps, host) { Path = PrivacyPolicyPath }.Uri.AbsoluteUri;
+    }
 
     public void setViewVisible(SceneObject view)
     {
@@ -50,9 +175,12 @@ public sealed partial class UIActions
     /// <summary>Fills the game-over view and stores the record, every time, also when unchanged.</summary>
     public void updateGameOverUI()
     {
-        gameOverScore.Text = boxesInt.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        gameOverScore.Text = boxesInt.ToString(CultureInfo.InvariantCulture);
         int record = Math.Max(Defaults.barrelRecord(), boxesInt);
-        gameOverRecord.Text = record.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        gameOverRecord.Text = record.ToString(CultureInfo.InvariantCulture);
         Defaults.setBarrelRecord(record);
+        Scene.Log.Info($"game over: score {boxesInt}, record {record}");
     }
+
+    private void clearSelection() => Scene.Ui.ClearSelection();
 }

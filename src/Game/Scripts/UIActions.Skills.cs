@@ -1,12 +1,157 @@
+using BarrelDeck.Platform;
+
 namespace BarrelDeck.Game;
 
-/// <summary>Skills and cooldowns.</summary>
-public sealed partial class UIActions
+/// <summary>Skills and cooldowns: the four skill handlers, the dimmed buttons, the cast progress bar
+/// and the per-frame step that runs the timers and the keyboard and gamepad shortcuts.</summary>
+public sealed partial class UIActions : IFrameStep
 {
+    public static readonly float dynamiteCooldownTime = 60;
+    public static readonly float doubleJumpCooldownTime = 20;
+    public static readonly float freezeTimeDurationTime = 18;
+    public static readonly float freezeTimeCooldownTime = 90;
+    public static readonly float healingCastTime = 3;
+    public static readonly float healingCooldownTime = 45;
+
+    private const float FrozenMultiplier = 3.0f;
+    private const float FrozenMusicFactor = 1.67f;
+    private const float FrozenMusicPitch = 0.4f;
+    private const float FreezeSpeedEasing = 0.4f;
+    private const float EnabledAlpha = 1.0f;
+    private const float DimmedAlpha = 0.5f;
+    private const int FullHealth = 3;
+    public const string ShadowTag = "UI_Shadow";
+
+    [SceneRef] public UiButton dynamite = null!;
+    [SceneRef] public UiButton doubleJump = null!;
+    [SceneRef] public UiButton freezeTime = null!;
+    [SceneRef] public UiButton meat = null!;
+    [SceneRef] public AudioSource themeMusic = null!;
+
+    private readonly List<UiImage> _buttonImages = [];
+
+    public void dynamiteOnClick()
+    {
+        if (!(healthInt > 0) || pause || !dynamite.Interactable) return;
+        VibroController.vibrate(VibroController.VibrationType.skillUsed);
+        boxGenerator.explodeBottomRow();
+        clearSelection();
+        dynamiteCooldown = dynamiteCooldownTime;
+    }
+
+    public void doubleJumpOnClick()
+    {
+        if (!(healthInt > 0) || pause || !doubleJump.Interactable) return;
+        VibroController.vibrate(VibroController.VibrationType.skillUsed);
+        boxGenerator.audioPlayer.play(AudioClips.Eat);
+        playerMovement.controller.doubleJumpEnabled = true;
+        jumpParticles.Play();
+        clearSelection();
+        doubleJumpCooldown = doubleJumpCooldownTime;
+    }
+
+    public void freezeTimeOnClick()
+    {
+        if (!(healthInt > 0) || pause || !freezeTime.Interactable) return;
+        VibroController.vibrate(VibroController.VibrationType.skillUsed);
+        themeMusic.Volume = Math.Min(musicSlider.Value * FrozenMusicFactor, 1.0f);
+        themeMusic.Pitch = FrozenMusicPitch;
+        boxGenerator.speedLevel += (BoxGenerator.defaultSpeedLevel - boxGenerator.speedLevel) * FreezeSpeedEasing;
+        boxGenerator.freezeTimeMultiplayer = FrozenMultiplier;
+        clearSelection();
+        (freezeTimeDuration, freezeTimeCooldown) = (freezeTimeDurationTime, freezeTimeCooldownTime);
+    }
+
+    public void meatOnClick()
+    {
+        clearSelection();
+        if (healthInt is not (1 or 2) || pause || healingCooldown > 0) return;
+        VibroController.vibrate(VibroController.VibrationType.skillUsed);
+        boxGenerator.audioPlayer.play(AudioClips.Driking);
+        setButtonEnabled(meat, false);
+        (healingCast, healingCooldown) = (healingCastTime, healingCooldownTime);
+    }
+
+    public void heal()
+    {
+        boxGenerator.audioPlayer.play(AudioClips.Drinking_end);
+        healthInt += 1;
+        updateHealthUI();
+    }
+
+    public void resetCooldowns() =>
+        (dynamiteCooldown, doubleJumpCooldown, freezeTimeDuration, freezeTimeCooldown, healingCast, healingCooldown) = (0, 0, 0, 0, 0, 0);
+
+    /// <summary>Makes the button interactable or not and shows it: its images (those tagged
+    /// <see cref="ShadowTag"/> aside) at full alpha or half.</summary>
+    public void setButtonEnabled(UiButton button, bool enabled)
+    {
+        button.Interactable = enabled;
+        float alpha = enabled ? EnabledAlpha : DimmedAlpha;
+        _buttonImages.Clear();
+        button.Owner.GetComponentsInChildren(_buttonImages);
+        foreach (var image in _buttonImages)
+            if (image.Tag != ShadowTag) image.Color = image.Color.WithAlpha(alpha);
+    }
+
     /// <summary>Sets the cast progress bar and shows it unless <paramref name="hidden"/>.</summary>
     public void setSlider(float value, bool hidden)
     {
         slider.Value = value;
         slider.Owner.SetActive(!hidden);
+    }
+
+    public void OnFrame()
+    {
+        float dt = Scene.Clock.DeltaTime;
+
+        if (dynamiteCooldown > 0) dynamiteCooldown -= dt;
+        setButtonEnabled(dynamite, dynamiteCooldown <= 0);
+
+        if (doubleJumpCooldown > 0) doubleJumpCooldown -= dt;
+        else
+        {
+            playerMovement.controller.doubleJumpEnabled = false;
+            jumpParticles.Stop();
+        }
+        setButtonEnabled(doubleJump, doubleJumpCooldown <= 0);
+
+        if (freezeTimeCooldown > 0) freezeTimeCooldown -= dt;
+        setButtonEnabled(freezeTime, freezeTimeCooldown <= 0);
+
+        if (freezeTimeDuration > 0) freezeTimeDuration -= dt;
+        else
+        {
+            boxGenerator.freezeTimeMultiplayer = 1.0f;
+            themeMusic.Volume = musicSlider.Value;
+            themeMusic.Pitch = 1.0f;
+        }
+
+        if (healingCooldown > 0) healingCooldown -= dt;
+        setButtonEnabled(meat, healingCooldown <= 0 && healthInt < FullHealth);
+
+        if (healingCast > 0)
+        {
+            healingCast -= dt;
+            setSlider(Math.Abs(1 - healingCast / healingCastTime), false);
+            if (healingCast <= 0)
+            {
+                heal();
+                setSlider(0, true);
+            }
+        }
+
+        readShortcuts(Scene.Input);
+    }
+
+    // Keys and face buttons that went down this frame; none while a text field has the keyboard.
+    private void readShortcuts(InputSnapshot input)
+    {
+        if (Scene.Ui.IsTextInputActive) return;
+        bool pad = input.PadConnected;
+        if ((pad && input.WentDown(PadButton.Y)) || input.WentDown(Key.D1)) dynamiteOnClick();
+        if ((pad && input.WentDown(PadButton.A)) || input.WentDown(Key.D2)) doubleJumpOnClick();
+        if ((pad && input.WentDown(PadButton.B)) || input.WentDown(Key.D3)) freezeTimeOnClick();
+        if ((pad && input.WentDown(PadButton.X)) || input.WentDown(Key.D4)) meatOnClick();
     }
 }

@@ -21,19 +21,10 @@ public sealed partial class UIActions : Component
     [SceneRef] public TextLabel recordMin = null!;
     [SceneRef] public TextLabel cobmoText = null!;
     [SceneRef] public BoxGenerator boxGenerator = null!;
-    // Wired by the scene as the hero and the screens arrive.
-    public UiSlider slider = null!;
-    public ParticleEffect jumpParticles = null!;
+    [SceneRef] public UiSlider slider = null!;
+    [SceneRef] public ParticleEffect jumpParticles = null!;
     [SceneRef] public PlayerMovement playerMovement = null!;
     [SceneRef] public UiJoystick joystick = null!;
-
-    protected override void OnFirstFrame()
-    {
-        createGradients();
-        updateHealthUI();
-        updateBoxesUI();
-        updateRecordMinUI();
-    }
 
     public static CornerGradient createGradient(Rgba first, Rgba second) => new(first, first, second, second);
 
@@ -54,13 +45,13 @@ public sealed partial class UIActions : Component
     public void updateHealthUI()
     {
         health.Text = healthInt.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        restart(healthAnimator);
+        replayAnimation(healthAnimator);
     }
 
     public void updateBoxesUI()
     {
         boxes.Text = boxesInt.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        restart(boxesAnimator);
+        replayAnimation(boxesAnimator);
     }
 
     public void updateRecordMinUI() =>
@@ -109,7 +100,7 @@ public sealed partial class UIActions : Component
         boxGenerator.audioPlayer.play(AudioClips.combo(index + 1));
     }
 
-    private static void restart(Component animator)
+    private static void replayAnimation(Component animator)
     {
         animator.Owner.SetActive(false);
         animator.Owner.SetActive(true);

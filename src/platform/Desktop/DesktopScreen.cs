@@ -23,6 +23,15 @@ internal sealed class DesktopScreen(DesktopGame game, GraphicsDeviceManager grap
 
     public void Quit() => QuitRequested = true;
 
+    public void RequestFrameRate(int framesPerSecond, int vSyncCount)
+    {
+        if (framesPerSecond > 0) game.TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Min(framesPerSecond, 1000));
+        bool sync = vSyncCount > 0;
+        if (graphics.SynchronizeWithVerticalRetrace == sync) return;
+        graphics.SynchronizeWithVerticalRetrace = sync;
+        graphics.ApplyChanges();
+    }
+
     public bool OpenUrl(string url)
     {
         var log = game.Scene?.Log;

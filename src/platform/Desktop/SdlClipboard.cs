@@ -28,31 +28,12 @@ internal sealed class SdlClipboard : IClipboard
 
     public static IClipboard Create(Log log)
     {
-        foreach (var name in LibraryNames())
-        {
-            if (!TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "SDL_GetClipboardText", out var get)
-                && NativeLibrary.TryGetExport(lib, "SDL_SetClipboardText", out var set)
-                && NativeLibrary.TryGetExport(lib, "SDL_free", out var free))
-            {
-                return new SdlClipboard(Marshal.GetDelegateForFunctionPointer<GetTextFn>(get),
-                    Marshal.GetDelegateForFunctionPointer<SetTextFn>(set), Marshal.GetDelegateForFunctionPointer<FreeFn>(free));
-            }
-        }
+        var get = SdlLibrary.Function<GetTextFn>("SDL_GetClipboardText");
+        var set = SdlLibrary.Function<SetTextFn>("SDL_SetClipboardText");
+        var free = SdlLibrary.Function<FreeFn>("SDL_free");
+        if (get != null && set != null && free != null) return new SdlClipboard(get, set, free);
         log.Warning("the system clipboard is out of reach (SDL not found); paste works only within the game");
         return new MemoryClipboard();
-    }
-
-    private static string[] LibraryNames() =>
-        OperatingSystem.IsWindows() ? ["SDL2.dll"]
-        : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
-        : ["libSDL2-2.0.so.0", "libSDL2.so"];
-
-    private static bool TryLoad(string name, out IntPtr lib)
-    {
-        if (NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out lib)) return true;
-        string rid = OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx" : RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "linux-arm64" : "linux-x64";
-        return NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", name), out lib);
     }
 
     public string GetText()

@@ -10,6 +10,13 @@ public readonly record struct RumblePulse(float Start, float Duration, float Low
 /// <summary>The rumble each kind of feedback plays on a gamepad.</summary>
 public static class HapticPattern
 {
+    private static readonly string[] s_requestLines =
+        [.. Enum.GetValues<HapticFeedback>().Select(f => $"haptics: {f} requested")];
+
+    /// <summary>The debug line a request writes, made once per kind so that a request allocates nothing.</summary>
+    public static string RequestLine(HapticFeedback feedback) =>
+        (uint)feedback < (uint)s_requestLines.Length ? s_requestLines[(int)feedback] : $"haptics: {feedback} requested";
+
     private static readonly RumblePulse[] s_failure =
     [
         new(0.00f, 0.07f, 0.9f, 0.6f),

@@ -9,7 +9,7 @@ public sealed class RecordingHaptics(Log log) : IHaptics
 
     public void Play(HapticFeedback feedback)
     {
-        log.Debug($"haptics: {feedback} requested");
+        log.Debug(HapticPattern.RequestLine(feedback));
         _requests.Add(feedback);
     }
 

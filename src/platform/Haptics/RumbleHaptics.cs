@@ -12,7 +12,7 @@ public sealed class RumbleHaptics(IRumbleMotor motor, GameClock clock, Log log) 
 
     public void Play(HapticFeedback feedback)
     {
-        log.Debug($"haptics: {feedback} requested");
+        log.Debug(HapticPattern.RequestLine(feedback));
         var pattern = HapticPattern.For(feedback);
         if (pattern.Count == 0) return;
         if (!motor.IsConnected)

@@ -123,7 +123,7 @@ internal sealed class BodyLink
 
     public void RemoveCollider(Collider2D collider)
     {
-        collider.RemoveFixtures(Body);
+        collider.ParkFixtures(Body);
         Colliders.Remove(collider);
         collider.Link = null;
         ApplyMass();

@@ -53,6 +53,16 @@ public abstract class Collider2D : Component
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public RigidBody2D? AttachedBody => Link?.Rigid;
 
+    /// <summary>A collider made switched off (a pooled copy, say) builds its body and shapes now and
+    /// keeps them parked, so that switching it on later costs nothing new.</summary>
+    protected internal override void OnCreated()
+    {
+        if (IsActiveAndEnabled || Link != null || _parkedOn != null || Owner.GetComponent<RigidBody2D>() is not { } rigid) return;
+        var body = rigid.Link.Body;
+        Build(body, rigid.Link.World.Layers);
+        ParkFixtures(body);
+    }
+
     protected internal override void OnEnabled() => PhysicsWorld.Of(Scene).Attach(this);
 
     protected internal override void OnDisabled() => Link?.World.Detach(this);
@@ -63,6 +73,7 @@ public abstract class Collider2D : Component
     {
         Link = null;
         Fixtures = [];
+        _parkedOn = null;
         GeometryDirty = true;
         _builtLayer = -1;
     }
@@ -85,9 +96,22 @@ public abstract class Collider2D : Component
     private protected Vector2 WorldCenter(Vector2 position, float rotation, Vector2 scale) =>
         position + AetherMath.Rotate(_offset * scale, rotation);
 
+    // Fixtures taken off their body when the collider was switched off, kept to be put back on the
+    // same body unchanged: a pooled object going on and off then costs the library no new shapes.
+    private Body? _parkedOn;
+
     internal void Build(Body body, CollisionMatrix layers)
     {
         var scale = WorldScale();
+        if (_parkedOn == body && !GeometryDirty && scale == _builtScale)
+        {
+            _parkedOn = null;
+            foreach (var f in Fixtures) body.Add(f);
+            ApplyFilter(layers);
+            return;
+        }
+        _parkedOn = null;
+        Fixtures.Clear();
         CreateFixtures(body, scale, Fixtures);
         foreach (var f in Fixtures)
         {
@@ -104,6 +128,14 @@ public abstract class Collider2D : Component
     {
         foreach (var f in Fixtures) body.Remove(f);
         Fixtures.Clear();
+        _parkedOn = null;
+    }
+
+    /// <summary>Takes the fixtures off <paramref name="body"/> but keeps them for <see cref="Build"/>.</summary>
+    internal void ParkFixtures(Body body)
+    {
+        foreach (var f in Fixtures) body.Remove(f);
+        _parkedOn = body;
     }
 
     internal void ApplyFilter(CollisionMatrix layers)

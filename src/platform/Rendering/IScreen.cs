@@ -13,6 +13,10 @@ public interface IScreen
     /// <summary>Ends the game after the current frame.</summary>
     void Quit();
 
+    /// <summary>Asks for a frame rate; a vertical sync count of 0 leaves the frames unsynchronised
+    /// with the display, 1 or more waits for that many refreshes a frame.</summary>
+    void RequestFrameRate(int framesPerSecond, int vSyncCount);
+
     /// <summary>Opens an https address in the user's browser, without a shell. Anything that is not an
     /// absolute https address is refused with a log line; returns whether the browser was started.</summary>
     bool OpenUrl(string url);
@@ -30,6 +34,10 @@ public sealed class HeadlessScreen : IScreen
     public List<string> OpenedUrls { get; } = [];
 
     public void Quit() => QuitRequested = true;
+
+    public (int FramesPerSecond, int VSyncCount)? RequestedFrameRate { get; private set; }
+
+    public void RequestFrameRate(int framesPerSecond, int vSyncCount) => RequestedFrameRate = (framesPerSecond, vSyncCount);
 
     public bool OpenUrl(string url)
     {

@@ -35,7 +35,7 @@ public class MotionTests
     {
         var normal = Quiet();
         var frozen = Quiet();
-        frozen.Field.freezeTimeMultiplayer = 3;
+        frozen.Freeze(3);
         float Fall(GameScene g)
         {
             var b = g.PlaceAt(0, 0, new Vector3(-4.5f, 0, 0));

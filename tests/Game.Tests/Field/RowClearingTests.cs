@@ -70,7 +70,7 @@ public class RowClearingTests
     public void FreezeStretchesTheComboWindowToNineSeconds()
     {
         var g = Quiet();
-        g.Field.freezeTimeMultiplayer = 3;
+        g.Freeze(3);
         FillGround(g);
         g.Run.Step();
         g.Run.StepSeconds(8.5);

@@ -117,7 +117,7 @@ public class SpawnerTests
             (p.initialGravityScale, p.initialSpeed, p.speed, p.gravityScale) = (9, 9, 9, 9);
         }
         g.Field.timeLeft = -1;
-        g.Field.freezeTimeMultiplayer = 1e6f; // nearly no motion in the spawn frame
+        g.Freeze(1e6f); // nearly no motion in the spawn frame
         g.Run.Step();
         var spawned = g.Field.cells[4].Single(c => c.box != null).boxParameters()!;
         Assert.Equal((0.25f, 2.5f), (spawned.initialGravityScale, spawned.initialSpeed));

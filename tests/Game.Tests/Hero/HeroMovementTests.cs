@@ -124,7 +124,7 @@ public class HeroMovementTests
     public void AGroundJumpSoundsAndKeepsAnArmedDoubleJump()
     {
         var h = new HeroRig();
-        h.Controller.doubleJumpEnabled = true;
+        h.ArmDoubleJump();
         int mark = h.Mark;
         h.Press(Key.Space);
         // A force of 400 for one 0.02 s step on 1.25 kg, less that step's gravity.
@@ -144,7 +144,7 @@ public class HeroMovementTests
         h.Press(Key.Space);
         h.Run.Step(35); // past the lock, near the top of the jump
         Assert.False(h.Controller.m_Grounded);
-        h.Controller.doubleJumpEnabled = armed;
+        h.ArmDoubleJump(armed);
         h.Ui.jumpParticles.Play();
         int mark = h.Mark;
         h.Run.Tap(Key.Space);
@@ -179,7 +179,7 @@ public class HeroMovementTests
         var h = new HeroRig();
         h.Ui.healingCast = 1.5f;
         h.Run.Step(5);
-        Assert.Equal(1.5f, h.Ui.healingCast); // standing still does not
+        Assert.Equal(1.5f - 5 * HeroRig.Step, h.Ui.healingCast, 4); // standing still does not: the cast runs on
         int mark = h.Mark;
         h.Press(key);
         Assert.Equal(0f, h.Ui.healingCast);

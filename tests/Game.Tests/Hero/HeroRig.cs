@@ -33,6 +33,16 @@ internal sealed class HeroRig
         Ui.gameOverRecord ??= scene.CreateObject("GameOverRecord").AddComponent<TextLabel>();
         Ui.backdrop ??= scene.CreateObject("Backdrop").AddComponent<UiImage>();
         Run.StepUntil(() => Controller.m_Grounded && Body.Velocity == Vector2.Zero, 300, "the hero stands on the deck");
+        // Past the greeting the hero speaks one second after Play, so tests hear only their own sounds.
+        Run.StepSeconds(1.1);
+    }
+
+    /// <summary>Sets the double jump inside the skill's cooldown (armed, or already spent), so the
+    /// screens controller, which disarms it and stops its sparks once the cooldown is over, leaves it be.</summary>
+    public void ArmDoubleJump(bool armed = true)
+    {
+        Controller.doubleJumpEnabled = armed;
+        Ui.doubleJumpCooldown = UIActions.doubleJumpCooldownTime;
     }
 
     public GameScene Game { get; }

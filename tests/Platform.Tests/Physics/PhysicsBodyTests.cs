@@ -91,6 +91,34 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void Pooled_object_switched_off_and_on_collides_as_before_without_allocating()
+    {
+        SceneObject barrel = null!;
+        var run = Run(s => barrel = Box(s, "Box(Clone)", new(0, 0), new(1, 1), RigidBodyType.Kinematic));
+        var world = run.Scene.RequireService<PhysicsWorld>();
+        var found = new List<Collider2D>(4);
+        void Cycle()
+        {
+            barrel.SetActive(false);
+            run.Step();
+            barrel.SetActive(true);
+            run.Step();
+        }
+        for (int i = 0; i < 5; i++) Cycle();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(1, world.OverlapCircle(new Vector2(0.45f, 0), 0.01f, ~0, found));
+        // A shape changed while off is rebuilt when it comes back, not put back as it was.
+        barrel.SetActive(false);
+        barrel.GetComponent<BoxCollider2D>()!.Size = new Vector2(3, 1);
+        barrel.SetActive(true);
+        Assert.Equal(1, world.OverlapCircle(new Vector2(1.4f, 0), 0.01f, ~0, found));
+    }
+
+    [Fact]
     public void Copy_of_an_object_gets_its_own_body_and_colliders()
     {
         SceneObject template = null!, wall = null!;

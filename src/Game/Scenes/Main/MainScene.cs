@@ -35,6 +35,8 @@ public static partial class MainScene
         var world = BuildWorld(scene);
         var effects = BuildFieldEffects(scene, world);
         var hud = BuildHud(scene);
+        var menu = BuildMenu(scene, world);
+        BuildWaterDrops(scene, world);
         var audio = BuildAudio(scene);
 
         var barrelTemplate = scene.CreateObject("Box");
@@ -54,9 +56,11 @@ public static partial class MainScene
         barrelsPool.amountToPool = BarrelPoolSize;
 
         var ui = scene.CreateObject("UIActions").AddComponent<UIActions>();
+        var overlays = BuildOverlays(scene, ui.Owner);
         hud.Wire(ui);
-        // Until the main menu exists the scene opens on a running game.
-        ui.mainMenu = false;
+        menu.Wire(ui);
+        overlays.Wire(ui);
+        ui.themeMusic = audio.themeMusic;
 
         var field = scene.CreateObject("BoxGenerator").AddComponent<BoxGenerator>();
         field.audioPlayer = audio;
@@ -69,7 +73,8 @@ public static partial class MainScene
         field.explosionsObjectPool = effects.Explosions;
         field.snowPartcileSystem = effects.Snow;
         ui.boxGenerator = field;
-        BuildHero(scene, hud, audio, ui, field);
+        var hero = BuildHero(scene, hud, audio, ui, field);
+        WireHero(hud, ui, hero.Character);
         BuildDebugKeys(scene, field);
     }
 }

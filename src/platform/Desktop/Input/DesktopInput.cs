@@ -37,10 +37,19 @@ internal sealed class DesktopInput
         for (int k = 1; k < s_keys.Length; k++) _state.SetKey((Key)k, kb.IsKeyDown(s_keys[k]));
     }
 
+    // SDL's own pointer position follows the motion events, also while a button holds the pointer
+    // grabbed; MonoGame asks the display server, which under a grab can keep answering the press point.
+    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private delegate uint GetMouseStateFn(out int x, out int y);
+
+    private static readonly GetMouseStateFn? s_sdlMouse = SdlLibrary.Function<GetMouseStateFn>("SDL_GetMouseState");
+
     private void ReadMouse()
     {
         var m = Mouse.GetState();
-        _state.MousePosition = new System.Numerics.Vector2(m.X, m.Y);
+        int x = m.X, y = m.Y;
+        s_sdlMouse?.Invoke(out x, out y);
+        _state.MousePosition = new System.Numerics.Vector2(x, y);
         var buttons = MouseButtons.None;
         if (m.LeftButton == ButtonState.Pressed) buttons |= MouseButtons.Left;
         if (m.RightButton == ButtonState.Pressed) buttons |= MouseButtons.Right;

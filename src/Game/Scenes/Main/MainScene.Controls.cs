@@ -1,0 +1,102 @@
+using System.Numerics;
+using BarrelDeck.Platform;
+
+namespace BarrelDeck.Game;
+
+/// <summary>The scene's UI building blocks: plain rects, buttons with a drop shadow, panels and labels.</summary>
+public static partial class MainScene
+{
+    private static readonly Vector2 s_shadowOffset = new(5, 7);
+    private static readonly Rgba s_ink = Rgba.FromHex(0x2B1A12);
+    private static readonly Rgba s_cream = Rgba.FromHex(0xF6E6C0);
+    private static readonly Rgba s_gold = Rgba.FromHex(0xF4C14A);
+
+    private static UiElement Rect(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size)
+    {
+        var e = scene.CreateObject(name, parent).AddComponent<UiElement>();
+        e.Anchor = anchor;
+        e.Pivot = pivot;
+        e.Offset = offset;
+        e.Size = size;
+        return e;
+    }
+
+    private static UiElement Fill(Scene scene, SceneObject parent, string name)
+    {
+        var e = scene.CreateObject(name, parent).AddComponent<UiElement>();
+        e.Stretch = true;
+        return e;
+    }
+
+    /// <summary>A soft shadow under a control; dimming leaves it alone.</summary>
+    private static UiImage Shadow(Scene scene, SceneObject parent, Vector2 size)
+    {
+        var shadow = Image(scene, parent, "Shadow", "ui_shadow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), s_shadowOffset, size * 1.12f);
+        shadow.Tag = UIActions.ShadowTag;
+        shadow.RaycastTarget = false;
+        shadow.Color = new Rgba(1, 1, 1, 0.55f);
+        return shadow;
+    }
+
+    /// <summary>A round brass-rimmed button with an icon.</summary>
+    private static UiButton RoundButton(Scene scene, SceneObject parent, string name, string icon, Vector2 anchor, Vector2 offset, float size)
+    {
+        var root = Rect(scene, parent, name, anchor, new Vector2(0.5f, 0.5f), offset, new Vector2(size)).Owner;
+        Shadow(scene, root, new Vector2(size));
+        var face = Image(scene, root, "Face", "round_button", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size));
+        Image(scene, root, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(size * 0.6f)).RaycastTarget = false;
+        var button = root.AddComponent<UiButton>();
+        button.TargetGraphic = face;
+        button.Look = UiLook.Sprites("round_button_pressed");
+        button.Look.DisabledTint = Rgba.White;
+        return button;
+    }
+
+    /// <summary>A wooden plank button with a caption.</summary>
+    private static UiButton PlankButton(Scene scene, SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var root = Rect(scene, parent, name, anchor, new Vector2(0.5f, 0.5f), offset, size).Owner;
+        Shadow(scene, root, size);
+        var face = Image(scene, root, "Face", "button", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var label = Label(scene, root, "Caption", caption, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -3), size, size.Y * 0.46f, TextAlign.Center);
+        label.Gradient = new CornerGradient(s_cream, s_cream, s_gold, s_gold);
+        label.Outline = 3;
+        var button = root.AddComponent<UiButton>();
+        button.TargetGraphic = face;
+        button.Look = UiLook.Sprites("button_pressed", "button_dimmed");
+        return button;
+    }
+
+    /// <summary>A framed panel with a heading on its top edge.</summary>
+    private static SceneObject Panel(Scene scene, SceneObject parent, string name, string sprite, string heading, Vector2 size)
+    {
+        var root = Rect(scene, parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size).Owner;
+        Shadow(scene, root, size);
+        Image(scene, root, "Frame", sprite, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var ribbon = Image(scene, root, "Ribbon", "combo_frame", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(Math.Min(size.X - 80, 380), 84));
+        var title = Label(scene, ribbon.Owner, "Heading", heading, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(360, 70), 44, TextAlign.Center);
+        title.Gradient = new CornerGradient(Rgba.White, Rgba.White, s_gold, s_gold);
+        title.Outline = 3;
+        return root;
+    }
+
+    /// <summary>A text label in the ink colour on parchment.</summary>
+    private static TextLabel InkLabel(Scene scene, SceneObject parent, string name, string text, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, float fontSize, TextAlign align)
+    {
+        var label = Label(scene, parent, name, text, anchor, pivot, offset, size, fontSize, align);
+        label.Color = s_ink;
+        label.Outline = 0;
+        return label;
+    }
+
+    /// <summary>A small gold badge with a text label inside ("∞").</summary>
+    private static TextLabel Badge(Scene scene, SceneObject parent, Vector2 anchor, Vector2 offset, float size)
+    {
+        var badge = Image(scene, parent, "Badge", "badge_blank", anchor, new Vector2(0.5f, 0.5f), offset, new Vector2(size));
+        badge.RaycastTarget = false;
+        var text = Label(scene, badge.Owner, "BadgeText", "", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -1), new Vector2(size), size * 0.6f, TextAlign.Center);
+        text.Color = s_ink;
+        text.Outline = 0;
+        return text;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using BarrelDeck.Platform;
+
+namespace BarrelDeck.Game;
+
+public static partial class MainScene
+{
+    /// <summary>The overlay views over the menu or a game: the backdrop, options and game over.</summary>
+    private sealed record Overlays(UiImage Backdrop, OptionsView Options, GameOverView GameOver)
+    {
+        public void Wire(UIActions ui)
+        {
+            ui.backdrop = Backdrop;
+            Options.Wire(ui);
+            GameOver.Wire(ui);
+        }
+    }
+
+    private sealed record OptionsView(SceneObject Panel, UiSlider Music, UiSlider Effects,
+        UiButton VibroOn, UiButton VibroOff, UiButton WaterOn, UiButton WaterOff, UiButton Close, UiButton Home)
+    {
+        public void Wire(UIActions ui)
+        {
+            ui.optionsUIPanel = Panel;
+            ui.musicSlider = Music;
+            ui.soundEffectsSlider = Effects;
+            ui.vibroOn = VibroOn.Owner;
+            ui.vibroOff = VibroOff.Owner;
+            ui.waterOn = WaterOn.Owner;
+            ui.waterOff = WaterOff.Owner;
+            Music.ValueChanged += ui.musicSliderDidChangeValue;
+            Effects.ValueChanged += ui.soundEffectsSliderDidChangeValue;
+            VibroOn.Clicked += () => ui.setVibro(false);
+            VibroOff.Clicked += () => ui.setVibro(true);
+            WaterOn.Clicked += () => ui.setWaterEffects(false);
+            WaterOff.Clicked += () => ui.setWaterEffects(true);
+            Close.Clicked += () => ui.setOptionsViewVisible(false);
+            // The menu leaves an open view as it is, so this button closes it first.
+            Home.Clicked += () =>
+            {
+                ui.setOptionsViewVisible(false);
+                ui.showMainMenu();
+            };
+        }
+    }
+
+    private sealed record GameOverView(SceneObject Panel, TextLabel Score, TextLabel Record, UiButton Restart, UiButton Menu)
+    {
+        public void Wire(UIActions ui)
+        {
+            ui.gameOverPanel = Panel;
+            ui.gameOverScore = Score;
+            ui.gameOverRecord = Record;
+            Restart.Clicked += ui.restartOnClick;
+            // The menu leaves an open view as it is, so this button closes it first.
+            Menu.Clicked += () =>
+            {
+                ui.setGameOverViewVisible(false);
+                ui.showMainMenu();
+            };
+        }
+    }
+
+    /// <summary>Builds the overlay canvas around the screens controller's own object, whose full-screen
+    /// image is the backdrop.</summary>
+    private static Overlays BuildOverlays(Scene scene, SceneObject controller)
+    {
+        var canvas = scene.CreateObject("Overlay Canvas").AddComponent<UiCanvas>();
+        canvas.SortingOrder = 10;
+        controller.SetParent(canvas.Owner);
+        var backdrop = controller.AddComponent<UiImage>();
+        backdrop.Sprite = "white";
+        backdrop.Stretch = true;
+        backdrop.Color = new Rgba(0.009f, 0.078f, 0.109f, 0f);
+        return new Overlays(backdrop, BuildOptionsView(scene, controller), BuildGameOverView(scene, controller));
+    }
+
+    private static OptionsView BuildOptionsView(Scene scene, SceneObject parent)
+    {
+        var panel = Panel(scene, parent, "OptionsUIPanel", "panel", "OPTIONS", new Vector2(640, 470));
+        var music = OptionSlider(scene, panel, "Music", 0);
+        var effects = OptionSlider(scene, panel, "Sound effects", 1);
+        var (vibroOn, vibroOff) = OptionSwitch(scene, panel, "Vibration", 2);
+        var (waterOn, waterOff) = OptionSwitch(scene, panel, "Water drops", 3);
+        var close = RoundButton(scene, panel, "Close", "icon_close", new Vector2(1, 0), new Vector2(-18, 18), 76);
+        var home = RoundButton(scene, panel, "Home", "icon_home", new Vector2(0, 0), new Vector2(18, 18), 76);
+        panel.SetActive(false);
+        return new OptionsView(panel, music, effects, vibroOn, vibroOff, waterOn, waterOff, close, home);
+    }
+
+    private static UiElement OptionRow(Scene scene, SceneObject panel, string caption, int row)
+    {
+        var r = Rect(scene, panel, caption, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 96 + row * 82), new Vector2(520, 64));
+        InkLabel(scene, r.Owner, "Caption", caption, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(220, 48), 32, TextAlign.Left);
+        return r;
+    }
+
+    private static UiSlider OptionSlider(Scene scene, SceneObject panel, string caption, int row)
+    {
+        var r = OptionRow(scene, panel, caption, row);
+        var o = Rect(scene, r.Owner, "Slider", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(270, 28)).Owner;
+        var slider = o.AddComponent<UiSlider>();
+        slider.KnobSize = new Vector2(48, 48);
+        return slider;
+    }
+
+    /// <summary>A switch as two faces, exactly one shown: clicking the face shown turns it the other way.</summary>
+    private static (UiButton On, UiButton Off) OptionSwitch(Scene scene, SceneObject panel, string caption, int row)
+    {
+        var r = OptionRow(scene, panel, caption, row);
+        UiButton Face(string name, string sprite)
+        {
+            var img = Image(scene, r.Owner, name, sprite, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(104, 52));
+            var b = img.Owner.AddComponent<UiButton>();
+            b.Look = new UiLook { PressedTint = new Rgba(0.85f, 0.85f, 0.85f) };
+            return b;
+        }
+        return (Face("On", "switch_on"), Face("Off", "switch_off"));
+    }
+
+    private static GameOverView BuildGameOverView(Scene scene, SceneObject parent)
+    {
+        var panel = Panel(scene, parent, "GameOverPanel", "panel", "GAME OVER", new Vector2(600, 440));
+        InkLabel(scene, panel, "ScoreCaption", "SCORE", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(-130, 110), new Vector2(240, 40), 30, TextAlign.Center);
+        InkLabel(scene, panel, "RecordCaption", "RECORD", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(130, 110), new Vector2(240, 40), 30, TextAlign.Center);
+        Image(scene, panel, "ScoreBadge", "badge_score", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(-130, 172), new Vector2(64)).RaycastTarget = false;
+        Image(scene, panel, "RecordBadge", "badge_record", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(130, 172), new Vector2(64)).RaycastTarget = false;
+        var score = Label(scene, panel, "GameOverScore", "0", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(-130, 250), new Vector2(240, 80), 70, TextAlign.Center);
+        var record = Label(scene, panel, "GameOverRecord", "0", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(130, 250), new Vector2(240, 80), 70, TextAlign.Center);
+        record.Gradient = new CornerGradient(Rgba.White, Rgba.White, s_gold, s_gold);
+        score.Outline = record.Outline = 4;
+        var restart = PlankButton(scene, panel, "Restart", "RESTART", new Vector2(0.5f, 1), new Vector2(-130, -62), new Vector2(230, 80));
+        var menu = PlankButton(scene, panel, "Menu", "MENU", new Vector2(0.5f, 1), new Vector2(130, -62), new Vector2(230, 80));
+        panel.SetActive(false);
+        return new GameOverView(panel, score, record, restart, menu);
+    }
+}

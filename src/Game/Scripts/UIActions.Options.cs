@@ -1,0 +1,53 @@
+using BarrelDeck.Platform;
+
+namespace BarrelDeck.Game;
+
+/// <summary>The options view: the music and sound-effects sliders and the vibration and water-effect
+/// switches. The settings live in the preference store only; the controls show them.</summary>
+public sealed partial class UIActions
+{
+    [SceneRef] public UiSlider musicSlider = null!;
+    [SceneRef] public UiSlider soundEffectsSlider = null!;
+    [SceneRef] public SceneObject vibroOn = null!;
+    [SceneRef] public SceneObject vibroOff = null!;
+    [SceneRef] public SceneObject waterOn = null!;
+    [SceneRef] public SceneObject waterOff = null!;
+
+    /// <summary>Restores the four settings from the store.</summary>
+    protected override void OnCreated()
+    {
+        musicSlider.SetValueWithoutNotify(Defaults.musicValue());
+        soundEffectsSlider.SetValueWithoutNotify(Defaults.soundEffectsValue());
+        themeMusic.Volume = Defaults.musicValue();
+        boxGenerator.audioPlayer.setVolume(Defaults.soundEffectsValue());
+        setVibro(Defaults.vibroValue());
+        setWaterEffects(Defaults.waterEffectsValue());
+    }
+
+    public void musicSliderDidChangeValue(float value)
+    {
+        Defaults.setMusicValue(musicSlider.Value);
+        themeMusic.Volume = musicSlider.Value;
+    }
+
+    public void soundEffectsSliderDidChangeValue(float value)
+    {
+        Defaults.setSoundEffectsValue(soundEffectsSlider.Value);
+        boxGenerator.audioPlayer.setVolume(soundEffectsSlider.Value);
+    }
+
+    public void setVibro(bool value)
+    {
+        Defaults.setVibroValue(value);
+        vibroOff.SetActive(!value);
+        vibroOn.SetActive(value);
+        if (value) VibroController.vibrate(VibroController.VibrationType.vibroTurnedOn);
+    }
+
+    public void setWaterEffects(bool value)
+    {
+        Defaults.setWaterEffectsValue(value);
+        waterOff.SetActive(!value);
+        waterOn.SetActive(value);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Text.Json;
+
+namespace BarrelDeck.Window.Tests;
+
+public class ScreensWindowTests
+{
+    // Points of the 1280×720 window (the UI's reference size).
+    private static readonly (int X, int Y) s_pause = (1222, 56), s_options = (1034, 56), s_restart = (510, 518),
+        s_optionsClose = (942, 143), s_optionsHome = (338, 143), s_exit = (350, 536), s_skillsPanel = (1000, 420),
+        s_sky = (100, 240), s_parchment = (640, 330);
+
+    private const int SeededRecord = 42;
+
+    [Fact]
+    public void AWholeGameFromTheMenuToGameOverAndBackWithTheRecordSurvivingARestart()
+    {
+        var dir = Directory.CreateTempSubdirectory("barrel-deck-screens-").FullName;
+        var config = Path.Combine(dir, "config");
+        Directory.CreateDirectory(config);
+        // A best score from an earlier run.
+        File.WriteAllText(Path.Combine(config, "preferences.json"),
+            $$"""{ "version": 1, "values": { "barrelRecord": { "type": "int", "value": {{SeededRecord}} } } }""");
+
+        var s = GameWindow.Run(GameWindow.SteerIntoBarrels + $"""
+
+            sleep 1
+            {GameWindow.Shot}
+            {GameWindow.StartGame}
+            sleep 2
+            {GameWindow.Shot}
+            steer_into_barrels 34 || echo "no game over"
+            sleep 0.8
+            {GameWindow.Shot}
+            {GameWindow.Click(s_restart.X, s_restart.Y)}
+            sleep 0.5
+            {GameWindow.Click(s_pause.X, s_pause.Y)}
+            sleep 0.3
+            {GameWindow.Shot}
+            {GameWindow.Click(s_pause.X, s_pause.Y)}
+            {GameWindow.Click(s_options.X, s_options.Y)}
+            {GameWindow.Click(800, 253)}
+            sleep 0.2
+            {GameWindow.Shot}
+            {GameWindow.Click(s_optionsClose.X, s_optionsClose.Y)}
+            {GameWindow.Click(s_options.X, s_options.Y)}
+            {GameWindow.Click(s_optionsHome.X, s_optionsHome.Y)}
+            sleep 0.3
+            {GameWindow.Shot}
+            {GameWindow.Click(s_exit.X, s_exit.Y)}
+            for i in $(seq 1 50); do kill -0 $GAME 2>/dev/null || break; sleep 0.1; done
+            kill -0 $GAME 2>/dev/null && echo "still running after Exit" || echo "quit by Exit"
+            """, dir);
+        Assert.True(s.ExitCode == 0, s.Output);
+        Assert.DoesNotContain("no game over", s.Output, StringComparison.Ordinal);
+        Assert.Contains("quit by Exit", s.Output, StringComparison.Ordinal);
+        var shots = s.Screenshots();
+        Assert.True(shots.Count == 6, "expected six screenshots:\n" + s.Log);
+        var (menu, play, gameOver, paused, options, backToMenu) = (shots[0], shots[1], shots[2], shots[3], shots[4], shots[5]);
+
+        // The menu's skills parchment stands where the HUD shows open sky, and it is back at the end.
+        Assert.True(GameWindow.Distance(GameWindow.Pixel(menu, s_skillsPanel.X, s_skillsPanel.Y), GameWindow.Pixel(play, s_skillsPanel.X, s_skillsPanel.Y)) > 60, "no skills panel on the menu");
+        Assert.True(GameWindow.Distance(GameWindow.Pixel(menu, s_skillsPanel.X, s_skillsPanel.Y), GameWindow.Pixel(backToMenu, s_skillsPanel.X, s_skillsPanel.Y)) < 30, "not back on the menu");
+        // Game over: the sky is darkened by the backdrop and the view's parchment is in the middle.
+        var sky = GameWindow.Pixel(play, s_sky.X, s_sky.Y);
+        var dark = GameWindow.Pixel(gameOver, s_sky.X, s_sky.Y);
+        Assert.True(dark.R + dark.G + dark.B < (sky.R + sky.G + sky.B) / 2, $"no backdrop at game over: {dark} vs {sky}");
+        var parchment = GameWindow.Pixel(gameOver, s_parchment.X, s_parchment.Y);
+        Assert.True(parchment.R > 200 && parchment.G > 170, $"no game-over view: {parchment}");
+        Assert.Contains($"game over: score 0, record {SeededRecord}", s.Log, StringComparison.Ordinal);
+        // Paused: the pause button shows the play icon; after the restart the backdrop is gone.
+        Assert.True(Enumerable.Range(-14, 29).Any(dx => GameWindow.Distance(GameWindow.Pixel(play, s_pause.X + dx, s_pause.Y), GameWindow.Pixel(paused, s_pause.X + dx, s_pause.Y)) > 80), "the pause icon did not change");
+        Assert.True(GameWindow.Distance(GameWindow.Pixel(paused, s_sky.X, s_sky.Y), sky) < 40, "the restart left the backdrop");
+        Assert.True(GameWindow.Pixel(options, s_parchment.X, s_parchment.Y).R > 200, "no options view");
+
+        var stored = Stored(config);
+        Assert.Equal(SeededRecord, stored.GetProperty("barrelRecord").GetProperty("value").GetInt32());
+        Assert.InRange(stored.GetProperty("musicValue").GetProperty("value").GetSingle(), 0.6f, 0.8f);
+
+        // A second run of the real game reads the record back: its HUD record line matches the first run's.
+        var again = GameWindow.Run($"""
+            {GameWindow.StartGame}
+            sleep 1
+            {GameWindow.Shot}
+            """, dir);
+        Assert.True(again.ExitCode == 0, again.Output);
+        var hud = again.Screenshots().Last();
+        int differing = 0;
+        for (int x = 560; x < 720; x += 4)
+            for (int y = 92; y < 116; y += 4)
+                if (GameWindow.Distance(GameWindow.Pixel(hud, x, y), GameWindow.Pixel(play, x, y)) > 90) differing++;
+        Assert.True(differing < 6, $"the record line differs from the first run's in {differing} samples");
+        Assert.Equal(SeededRecord, Stored(config).GetProperty("barrelRecord").GetProperty("value").GetInt32());
+    }
+
+    private static JsonElement Stored(string config) =>
+        JsonDocument.Parse(File.ReadAllText(Path.Combine(config, "preferences.json"))).RootElement.GetProperty("values").Clone();
+}

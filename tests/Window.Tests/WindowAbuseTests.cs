@@ -1,0 +1,46 @@
+namespace BarrelDeck.Window.Tests;
+
+/// <summary>What players do to a window that a game must survive: squeezing it to one pixel, blowing
+/// it up past the screen, and hammering the pause button.</summary>
+public class WindowAbuseTests
+{
+    [Fact]
+    public void ATinyOrHugeWindowAndRapidPauseClicksLeaveTheGameRunningAndDrawing()
+    {
+        var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + $$"""
+            xdotool windowsize $WIN 1 720; sleep 0.6
+            xdotool windowsize $WIN 1 1; sleep 0.6
+            xdotool windowsize $WIN 3800 2400; sleep 0.8
+            xdotool windowsize $WIN 1280 720; sleep 0.8
+            for i in $(seq 1 9); do xdotool mousemove 1222 53 mousedown 1; sleep 0.05; xdotool mouseup 1; sleep 0.03; done
+            sleep 0.5
+            {{GameWindow.Shot}}
+            sleep 0.6
+            {{GameWindow.Shot}}
+            kill -0 $GAME && echo "still running"
+            """);
+        Assert.True(s.ExitCode == 0, s.Output);
+        Assert.Contains("still running", s.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("[error]", s.Log, StringComparison.Ordinal);
+        var shots = s.Screenshots();
+        Assert.True(shots.Count == 2, "expected two screenshots:\n" + s.Log);
+        // Nine clicks leave the game paused: barrels, snow and sea stand still between the two shots.
+        int changed = ChangedPixels(shots[0], shots[1]);
+        Assert.True(changed < 200, $"the field moved while paused: {changed} pixels changed");
+        // The sky is drawn at full size again: its top-left corner is not the clear colour of a
+        // window that lost its drawing.
+        Assert.True(GameWindow.Distance(GameWindow.Pixel(shots[1], 400, 300), (0, 0, 0)) > 100, "nothing drawn after the resizes");
+    }
+
+    /// <summary>Pixels that differ by more than a few percent between two screenshots, counted by ImageMagick.</summary>
+    private static int ChangedPixels(string a, string b)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("compare") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var arg in new[] { "-metric", "AE", "-fuzz", "6%", a, b, "null:" }) psi.ArgumentList.Add(arg);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string text = p.StandardError.ReadToEnd().Trim();
+        p.WaitForExit();
+        Assert.True(double.TryParse(text.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture, out double n), "compare said: " + text);
+        return (int)n;
+    }
+}
