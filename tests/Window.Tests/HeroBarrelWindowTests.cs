@@ -47,11 +47,11 @@ public class HeroBarrelWindowTests
         return GameWindow.Distance(GameWindow.Pixel(shot, x, y), GameWindow.Pixel(empty, x, y)) > 60;
     }
 
-    /// <summary>The centre of the hero's red bandana anywhere over the deck and the grid (the HUD's
-    /// corners left out), or null when it is not seen.</summary>
+    /// <summary>The centre of the hero's red bandana anywhere over the deck and the grid, left of the
+    /// skill and jump buttons and below the HUD's top row, or null when it is not seen.</summary>
     private static (int X, int Y)? Hero(string png)
     {
-        const int left = 0, top = 120, width = 1280, height = 520;
+        const int left = 0, top = 120, width = 1100, height = 520;
         var field = new GameWindow.Region(png, left, top, width, height);
         long sx = 0, sy = 0, n = 0;
         for (int y = top; y < top + height; y++)
