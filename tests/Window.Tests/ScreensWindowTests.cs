@@ -7,9 +7,10 @@ public class ScreensWindowTests
     // Points of the 1280×720 window (the UI's reference size).
     private static readonly (int X, int Y) s_pause = (1222, 56), s_options = (1034, 56), s_restart = (510, 518),
         s_optionsClose = (942, 143), s_optionsHome = (338, 143), s_exit = (350, 536), s_skillsPanel = (1000, 420),
-        s_sky = (100, 240), s_parchment = (640, 330);
+        s_sky = (100, 240), s_parchment = (640, 330), s_musicKnob = (800, 253);
 
-    private const int SeededRecord = 42;
+    // A best score from an earlier run, below the ten points the row sunk here scores.
+    private const int SeededRecord = 5;
 
     [Fact]
     public void AWholeGameFromTheMenuToGameOverAndBackWithTheRecordSurvivingARestart()
@@ -17,18 +18,26 @@ public class ScreensWindowTests
         var dir = Directory.CreateTempSubdirectory("barrel-deck-screens-").FullName;
         var config = Path.Combine(dir, "config");
         Directory.CreateDirectory(config);
-        // A best score from an earlier run.
         File.WriteAllText(Path.Combine(config, "preferences.json"),
             $$"""{ "version": 1, "values": { "barrelRecord": { "type": "int", "value": {{SeededRecord}} } } }""");
 
-        var s = GameWindow.Run(GameWindow.SteerIntoBarrels + $"""
-
+        // The spawner is held (S) so that only the developer keys bring barrels: F fills the ground row
+        // while the hero waits beside the grid, then the hero runs back under the grid and three
+        // barrels dropped over it (H) end the game.
+        var s = GameWindow.Run($"""
             sleep 1
             {GameWindow.Shot}
             {GameWindow.StartGame}
-            sleep 2
+            press s
+            sleep 1
             {GameWindow.Shot}
-            steer_into_barrels 34 || echo "no game over"
+            {GameWindow.HeroOffTheGrid}
+            press f
+            wait_log 'a ground row sank' 15 || echo "no row sank"
+            hold Left 0.7
+            sleep 0.6
+            for i in 1 2 3; do press h; sleep 2.2; done
+            wait_log 'game over: ' 10 || echo "no game over"
             sleep 0.8
             {GameWindow.Shot}
             {GameWindow.Click(s_restart.X, s_restart.Y)}
@@ -38,7 +47,9 @@ public class ScreensWindowTests
             {GameWindow.Shot}
             {GameWindow.Click(s_pause.X, s_pause.Y)}
             {GameWindow.Click(s_options.X, s_options.Y)}
-            {GameWindow.Click(800, 253)}
+            xdotool mousemove {s_musicKnob.X} {s_musicKnob.Y} mousedown 1; sleep 0.1
+            for x in 770 730 690 650; do xdotool mousemove $x {s_musicKnob.Y}; sleep 0.05; done
+            xdotool mouseup 1
             sleep 0.2
             {GameWindow.Shot}
             {GameWindow.Click(s_optionsClose.X, s_optionsClose.Y)}
@@ -49,8 +60,9 @@ public class ScreensWindowTests
             {GameWindow.Click(s_exit.X, s_exit.Y)}
             for i in $(seq 1 50); do kill -0 $GAME 2>/dev/null || break; sleep 0.1; done
             kill -0 $GAME 2>/dev/null && echo "still running after Exit" || echo "quit by Exit"
-            """, dir);
+            """, dir, arguments: "--debug-keys");
         Assert.True(s.ExitCode == 0, s.Output);
+        Assert.DoesNotContain("no row sank", s.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("no game over", s.Output, StringComparison.Ordinal);
         Assert.Contains("quit by Exit", s.Output, StringComparison.Ordinal);
         var shots = s.Screenshots();
@@ -66,17 +78,20 @@ public class ScreensWindowTests
         Assert.True(dark.R + dark.G + dark.B < (sky.R + sky.G + sky.B) / 2, $"no backdrop at game over: {dark} vs {sky}");
         var parchment = GameWindow.Pixel(gameOver, s_parchment.X, s_parchment.Y);
         Assert.True(parchment.R > 200 && parchment.G > 170, $"no game-over view: {parchment}");
-        Assert.Contains($"game over: score 0, record {SeededRecord}", s.Log, StringComparison.Ordinal);
+        // The sunk row's ten points beat the seeded record, and the view shows it.
+        Assert.Contains("game over: score 10, record 10", s.Log, StringComparison.Ordinal);
         // Paused: the pause button shows the play icon; after the restart the backdrop is gone.
         Assert.True(Enumerable.Range(-14, 29).Any(dx => GameWindow.Distance(GameWindow.Pixel(play, s_pause.X + dx, s_pause.Y), GameWindow.Pixel(paused, s_pause.X + dx, s_pause.Y)) > 80), "the pause icon did not change");
         Assert.True(GameWindow.Distance(GameWindow.Pixel(paused, s_sky.X, s_sky.Y), sky) < 40, "the restart left the backdrop");
         Assert.True(GameWindow.Pixel(options, s_parchment.X, s_parchment.Y).R > 200, "no options view");
 
         var stored = Stored(config);
-        Assert.Equal(SeededRecord, stored.GetProperty("barrelRecord").GetProperty("value").GetInt32());
-        Assert.InRange(stored.GetProperty("musicValue").GetProperty("value").GetSingle(), 0.6f, 0.8f);
+        Assert.Equal(10, stored.GetProperty("barrelRecord").GetProperty("value").GetInt32());
+        // Dragged from 0.7 to about a seventh of the track.
+        Assert.InRange(stored.GetProperty("musicValue").GetProperty("value").GetSingle(), 0.05f, 0.25f);
 
-        // A second run of the real game reads the record back: its HUD record line matches the first run's.
+        // A second run of the real game reads the record back: its HUD record line matches the one the
+        // first run showed after its restart ("RECORD 10").
         var again = GameWindow.Run($"""
             {GameWindow.StartGame}
             sleep 1
@@ -87,9 +102,9 @@ public class ScreensWindowTests
         int differing = 0;
         for (int x = 560; x < 720; x += 4)
             for (int y = 92; y < 116; y += 4)
-                if (GameWindow.Distance(GameWindow.Pixel(hud, x, y), GameWindow.Pixel(play, x, y)) > 90) differing++;
+                if (GameWindow.Distance(GameWindow.Pixel(hud, x, y), GameWindow.Pixel(paused, x, y)) > 90) differing++;
         Assert.True(differing < 6, $"the record line differs from the first run's in {differing} samples");
-        Assert.Equal(SeededRecord, Stored(config).GetProperty("barrelRecord").GetProperty("value").GetInt32());
+        Assert.Equal(10, Stored(config).GetProperty("barrelRecord").GetProperty("value").GetInt32());
     }
 
     private static JsonElement Stored(string config) =>
