@@ -162,43 +162,6 @@ internal static partial class GameWindow
     /// <summary>Bash for an F12 screenshot.</summary>
     public const string Shot = "xdotool keydown F12; sleep 0.08; xdotool keyup F12; sleep 0.4";
 
-    /// <summary>Bash defining <c>steer_into_barrels SECONDS</c>: it reads the screen, finds a barrel in
-    /// flight above the grid and the hero's red bandana, and runs the hero under the barrel with held
-    /// arrow keys until the game-over backdrop darkens the sky (status 0) or the time is up (status 1).</summary>
-    public const string SteerIntoBarrels = """
-        steer_into_barrels() {
-          local until=$(( $(date +%s) + $1 )) last=0 stuck=0
-          while [ $(date +%s) -lt $until ]; do
-            local line hero bx hx dark
-            line=$(import -window root -crop 1280x1+0+240 +repage -depth 8 txt:- 2>/dev/null)
-            dark=$(echo "$line" | awk -F'[(),:]' 'NR>1 && $1==100 {print ($6 < 120) ? 1 : 0}')
-            [ "$dark" = 1 ] && return 0
-            bx=$(echo "$line" | awk -F'[(),:]' 'NR>1 { r=$4; g=$5; b=$6; if ($1>=270 && $1<=1010 && r-g>40 && g-b>25 && r<225) { s+=$1; n++ } } END { if (n>8) print int(s/n) }')
-            hero=$(import -window root -crop 1280x24+0+560 +repage -depth 8 txt:- 2>/dev/null)
-            hx=$(echo "$hero" | awk -F'[(),:]' 'NR>1 { r=$4; g=$5; b=$6; if ($1>=245 && $1<=1125 && r>185 && r-g>90 && b<110) { s+=$1; n++ } } END { if (n>3) print int(s/n) }')
-            if [ -z "$bx" ] || [ -z "$hx" ]; then sleep 0.05; continue; fi
-            local dx=$(( bx - hx )) key=Right
-            [ $dx -lt 0 ] && { key=Left; dx=$(( -dx )); }
-            # Boxed in by stacked barrels: the dynamite clears the ground row, a double jump gets over the rest.
-            if [ $dx -gt 18 ] && [ $(( hx - last )) -lt 4 ] && [ $(( last - hx )) -lt 4 ]; then stuck=$(( stuck + 1 )); else stuck=0; fi
-            last=$hx
-            if [ $stuck -ge 2 ]; then
-              xdotool keydown 1; sleep 0.06; xdotool keyup 1; xdotool keydown 2; sleep 0.06; xdotool keyup 2
-              xdotool keydown $key; xdotool keydown space; sleep 0.06; xdotool keyup space; sleep 0.25
-              xdotool keydown space; sleep 0.06; xdotool keyup space; sleep 0.35; xdotool keyup $key
-              stuck=0
-            fi
-            if [ $dx -gt 18 ]; then
-              local t=$(awk -v d=$dx 'BEGIN { t=d/576; if (t<0.05) t=0.05; if (t>0.2) t=0.2; print t }')
-              xdotool keydown $key; sleep $t; xdotool keyup $key
-            else
-              sleep 0.05
-            fi
-          done
-          return 1
-        }
-        """;
-
     /// <summary>The colour of one pixel of a PNG, read with ImageMagick.</summary>
     public static (int R, int G, int B) Pixel(string png, int x, int y)
     {
