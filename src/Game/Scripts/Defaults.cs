@@ -14,6 +14,7 @@ public static class Defaults
     private const string barrelRecordKey = "barrelRecord";
     private const string boxesCountKey = "boxesCount";
     private const string tikTokHostKey = "tikTokHostValue";
+    private const string privacyPolicyHostKey = "privacyPolicyHost";
 
     private const float musicDefault = 0.3f;
     private const float soundEffectsDefault = 1.0f;
@@ -58,6 +59,10 @@ public static class Defaults
     public static string tikTokHostValue() => store.GetString(tikTokHostKey, "");
 
     public static void setTikTokHostValue(string host) => store.SetString(tikTokHostKey, host);
+
+    // The host of the privacy-policy page: a distributor's setting in the preferences file, which the
+    // game only reads; absent, the scene's own value stands.
+    public static string privacyPolicyHostValue(string sceneDefault) => store.GetString(privacyPolicyHostKey, sceneDefault);
 
     // Switches are stored as integers: only 1 is on; an absent switch is on.
     private static bool readSwitch(string key) => store.GetInt(key, 1) == 1;

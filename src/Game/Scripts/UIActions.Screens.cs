@@ -132,7 +132,7 @@ public sealed partial class UIActions
     /// <summary>Opens the privacy-policy page in the browser, over https on the configured host.</summary>
     public void privatePolicyOnClick()
     {
-        if (privacyPolicyUrl(privacyPolicyHost) is { } url) Scene.RequireService<IScreen>().OpenUrl(url);
+        if (privacyPolicyUrl(Defaults.privacyPolicyHostValue(privacyPolicyHost)) is { } url) Scene.RequireService<IScreen>().OpenUrl(url);
         else Scene.Log.Warning("the privacy-policy host setting is not a host name; no page opened");
     }
 

@@ -225,7 +225,11 @@ public sealed class ScreenFlowTests
         g.Ui.privatePolicyOnClick();
         g.Ui.privacyPolicyHost = "docs.example.net";
         g.Ui.privatePolicyOnClick();
-        Assert.Equal([$"https://{UIActions.DefaultPrivacyPolicyHost}/privacy_policy.php", "https://docs.example.net/privacy_policy.php"], screen.OpenedUrls);
+        // A host in the preferences file wins over the scene's.
+        g.Run.Scene.RequireService<IPreferenceStore>().SetString("privacyPolicyHost", "policy.example.com");
+        g.Ui.privatePolicyOnClick();
+        Assert.Equal([$"https://{UIActions.DefaultPrivacyPolicyHost}/privacy_policy.php", "https://docs.example.net/privacy_policy.php",
+            "https://policy.example.com/privacy_policy.php"], screen.OpenedUrls);
         Assert.False(screen.QuitRequested);
         g.Ui.exitOnClick();
         Assert.True(screen.QuitRequested);
