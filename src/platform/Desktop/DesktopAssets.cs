@@ -8,15 +8,32 @@ namespace BarrelDeck.Platform.Desktop;
 /// Anything missing is logged once and drawn as plain shapes (sprites) or not at all (text).</summary>
 internal sealed class DesktopAssets
 {
-    public DesktopAssets(GraphicsDevice device, string assetsDirectory, Log log)
+    /// <summary>The atlas manifest and its image decoded, read off the main thread: started before the
+    /// window exists, it is ready by the time the graphics device is.</summary>
+    public sealed record Preloaded(SpriteAtlas Atlas, string ImagePath, PngReader.Image? Image, FontSystem? Fonts);
+
+    public static Task<Preloaded> Preload(string assetsDirectory, Log log) => Task.Run(() =>
+    {
+        var atlasDir = Path.Combine(assetsDirectory, "Sprites");
+        var atlas = SpriteAtlas.Load(Path.Combine(atlasDir, "atlas.json"), log);
+        var png = Path.Combine(atlasDir, atlas.Image);
+        var image = atlas.Sprites.Count > 0 ? PngReader.TryRead(png) : null;
+        return new Preloaded(atlas, png, image, LoadFonts(Path.Combine(assetsDirectory, "Fonts"), log));
+    });
+
+    public DesktopAssets(GraphicsDevice device, Preloaded preloaded, Log log)
     {
         Log = log;
         White = new Texture2D(device, 1, 1);
         White.SetData([Color.White]);
-        var atlasDir = Path.Combine(assetsDirectory, "Sprites");
-        Atlas = SpriteAtlas.Load(Path.Combine(atlasDir, "atlas.json"), log);
-        var png = Path.Combine(atlasDir, Atlas.Image);
-        if (Atlas.Sprites.Count > 0)
+        Atlas = preloaded.Atlas;
+        var png = preloaded.ImagePath;
+        if (preloaded.Image is { } image)
+        {
+            AtlasTexture = new Texture2D(device, image.Width, image.Height);
+            AtlasTexture.SetData(image.Rgba);
+        }
+        else if (Atlas.Sprites.Count > 0)
         {
             try
             {
@@ -28,7 +45,7 @@ internal sealed class DesktopAssets
                 log.Warning($"atlas image {png} could not be loaded ({e.Message}); sprites are drawn as plain shapes");
             }
         }
-        Fonts = LoadFonts(Path.Combine(assetsDirectory, "Fonts"), log);
+        Fonts = preloaded.Fonts;
     }
 
     public Log Log { get; }

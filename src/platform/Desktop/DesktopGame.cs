@@ -22,12 +22,14 @@ internal sealed class DesktopGame : XnaGame
     private UiRenderer? _ui;
     private DesktopScreen? _screen;
     private bool _screenshotRequested;
+    private readonly Task<DesktopAssets.Preloaded> _preloadedAssets;
 
     public DesktopGame(Action<Scene> build, DesktopOptions options, Log log)
     {
         _build = build;
         _options = options;
         _log = log;
+        _preloadedAssets = DesktopAssets.Preload(options.AssetsDirectory, log);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -52,7 +54,7 @@ internal sealed class DesktopGame : XnaGame
         var scene = new Scene("main", new GameClock(), new GameRandom(_options.Seed), _log) { Input = _input };
         _screen = new DesktopScreen(this, _graphics);
         scene.SetService<IScreen>(_screen);
-        var assets = new DesktopAssets(GraphicsDevice, _options.AssetsDirectory, _log);
+        var assets = new DesktopAssets(GraphicsDevice, _preloadedAssets.GetAwaiter().GetResult(), _log);
         scene.SetService(assets.Atlas);
         scene.SetService(new LaunchArguments(_options.Arguments));
         DesktopServices.Install(scene, this);

@@ -1,0 +1,94 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace BarrelDeck.Platform.Desktop;
+
+/// <summary>Reads the PNGs our asset generator writes (8-bit RGBA, not interlaced) into premultiplied
+/// RGBA bytes without a graphics device, so the atlas can be decoded while the window is still
+/// being made. Any other kind of PNG answers null and is left to MonoGame's loader.</summary>
+internal static class PngReader
+{
+    public sealed record Image(int Width, int Height, byte[] Rgba);
+
+    public static Image? TryRead(string path)
+    {
+        try { return Read(File.ReadAllBytes(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or IndexOutOfRangeException)
+        {
+            return null;
+        }
+    }
+
+    public static Image? Read(byte[] file)
+    {
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(signature)) return null;
+        int width = 0, height = 0;
+        using var packed = new MemoryStream();
+        for (int at = 8; at + 8 <= file.Length;)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(at));
+            var type = System.Text.Encoding.ASCII.GetString(file, at + 4, 4);
+            if (length < 0 || at + 12 + length > file.Length) return null;
+            var data = file.AsSpan(at + 8, length);
+            if (type == "IHDR")
+            {
+                width = BinaryPrimitives.ReadInt32BigEndian(data);
+                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
+                // 8 bits, RGBA, deflate, standard filters, not interlaced.
+                if (data[8] != 8 || data[9] != 6 || data[10] != 0 || data[11] != 0 || data[12] != 0) return null;
+                if (width <= 0 || height <= 0 || (long)width * height > 64L * 1024 * 1024) return null;
+            }
+            else if (type == "IDAT") packed.Write(data);
+            else if (type == "IEND") break;
+            at += 12 + length;
+        }
+        if (width == 0) return null;
+        packed.Position = 0;
+        int stride = width * 4;
+        var rgba = new byte[stride * height];
+        var line = new byte[stride + 1];
+        var previous = new byte[stride];
+        using var z = new ZLibStream(packed, CompressionMode.Decompress);
+        for (int y = 0; y < height; y++)
+        {
+            z.ReadExactly(line);
+            var row = rgba.AsSpan(y * stride, stride);
+            Unfilter(line[0], line.AsSpan(1), previous, row);
+            row.CopyTo(previous);
+        }
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a == 255) continue;
+            rgba[i] = (byte)((rgba[i] * a + 127) / 255);
+            rgba[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            rgba[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+        }
+        return new Image(width, height, rgba);
+    }
+
+    private static void Unfilter(byte filter, ReadOnlySpan<byte> raw, ReadOnlySpan<byte> up, Span<byte> row)
+    {
+        for (int i = 0; i < raw.Length; i++)
+        {
+            int left = i >= 4 ? row[i - 4] : 0, above = up[i], corner = i >= 4 ? up[i - 4] : 0;
+            int predicted = filter switch
+            {
+                0 => 0,
+                1 => left,
+                2 => above,
+                3 => (left + above) >> 1,
+                4 => Paeth(left, above, corner),
+                _ => throw new InvalidDataException($"PNG filter {filter}"),
+            };
+            row[i] = (byte)(raw[i] + predicted);
+        }
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}
