@@ -13,5 +13,6 @@ public static class HeadlessServices
         HeadlessAudio.Install(scene);
         InputBindings.Install(scene);
         scene.SetService<IClipboard>(new MemoryClipboard());
+        scene.SetService<ILiveTransport>(new MemoryLiveRelay());
     }
 }

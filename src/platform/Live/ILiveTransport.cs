@@ -1,0 +1,51 @@
+using System.Net.WebSockets;
+
+namespace BarrelDeck.Platform;
+
+/// <summary>Opens connections to the relay: WebSockets in the game (<see cref="WebSocketLiveTransport"/>),
+/// an in-memory relay in headless tests (<see cref="MemoryLiveRelay"/>).</summary>
+public interface ILiveTransport
+{
+    Task<ILiveConnection> OpenAsync(Uri address, CancellationToken cancel);
+}
+
+/// <summary>One open connection: text messages in, a close out. Receiving and closing may overlap.</summary>
+public interface ILiveConnection : IDisposable
+{
+    ValueTask<ValueWebSocketReceiveResult> ReceiveAsync(Memory<byte> buffer, CancellationToken cancel);
+
+    Task CloseAsync(CancellationToken cancel);
+}
+
+/// <summary>The relay over <see cref="ClientWebSocket"/>.</summary>
+public sealed class WebSocketLiveTransport : ILiveTransport
+{
+    public async Task<ILiveConnection> OpenAsync(Uri address, CancellationToken cancel)
+    {
+        var socket = new ClientWebSocket();
+        socket.Options.KeepAliveInterval = TimeSpan.FromSeconds(20);
+        try
+        {
+            await socket.ConnectAsync(address, cancel).ConfigureAwait(false);
+            return new Connection(socket);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    private sealed class Connection(ClientWebSocket socket) : ILiveConnection
+    {
+        public ValueTask<ValueWebSocketReceiveResult> ReceiveAsync(Memory<byte> buffer, CancellationToken cancel) =>
+            socket.ReceiveAsync(buffer, cancel);
+
+        public Task CloseAsync(CancellationToken cancel) =>
+            socket.State is WebSocketState.Open or WebSocketState.CloseReceived
+                ? socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", cancel)
+                : Task.CompletedTask;
+
+        public void Dispose() => socket.Dispose();
+    }
+}

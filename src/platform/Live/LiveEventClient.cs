@@ -1,0 +1,243 @@
+namespace BarrelDeck.Platform;
+
+/// <summary>Follows a broadcast through the relay. <see cref="Connect"/> and <see cref="Disconnect"/>
+/// return at once and work in the background; the two flags are written there and may be read from
+/// any thread. Every notification (connection opened and closed, state changes, likes, gifts and the
+/// gifts' own streak notifications) runs on the main thread through <see cref="Dispatcher"/>, in
+/// arrival order; a connection that is lost delivers everything that arrived before its closed
+/// notification.</summary>
+public sealed class LiveEventClient : IDisposable
+{
+    private readonly Lock _lock = new();
+    private readonly NotificationRing _pending = new();
+    private readonly Action _drain;
+    private readonly Action<LiveGift> _announceGift;
+    private LiveSession? _session;
+    private MainThreadQueue? _dispatcher;
+    private volatile bool _connected, _connecting;
+    private int _drainPosted;
+    private LiveConnectionState _reportedState;
+
+    public LiveEventClient(Log log, MainThreadQueue? dispatcher, LiveClientOptions? options = null, ILiveTransport? transport = null)
+    {
+        Log = log;
+        _dispatcher = dispatcher;
+        Options = options ?? new LiveClientOptions();
+        Transport = transport ?? new WebSocketLiveTransport();
+        _drain = Drain;
+        _announceGift = gift => Raise(GiftReceived, gift, "gift");
+    }
+
+    public Log Log { get; }
+
+    public LiveClientOptions Options { get; }
+
+    public ILiveTransport Transport { get; }
+
+    /// <summary>Where notifications run: the current scene's main-thread queue. Notifications wait while
+    /// it is null and run in order once it is set.</summary>
+    public MainThreadQueue? Dispatcher
+    {
+        get => _dispatcher;
+        set
+        {
+            _dispatcher = value;
+            if (value is not null && _pending.Count > 0) PostDrain(force: true);
+        }
+    }
+
+    /// <summary>The stream connection is open.</summary>
+    public bool IsConnected => _connected;
+
+    /// <summary>An attempt has started and has neither succeeded nor been ended by a disconnect.</summary>
+    public bool IsConnecting => _connecting;
+
+    public LiveConnectionState State => _connected ? LiveConnectionState.Connected
+        : _connecting ? LiveConnectionState.Connecting : LiveConnectionState.Idle;
+
+    /// <summary>The host name of the current connection or attempt.</summary>
+    public string? Host { get { lock (_lock) return _session?.Host; } }
+
+    /// <summary>The stream connection opened; the flag is <see cref="IsConnected"/> at that moment.</summary>
+    public event EventHandler<bool>? ConnectionOpened;
+
+    /// <summary>A connection that had opened closed, from either side.</summary>
+    public event EventHandler<bool>? ConnectionClosed;
+
+    public event EventHandler<LiveConnectionState>? StateChanged;
+
+    public event EventHandler<LiveLike>? LikeReceived;
+
+    /// <summary>A new gift streak; raised before any notification of the gift itself.</summary>
+    public event EventHandler<LiveGift>? GiftReceived;
+
+    /// <summary>Starts an attempt to follow <paramref name="host"/>, closing any earlier connection or
+    /// attempt first. Errors met on the way are logged and passed to <paramref name="onError"/>, which
+    /// may run on a worker thread; a failed attempt stays <see cref="LiveConnectionState.Connecting"/>.
+    /// A blank host name is refused: logged, passed to <paramref name="onError"/>, nothing started.</summary>
+    public void Connect(string host, Action<Exception>? onError = null)
+    {
+        if (string.IsNullOrWhiteSpace(host))
+        {
+            var refusal = new ArgumentException("the host name is blank", nameof(host));
+            Log.Error("live: refused to connect: the host name is blank");
+            onError?.Invoke(refusal);
+            return;
+        }
+        Uri address;
+        try { address = LiveRelayUrl.For(Options.RelayUrl, host); }
+        catch (ArgumentException e)
+        {
+            Log.Error($"live: refused to connect: {e.Message}");
+            onError?.Invoke(e);
+            return;
+        }
+        LiveSession session;
+        lock (_lock)
+        {
+            var previous = _session;
+            session = new LiveSession(this, host, address, onError);
+            _session = session;
+            _connected = false;
+            _connecting = true;
+            session.Start(previous);
+        }
+        Log.Info($"live: connecting to {LiveText.Sanitize(host, 40)} through {address.GetLeftPart(UriPartial.Path)}");
+        ReportState();
+    }
+
+    /// <summary>Closes the connection or ends the attempt, in the background; both flags then read false.</summary>
+    public void Disconnect()
+    {
+        LiveSession? session;
+        lock (_lock)
+        {
+            session = _session;
+            _session = null;
+        }
+        if (session is null) return;
+        _ = Task.Run(async () =>
+        {
+            await session.StopAsync().ConfigureAwait(false);
+            lock (_lock)
+            {
+                if (_session is not null) return;
+                _connected = false;
+                _connecting = false;
+            }
+            ReportState();
+        });
+    }
+
+    /// <summary>Waits for the current connection's background work to end (tests and shut-down).</summary>
+    public Task WhenStoppedAsync()
+    {
+        lock (_lock) return _session?.Loop ?? Task.CompletedTask;
+    }
+
+    public void Dispose() => Disconnect();
+
+    // ---- from the receive loops (worker threads) --------------------------------------------
+
+    internal void SessionOpened(LiveSession session)
+    {
+        lock (_lock)
+        {
+            if (_session != session) return;
+            _connected = true;
+            _connecting = false;
+        }
+        Enqueue(new Notification { Kind = NotificationKind.Opened, Session = session });
+        ReportState();
+    }
+
+    internal void SessionEnded(LiveSession session)
+    {
+        bool current;
+        lock (_lock)
+        {
+            current = _session == session;
+            // A failed attempt keeps its session, so the flags keep reading "connecting".
+            if (current && session.Opened)
+            {
+                _session = null;
+                _connected = false;
+                _connecting = false;
+            }
+        }
+        Enqueue(new Notification { Kind = NotificationKind.Closed, Session = session });
+        if (current) ReportState();
+    }
+
+    internal void Deliver(LiveSession session, in LiveMessage message) =>
+        Enqueue(new Notification { Kind = NotificationKind.Message, Session = session, Message = message });
+
+    /// <summary>Holds the receive loop back while the main thread has a full backlog.</summary>
+    internal async ValueTask WaitForRoomAsync(CancellationToken cancel)
+    {
+        while (_pending.Count >= Options.MaxPendingNotifications)
+            await Task.Delay(2, cancel).ConfigureAwait(false);
+    }
+
+    private void ReportState() =>
+        Enqueue(new Notification { Kind = NotificationKind.State, State = State });
+
+    private void Enqueue(in Notification n)
+    {
+        _pending.Enqueue(n);
+        PostDrain(force: false);
+    }
+
+    private void PostDrain(bool force)
+    {
+        if (Interlocked.Exchange(ref _drainPosted, 1) == 1 && !force) return;
+        if (_dispatcher is { } d) d.Post(_drain);
+        else Volatile.Write(ref _drainPosted, 0);
+    }
+
+    // ---- on the main thread ----------------------------------------------------------------
+
+    private void Drain()
+    {
+        Volatile.Write(ref _drainPosted, 0);
+        int budget = Options.NotificationsPerFrame;
+        for (int i = 0; i < budget; i++)
+        {
+            if (!_pending.TryDequeue(out var n)) return;
+            Run(n);
+        }
+        if (_pending.Count > 0) PostDrain(force: false);
+    }
+
+    private void Run(in Notification n)
+    {
+        switch (n.Kind)
+        {
+            case NotificationKind.Message when n.Message.Kind == LiveMessageKind.Like:
+                var m = n.Message;
+                Raise(LikeReceived, new LiveLike(m.Count, m.Total, m.User), "like");
+                break;
+            case NotificationKind.Message:
+                try { n.Session.Streaks.Apply(n.Message, _announceGift); }
+                catch (Exception e) { Log.Error($"live: a gift handler failed: {e}"); }
+                break;
+            case NotificationKind.Opened:
+                Raise(ConnectionOpened, true, "connection");
+                break;
+            case NotificationKind.Closed:
+                n.Session.Streaks.Clear();
+                if (n.Session.Opened) Raise(ConnectionClosed, false, "disconnection");
+                break;
+            case NotificationKind.State when n.State != _reportedState:
+                _reportedState = n.State;
+                Raise(StateChanged, n.State, "state");
+                break;
+        }
+    }
+
+    private void Raise<T>(EventHandler<T>? handler, T value, string what)
+    {
+        try { handler?.Invoke(this, value); }
+        catch (Exception e) { Log.Error($"live: a {what} handler failed: {e}"); }
+    }
+}

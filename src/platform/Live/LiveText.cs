@@ -1,0 +1,48 @@
+using System.Text;
+
+namespace BarrelDeck.Platform;
+
+/// <summary>Makes untrusted text from the relay safe to put in a log line: control, line-breaking and
+/// direction-changing characters and lone surrogates become '?', and the text is cut to a bounded
+/// length, marked with '…'.</summary>
+public static class LiveText
+{
+    public const int DefaultMaxLength = 80;
+
+    public static string Sanitize(string? text, int maxLength = DefaultMaxLength) =>
+        text is null ? "" : Sanitize(text.AsSpan(), maxLength);
+
+    public static string Sanitize(ReadOnlySpan<char> text, int maxLength = DefaultMaxLength)
+    {
+        var sb = new StringBuilder(Math.Min(text.Length, maxLength) + 1);
+        int i = 0;
+        while (i < text.Length && sb.Length < maxLength)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                sb.Append(c).Append(text[i + 1]);
+                i += 2;
+                continue;
+            }
+            sb.Append(IsSafe(c) ? c : '?');
+            i++;
+        }
+        if (i < text.Length) sb.Append('…');
+        return sb.ToString();
+    }
+
+    /// <summary>Decodes raw message bytes (which may not be valid UTF-8) for a log excerpt.</summary>
+    public static string SanitizeUtf8(ReadOnlySpan<byte> bytes, int maxLength = DefaultMaxLength)
+    {
+        var head = bytes[..Math.Min(bytes.Length, maxLength * 4)];
+        string s = Sanitize(Encoding.UTF8.GetString(head), maxLength);
+        return head.Length < bytes.Length && !s.EndsWith('…') ? s + "…" : s;
+    }
+
+    private static bool IsSafe(char c) =>
+        !char.IsControl(c) && !char.IsSurrogate(c)
+        && c is not ('\u2028' or '\u2029' or '\u200E' or '\u200F' or '\u061C' or '\uFFFD')
+        && c is not (>= '\u202A' and <= '\u202E')
+        && c is not (>= '\u2066' and <= '\u2069');
+}

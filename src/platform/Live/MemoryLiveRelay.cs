@@ -1,0 +1,119 @@
+using System.Net.WebSockets;
+using System.Text;
+using System.Threading.Channels;
+
+namespace BarrelDeck.Platform;
+
+/// <summary>A relay in memory, the headless stand-in for the WebSocket one: tests send it relay
+/// messages as text, and every open connection receives them, through the client's real parsing,
+/// folding and main-thread delivery. Each connection is confirmed on opening unless
+/// <see cref="RefuseWith"/> is set.</summary>
+public sealed class MemoryLiveRelay : ILiveTransport
+{
+    private readonly Lock _lock = new();
+    private readonly List<Connection> _open = [];
+    private readonly List<Uri> _addresses = [];
+
+    /// <summary>When set, attempts are answered with this relay error and closed.</summary>
+    public string? RefuseWith { get; set; }
+
+    /// <summary>Every address a connection was opened to, in order.</summary>
+    public IReadOnlyList<Uri> Addresses
+    {
+        get { lock (_lock) return [.. _addresses]; }
+    }
+
+    public int OpenConnections
+    {
+        get { lock (_lock) return _open.Count; }
+    }
+
+    public Task<ILiveConnection> OpenAsync(Uri address, CancellationToken cancel)
+    {
+        var c = new Connection(this);
+        lock (_lock)
+        {
+            _addresses.Add(address);
+            _open.Add(c);
+        }
+        if (RefuseWith is { } refusal)
+        {
+            c.Push(Encoding.UTF8.GetBytes("{\"event\":\"error\",\"data\":{\"message\":" + System.Text.Json.JsonSerializer.Serialize(refusal) + "}}"));
+            c.Push(null);
+        }
+        else
+        {
+            c.Push("""{"event":"connected","data":{"roomId":"memory"}}"""u8.ToArray());
+        }
+        return Task.FromResult<ILiveConnection>(c);
+    }
+
+    /// <summary>Sends one text message to every open connection.</summary>
+    public void Send(string message)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(message);
+        foreach (var c in Snapshot()) c.Push(bytes);
+    }
+
+    /// <summary>Closes every connection from the relay's side, politely.</summary>
+    public void Close()
+    {
+        foreach (var c in Snapshot()) c.Push(null);
+    }
+
+    /// <summary>Breaks every connection, as a lost network does.</summary>
+    public void Drop()
+    {
+        foreach (var c in Snapshot()) c.Fail();
+    }
+
+    private Connection[] Snapshot()
+    {
+        lock (_lock) return [.. _open];
+    }
+
+    private void Forget(Connection c)
+    {
+        lock (_lock) _open.Remove(c);
+    }
+
+    private sealed class Connection(MemoryLiveRelay relay) : ILiveConnection
+    {
+        private readonly Channel<byte[]?> _inbox = Channel.CreateUnbounded<byte[]?>(new() { SingleReader = true });
+        private byte[]? _current;
+        private int _offset;
+
+        public void Push(byte[]? message) => _inbox.Writer.TryWrite(message);
+
+        public void Fail() => _inbox.Writer.TryComplete(new WebSocketException(WebSocketError.ConnectionClosedPrematurely));
+
+        public async ValueTask<ValueWebSocketReceiveResult> ReceiveAsync(Memory<byte> buffer, CancellationToken cancel)
+        {
+            if (_current is null)
+            {
+                try { _current = await _inbox.Reader.ReadAsync(cancel).ConfigureAwait(false); }
+                catch (ChannelClosedException e) when (e.InnerException is WebSocketException w) { throw w; }
+                if (_current is null) return new ValueWebSocketReceiveResult(0, WebSocketMessageType.Close, true);
+                _offset = 0;
+            }
+            int n = Math.Min(buffer.Length, _current.Length - _offset);
+            _current.AsSpan(_offset, n).CopyTo(buffer.Span);
+            _offset += n;
+            bool end = _offset == _current.Length;
+            if (end) _current = null;
+            return new ValueWebSocketReceiveResult(n, WebSocketMessageType.Text, end);
+        }
+
+        public Task CloseAsync(CancellationToken cancel)
+        {
+            Push(null);
+            return Task.CompletedTask;
+        }
+
+        public void Dispose()
+        {
+            _inbox.Writer.TryComplete();
+            relay.Forget(this);
+        }
+    }
+}

@@ -1,0 +1,38 @@
+namespace BarrelDeck.Platform;
+
+/// <summary>The one live-event client of the process. It is made on first access, from the scene's
+/// <see cref="LiveClientOptions"/> and <see cref="ILiveTransport"/> services when it has them, and
+/// outlives scene loads: each access points its notifications at the asking scene's main thread.</summary>
+public static class SharedLiveClient
+{
+    private static readonly Lock s_lock = new();
+    private static LiveEventClient? s_client;
+
+    /// <summary>True while the shared client exists; never makes one.</summary>
+    public static bool Exists
+    {
+        get { lock (s_lock) return s_client is not null; }
+    }
+
+    public static LiveEventClient Get(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        lock (s_lock)
+        {
+            s_client ??= new LiveEventClient(scene.Log, scene.MainThread,
+                scene.GetService<LiveClientOptions>(), scene.GetService<ILiveTransport>());
+            if (s_client.Dispatcher != scene.MainThread) s_client.Dispatcher = scene.MainThread;
+            return s_client;
+        }
+    }
+
+    /// <summary>Disconnects and forgets the shared client (at shut-down, and between tests).</summary>
+    public static void Destroy()
+    {
+        lock (s_lock)
+        {
+            s_client?.Dispose();
+            s_client = null;
+        }
+    }
+}

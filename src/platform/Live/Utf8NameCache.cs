@@ -1,0 +1,32 @@
+using System.Text.Json;
+
+namespace BarrelDeck.Platform;
+
+/// <summary>Turns short JSON strings (user ids, nicknames, gift names) into .NET strings, reusing the
+/// string when the same bytes come again, so a flood of messages from the same viewers and gifts
+/// allocates no new strings. Direct-mapped and bounded; used by one receive loop only.</summary>
+internal sealed class Utf8NameCache
+{
+    private const int Slots = 1024;
+    private const int MaxBytes = 64;
+
+    private readonly byte[]?[] _bytes = new byte[Slots][];
+    private readonly string?[] _strings = new string[Slots];
+
+    /// <summary>The reader's current string value. Throws <see cref="InvalidOperationException"/> for
+    /// invalid UTF-8, as <see cref="Utf8JsonReader.GetString"/> does.</summary>
+    public string Get(ref Utf8JsonReader reader)
+    {
+        if (reader.ValueIsEscaped || reader.HasValueSequence || reader.ValueSpan.Length > MaxBytes)
+            return reader.GetString()!;
+        var span = reader.ValueSpan;
+        uint hash = 2166136261;
+        foreach (byte b in span) hash = (hash ^ b) * 16777619;
+        int slot = (int)(hash & (Slots - 1));
+        if (_bytes[slot] is { } known && span.SequenceEqual(known)) return _strings[slot]!;
+        string s = reader.GetString()!;
+        _bytes[slot] = span.ToArray();
+        _strings[slot] = s;
+        return s;
+    }
+}
