@@ -157,5 +157,12 @@ internal sealed class LiveSession
             _client.Log.Warning("live: further skipped messages on this connection are counted, not logged");
     }
 
-    private static string Describe(Exception e) => LiveText.Sanitize(e.Message, 120);
+    /// <summary>The error and its causes in one line ("Unable to connect … (Connection refused)").</summary>
+    private static string Describe(Exception e)
+    {
+        string text = e.Message;
+        for (var inner = e.InnerException; inner is not null; inner = inner.InnerException)
+            if (!text.Contains(inner.Message, StringComparison.Ordinal)) text += $" ({inner.Message})";
+        return LiveText.Sanitize(text, 160);
+    }
 }

@@ -1,0 +1,60 @@
+using System.Globalization;
+using System.Net;
+
+namespace BarrelDeck.LiveRelay;
+
+/// <summary>What the relay plays and where it listens.</summary>
+public sealed record RelayOptions
+{
+    public const int DefaultPort = 21213;
+
+    public int Port { get; init; } = DefaultPort;
+
+    /// <summary>The loopback unless asked otherwise.</summary>
+    public IPAddress Bind { get; init; } = IPAddress.Loopback;
+
+    /// <summary>The script every connection plays from its start; when null, random activity.</summary>
+    public IReadOnlyList<RelayStep>? Script { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Mean seconds between random events.</summary>
+    public double Interval { get; init; } = 0.4;
+
+    /// <summary>When set, only this host name is live; attempts for any other are refused.</summary>
+    public string? LiveHost { get; init; }
+
+    public static string Usage =>
+        "usage: LiveRelay [--port N] [--bind ADDRESS] (--script FILE | --random [--seed N] [--interval SECONDS]) [--host NAME]";
+
+    /// <summary>Throws <see cref="FormatException"/> with a readable message for bad arguments.</summary>
+    public static RelayOptions Parse(string[] args)
+    {
+        var o = new RelayOptions();
+        bool random = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");
+            o = args[i] switch
+            {
+                "--port" => o with { Port = int.Parse(Value(), CultureInfo.InvariantCulture) },
+                "--bind" => o with { Bind = IPAddress.Parse(Value()) },
+                "--script" => o with { Script = RelayScript.Parse(File.ReadAllText(Value())) },
+                "--random" => Mark(o, ref random),
+                "--seed" => o with { Seed = int.Parse(Value(), CultureInfo.InvariantCulture) },
+                "--interval" => o with { Interval = double.Parse(Value(), CultureInfo.InvariantCulture) },
+                "--host" => o with { LiveHost = Value() },
+                _ => throw new FormatException($"unknown argument {args[i]}"),
+            };
+        }
+        if (random && o.Script is not null) throw new FormatException("--script and --random exclude each other");
+        if (o.Port is < 0 or > 65535) throw new FormatException("the port is out of range");
+        return o;
+    }
+
+    private static RelayOptions Mark(RelayOptions o, ref bool random)
+    {
+        random = true;
+        return o;
+    }
+}
