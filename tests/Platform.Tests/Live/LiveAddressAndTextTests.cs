@@ -1,0 +1,96 @@
+using System.Web;
+using BarrelDeck.Platform.Headless;
+
+namespace BarrelDeck.Platform.Tests.Live;
+
+public sealed class LiveAddressAndTextTests
+{
+    [Theory]
+    [InlineData("streamer")]
+    [InlineData("a/b?c=d&host=evil#frag")]
+    [InlineData("../../admin")]
+    [InlineData("@evil.example:80/x")]
+    [InlineData("name with spaces and %41 and +")]
+    [InlineData("ünï\u200Bcode 🎈")]
+    [InlineData("\r\nX-Injected: 1")]
+    public void A_host_name_only_ever_fills_the_host_parameter(string host)
+    {
+        var url = LiveRelayUrl.For("wss://relay.example:9000/v1/live?token=abc&host=old", host);
+
+        Assert.Equal(("wss", "relay.example", 9000, "/v1/live", ""), (url.Scheme, url.Host, url.Port, url.AbsolutePath, url.Fragment));
+        var query = HttpUtility.ParseQueryString(url.Query);
+        Assert.Equal("token,host", string.Join(',', query.AllKeys));
+        Assert.Equal("abc", query["token"]);
+        Assert.Equal(host, query["host"]);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1/live")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("not a url")]
+    public void A_relay_address_that_is_not_a_websocket_one_is_refused(string relay)
+    {
+        var errors = new List<Exception>();
+        using var client = new LiveEventClient(Log.Discard(), null, new LiveClientOptions { RelayUrl = relay }, new MemoryLiveRelay());
+        client.Connect("streamer", errors.Add);
+        Assert.IsType<ArgumentException>(Assert.Single(errors));
+        Assert.Equal(LiveConnectionState.Idle, client.State);
+    }
+
+    [Fact]
+    public async Task A_hostile_host_name_reaches_the_real_relay_intact()
+    {
+        const string host = "a&b=c/../d?e#f %20 \u00e9";
+        await using var relay = await LiveRig.StartRelay("like fan 1", liveHost: host);
+        using var rig = new LiveRig(relay.Address.ToString());
+        rig.Client.Connect(host);
+        rig.StepUntilLast("like fan 1");
+        Assert.Equal(["opened", "like fan 1"], rig.Events);
+    }
+
+    [Theory]
+    [InlineData("plain text", 80, "plain text")]
+    [InlineData("bell\a tab\t esc\u001b[0m nl\n cr\r", 80, "bell? tab? esc?[0m nl? cr?")]
+    [InlineData("rtl\u202Eevil\u2066 ls\u2028ps\u2029", 80, "rtl?evil? ls?ps?")]
+    [InlineData("emoji 🎈 kept", 80, "emoji 🎈 kept")]
+    [InlineData("abcdefghij", 4, "abcd…")]
+    public void Untrusted_text_is_made_safe_for_one_log_line(string text, int max, string expected) =>
+        Assert.Equal(expected, LiveText.Sanitize(text, max));
+
+    [Fact]
+    public void A_lone_surrogate_and_invalid_utf8_become_question_marks() // attributes cannot carry them
+    {
+        Assert.Equal("lone ? high", LiveText.Sanitize("lone " + '\uD800' + " high"));
+        Assert.Equal("bad ? bytes", LiveText.SanitizeUtf8([(byte)'b', (byte)'a', (byte)'d', (byte)' ', 0xC3, (byte)' ', .. "bytes"u8]));
+    }
+
+    [Fact]
+    public void The_headless_scene_gets_the_in_memory_relay_and_the_shared_client_follows_the_scene_it_is_asked_from()
+    {
+        SharedLiveClient.Destroy();
+        try
+        {
+            var first = new SceneRunner(_ => { });
+            Assert.False(SharedLiveClient.Exists);
+            var client = SharedLiveClient.Get(first.Scene);
+            Assert.True(SharedLiveClient.Exists);
+            var relay = Assert.IsType<MemoryLiveRelay>(client.Transport);
+
+            var second = new SceneRunner(_ => { }) { BeforeFrame = _ => Thread.Sleep(1) };
+            Assert.Same(client, SharedLiveClient.Get(second.Scene));
+            var likes = new List<uint>();
+            client.LikeReceived += (_, l) => likes.Add(l.Count);
+            client.Connect("streamer");
+            second.StepUntil(() => client.IsConnected && relay.OpenConnections == 1, 1000, "connected");
+            relay.Send("""{"event":"like","data":{"likeCount":4}}""");
+            Assert.True(SpinWait.SpinUntil(() => second.Scene.MainThread.Pending > 0, 5000), "the like posted to the second scene");
+            first.Step(5); // the first scene's frames run none of it
+            Assert.Empty(likes);
+            second.StepUntil(() => likes.Count == 1, 1000, "the like");
+            Assert.Equal(4u, likes[0]);
+            Assert.Equal("ws://127.0.0.1:21213/live?host=streamer", relay.Addresses[0].ToString());
+        }
+        finally { SharedLiveClient.Destroy(); }
+        Assert.False(SharedLiveClient.Exists);
+    }
+}
