@@ -9,6 +9,7 @@ var sections = new (string Name, Action Run)[]
     ("effects", EffectsBench.Run),
     ("audio", AudioBench.Run),
     ("hero", HeroBench.Run),
+    ("live", LiveBench.Run),
 };
 foreach (var (name, run) in sections)
     if (args.Length == 0 || args.Contains(name))
