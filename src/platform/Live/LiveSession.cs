@@ -12,7 +12,8 @@ internal sealed class LiveSession
     private readonly Action<Exception>? _onError;
     private readonly CancellationTokenSource _stop = new();
     private readonly Utf8NameCache _names = new();
-    private ILiveConnection? _connection;
+    private volatile ILiveConnection? _connection;
+    private volatile bool _opened, _stopping;
     private int _skipped;
 
     public LiveSession(LiveEventClient client, string host, Uri address, Action<Exception>? onError)
@@ -31,7 +32,8 @@ internal sealed class LiveSession
     /// <summary>Main thread only.</summary>
     public GiftStreaks Streaks { get; }
 
-    public bool Opened { get; private set; }
+    /// <summary>The relay confirmed the stream on this connection.</summary>
+    public bool Opened => _opened;
 
     public Task Loop { get; private set; } = Task.CompletedTask;
 
@@ -40,6 +42,7 @@ internal sealed class LiveSession
     /// <summary>Closes the connection (politely when it is open) and waits for the loop to end.</summary>
     public async Task StopAsync()
     {
+        _stopping = true;
         if (_connection is { } c && Opened)
         {
             using var polite = new CancellationTokenSource(TimeSpan.FromSeconds(1));
@@ -102,7 +105,7 @@ internal sealed class LiveSession
                 if (r.MessageType == WebSocketMessageType.Close)
                 {
                     if (!Opened) throw new LiveConnectionException("the relay closed the connection before confirming the stream");
-                    return "closed by the relay";
+                    return _stopping ? "disconnected" : "closed by the relay";
                 }
                 length += r.Count;
             }
@@ -126,7 +129,7 @@ internal sealed class LiveSession
         switch (m.Kind)
         {
             case LiveMessageKind.Connected when !Opened:
-                Opened = true;
+                _opened = true;
                 attempt.CancelAfter(Timeout.InfiniteTimeSpan);
                 _client.SessionOpened(this);
                 _client.Log.Info($"live: connected to {LiveText.Sanitize(Host, 40)}");

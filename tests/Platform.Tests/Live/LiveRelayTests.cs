@@ -134,3 +134,39 @@ public sealed class LiveRelayTests
         await Task.CompletedTask;
     }
 }
+
+/// <summary>The relay's random audience makes only messages the client takes, in proper streaks.</summary>
+public sealed class LiveRandomAudienceTests
+{
+    [Fact]
+    public void Random_activity_parses_and_forms_rising_streaks_that_end()
+    {
+        var relay = new MemoryLiveRelay();
+        using var rig = new LiveRig(LiveRelayUrl.DefaultRelay, relay);
+        rig.Client.Connect("streamer");
+        rig.StepUntil(() => rig.Events.Contains("opened"), "opened");
+        var finished = new List<LiveGift>();
+        var announced = new List<LiveGift>();
+        rig.Client.GiftReceived += (_, g) =>
+        {
+            announced.Add(g);
+            g.StreakFinished += (gift, _) => finished.Add(gift);
+        };
+
+        int sent = 0;
+        foreach (var step in new BarrelDeck.LiveRelay.RandomAudience(seed: 5, interval: 0).Steps().Take(2000))
+        {
+            if (step is BarrelDeck.LiveRelay.RelayStep.Send s) relay.Send(s.Text);
+            else if (step is BarrelDeck.LiveRelay.RelayStep.Like l) relay.Send(BarrelDeck.LiveRelay.RelayMessages.Like(l.User, l.Count, 0));
+            else continue;
+            sent++;
+        }
+        rig.StepUntil(() => rig.Events.Count(e => !e.StartsWith("end ", StringComparison.Ordinal)) == sent + 1, "every message");
+
+        Assert.Empty(rig.Log.Matching("skipped"));
+        Assert.InRange(announced.Count, 50, sent);
+        Assert.InRange(announced.Count - finished.Count, 0, 3); // at most three streaks open at once
+        Assert.Contains(announced, g => g.GiftName == "Lightning Bolt ");
+        Assert.Contains(finished, g => g.RepeatCount > 1);
+    }
+}
