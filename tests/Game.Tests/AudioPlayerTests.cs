@@ -181,6 +181,27 @@ public sealed class AudioPlayerTests
         Assert.False(audio.Run.Scene.Find("Announcer")!.GetComponent<Announcer>()!.after);
     }
 
+    [Fact]
+    public void A_catalogue_clip_whose_file_is_gone_plays_as_silence_with_one_warning()
+    {
+        var g = GameScene.Playing();
+        var audio = g.Field.audioPlayer;
+        var clips = audio.clips.Where(c => c.Name is not ("jump" or "Korvan_Hurt3")).ToList();
+        int warnings = g.Run.LogLines.Lines.Count(l => l.Level == LogLevel.Warning);
+        MainScene.AddSilenceForMissing(g.Run.Scene, clips);
+        Assert.Equal(audio.clips.Count, clips.Count);
+        Assert.Equal(2, g.Run.LogLines.Lines.Count(l => l.Level == LogLevel.Warning) - warnings);
+        Assert.Contains(g.Run.LogLines.Lines, l => l.Line == "sound 'jump' is missing from the sounds folder; it plays as silence");
+        audio.clips = clips;
+        // The hero still jumps: the silent clip plays and the jump goes on to the controller.
+        float y = g.Hero.Transform.Position.Y;
+        g.Run.StepSeconds(0.5);
+        g.Run.Tap(Key.Space);
+        g.Run.StepSeconds(0.25);
+        Assert.True(g.Hero.Transform.Position.Y > y + 0.3f, "the hero did not jump");
+        Assert.DoesNotContain(g.Run.LogLines.Lines, l => l.Level == LogLevel.Error);
+    }
+
     /// <summary>Announces a combo the scene has no clip for, then one it has, every frame.</summary>
     private sealed class Announcer : Component, IFrameStep
     {

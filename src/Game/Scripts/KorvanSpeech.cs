@@ -61,5 +61,9 @@ public static class KorvanSpeechTable
         _ => throw new ArgumentOutOfRangeException(nameof(speach), speach, "a picking category has no clips of its own"),
     };
 
+    /// <summary>Every line any category can speak.</summary>
+    public static IEnumerable<string> allClips() =>
+        ((string[][])[s_hello, s_arr, s_aye, s_gameOver, s_heavy, s_laugh, s_hurt, s_dead, s_muchTreasure]).SelectMany(c => c);
+
     public static string sourceKey(KorvanSpeech speach) => speach == KorvanSpeech.GameOver ? GameOverSource : SpeechSource;
 }

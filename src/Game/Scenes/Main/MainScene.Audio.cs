@@ -12,6 +12,7 @@ public static partial class MainScene
         var o = scene.CreateObject("AudioPlayer");
         var player = o.AddComponent<AudioPlayer>();
         player.clips = AudioClip.LoadFolder(Path.Combine(AssetsDirectory, "Sounds"), scene.Log);
+        AddSilenceForMissing(scene, player.clips);
         var music = AudioClip.LoadFolder(Path.Combine(AssetsDirectory, "Music"), scene.Log);
         player.themeMusic = Source(scene, o, "ThemeMusic", music, "theme");
         player.seaSound = Source(scene, o, "SeaSound", music, "sea");
@@ -24,6 +25,19 @@ public static partial class MainScene
         source.Name = name;
         source.Clip = clips.Find(c => c.Name == clip) ?? Missing(scene, clip);
         return source;
+    }
+
+    /// <summary>A clip the game can ask for whose file is gone plays as silence, with one warning
+    /// here, instead of failing every callback that plays it (a hero that cannot jump for want of a
+    /// jump sound).</summary>
+    internal static void AddSilenceForMissing(Scene scene, List<AudioClip> clips)
+    {
+        foreach (var name in AudioClips.catalogue().Concat(KorvanSpeechTable.allClips()))
+        {
+            if (clips.Exists(c => c.Name == name)) continue;
+            scene.Log.Warning($"sound '{name}' is missing from the sounds folder; it plays as silence");
+            clips.Add(AudioClip.Silent(name));
+        }
     }
 
     private static AudioClip Missing(Scene scene, string clip)
