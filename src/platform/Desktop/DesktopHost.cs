@@ -58,7 +58,8 @@ public static class DesktopHost
             }
             finally
             {
-                // Services that hold files finish while the log is still open.
+                // Services that hold files or connections finish while the log is still open.
+                SharedLiveClient.Destroy();
                 if (game.Scene?.GetService<IPreferenceStore>() is IDisposable store) store.Dispose();
             }
         }
