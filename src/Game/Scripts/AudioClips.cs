@@ -28,14 +28,12 @@ public struct AudioClips(string value)
     /// <summary>The combo announcement: "combo" followed by the number, e.g. combo7.</summary>
     public static AudioClips combo(int multiplayer) => new("combo" + multiplayer.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>Every clip name the catalogue can ask for, the combo clips included.</summary>
-    public static IEnumerable<string> catalogue()
-    {
-        foreach (var clip in (AudioClips[])[BarrelCrash, Dynamite, ManScream, BarrelRemoveRow, Run, Jump, ChestOpen, Fart,
-                     Driking, Drinking_end, Choking, Eat, FallingBarbell, Football, Lighting])
-            yield return clip.Value;
-        for (int n = 1; n <= 10; n++) yield return combo(n).Value;
-    }
+    /// <summary>Every clip name the catalogue can ask for: each named member and the combo clips.</summary>
+    public static IEnumerable<string> catalogue() =>
+        typeof(AudioClips).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(p => p.PropertyType == typeof(AudioClips))
+            .Select(p => ((AudioClips)p.GetValue(null)!).Value)
+            .Concat(Enumerable.Range(1, 10).Select(n => combo(n).Value));
 
     public override readonly string ToString() => Value;
 }

@@ -63,7 +63,7 @@ public static class KorvanSpeechTable
 
     /// <summary>Every line any category can speak.</summary>
     public static IEnumerable<string> allClips() =>
-        ((string[][])[s_hello, s_arr, s_aye, s_gameOver, s_heavy, s_laugh, s_hurt, s_dead, s_muchTreasure]).SelectMany(c => c);
+        Enum.GetValues<KorvanSpeech>().Where(c => picks(c) == null).SelectMany(clips);
 
     public static string sourceKey(KorvanSpeech speach) => speach == KorvanSpeech.GameOver ? GameOverSource : SpeechSource;
 }
