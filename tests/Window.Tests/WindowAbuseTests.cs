@@ -28,7 +28,8 @@ public class WindowAbuseTests
         // frames, so what must hold is that the icon and the clock agree: the play icon with the
         // field standing still, or the pause icon with it moving.
         int changed = ChangedPixels(shots[0], shots[1]);
-        bool pauseIconDrawn = ChangedPixels(Crop(shots[1], PauseIcon), Crop(Path.Combine(GameWindow.RepoRoot, "docs", "screenshots", "play.png"), PauseIcon)) < 40;
+        bool pauseIconDrawn = ChangedPixels(Crop(shots[1], PauseIcon, s.StateDir),
+            Crop(Path.Combine(GameWindow.RepoRoot, "docs", "screenshots", "play.png"), PauseIcon, s.StateDir)) < 40;
         if (pauseIconDrawn) Assert.True(changed > 1000, $"the pause icon shows but the field stands still ({changed} pixels changed)");
         else Assert.True(changed < 200, $"the play icon shows but the field moved: {changed} pixels changed");
         // The sky is drawn at full size again: its top-left corner is not the clear colour of a
@@ -39,9 +40,10 @@ public class WindowAbuseTests
     // The pause button's icon, inside its round frame.
     private const string PauseIcon = "30x30+1207+41";
 
-    private static string Crop(string png, string geometry)
+    /// <summary>Cuts <paramref name="geometry"/> out of a picture into a file in the session's folder.</summary>
+    private static string Crop(string png, string geometry, string folder)
     {
-        var to = Path.Combine(Path.GetTempPath(), $"barrel-deck-crop-{Guid.NewGuid():N}.png");
+        var to = Path.Combine(folder, $"crop-{Guid.NewGuid():N}.png");
         var psi = new System.Diagnostics.ProcessStartInfo("convert") { UseShellExecute = false };
         foreach (var arg in new[] { png, "-crop", geometry, "+repage", to }) psi.ArgumentList.Add(arg);
         using var p = System.Diagnostics.Process.Start(psi)!;
