@@ -27,6 +27,8 @@ public sealed partial class UIActions
     /// <summary>The eight "∞" badges: four on the HUD's skill buttons, four beside the skills on the menu.</summary>
     public TextLabel[] skillBadges = [];
     [SceneRef] public SceneObject character = null!;
+    /// <summary>The HUD's way to the stream panel, shown only while the game is paused.</summary>
+    public SceneObject? streamButton;
 
     /// <summary>Host of the privacy-policy page, a setting of the scene (never taken from input).</summary>
     public string privacyPolicyHost = DefaultPrivacyPolicyHost;
@@ -119,6 +121,7 @@ public sealed partial class UIActions
         pause = !pause;
         iconPause.Enabled = !pause;
         iconPlay.Enabled = pause;
+        streamButton?.SetActive(pause);
     }
 
     public void jumpOnClick()

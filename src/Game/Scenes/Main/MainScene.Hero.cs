@@ -51,7 +51,7 @@ public static partial class MainScene
         barrelTemplate.AddComponent<BoxCollider2D>().Size = new Vector2(0.98f, 0.98f);
     }
 
-    private sealed record HeroParts(SceneObject Character, PlayerMovement Movement, CharacterController2D Controller, UiJoystick Joystick);
+    private sealed record HeroParts(SceneObject Character, PlayerMovement Movement, CharacterController2D Controller, UiJoystick Joystick, SceneObject Barbell);
 
     /// <summary>The hero "Character" with its body, sprite, animator, check points and the fart puff,
     /// and the on-screen joystick; wires them into the screens controller.</summary>
@@ -110,14 +110,15 @@ public static partial class MainScene
         detector.boxGenerator = field;
         detector.animator = animator;
 
+        var barbell = BarbellTemplate(scene);
         var dropper = scene.CreateObject("BarbellDropper").AddComponent<BarbellDropper>();
-        dropper.barbell = BarbellTemplate(scene);
+        dropper.barbell = barbell;
         dropper.hero = hero.Transform;
         dropper.audioPlayer = audio;
 
         ui.playerMovement = movement;
         ui.joystick = movement.joystick;
-        return new HeroParts(hero, movement, controller, movement.joystick);
+        return new HeroParts(hero, movement, controller, movement.joystick, barbell);
     }
 
     /// <summary>The barbell template: copies are "Barbell(Clone)", dynamic, falling a little faster than

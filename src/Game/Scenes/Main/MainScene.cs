@@ -75,6 +75,8 @@ public static partial class MainScene
         ui.boxGenerator = field;
         var hero = BuildHero(scene, hud, audio, ui, field);
         WireHero(hud, ui, hero.Character);
+        var emitter = BuildHeartEmitter(scene, field, audio, hero.Barbell);
+        BuildStreamView(scene, ui.Owner, menu.Panel, hud.Panel, emitter).Wire(ui);
         BuildDebugKeys(scene, field);
     }
 }

@@ -1,0 +1,134 @@
+using System.Numerics;
+using BarrelDeck.Platform;
+
+namespace BarrelDeck.Game;
+
+/// <summary>The live show: the heart emitter over the field with its football template, and the stream
+/// panel, opened from the menu and, while a game is paused, from the HUD.</summary>
+public static partial class MainScene
+{
+    /// <summary>The spawn point: barbells and footballs appear 6 units above it, just over the top of
+    /// the view, and the hearts rise from it.</summary>
+    public static readonly Vector3 LiveSpawnPoint = new(0, -1.8f, 0);
+
+    private sealed record StreamView(SceneObject Panel, TikTokUIConnector Connector, UiButton Close, UiButton MenuButton, UiButton HudButton)
+    {
+        public void Wire(UIActions ui)
+        {
+            ui.streamButton = HudButton.Owner;
+            MenuButton.Clicked += () => ui.setViewVisible(Panel);
+            HudButton.Clicked += () => ui.setViewVisible(Panel);
+            Close.Clicked += ui.hideActiveView;
+            Connector.connectButton.Clicked += Connector.connectDidClick;
+            Connector.cancelButton.Clicked += Connector.cancelDidClick;
+        }
+    }
+
+    private static HeartEmitter BuildHeartEmitter(Scene scene, BoxGenerator field, AudioPlayer audio, SceneObject barbell)
+    {
+        var o = scene.CreateObject("HeartEmitter");
+        o.Transform.Position = LiveSpawnPoint;
+        var hearts = o.AddComponent<ParticleEffect>();
+        hearts.Looping = true;
+        hearts.Duration = 1f;
+        hearts.RateOverTime = 0;
+        hearts.MaxParticles = 400;
+        hearts.Shape = ParticleShape.Box(new Vector2(7, 0.5f), new Vector2(0, 1), spreadDegrees: 35);
+        hearts.StartLifetime = new FloatRange(1.6f, 2.6f);
+        hearts.StartSpeed = new FloatRange(1.2f, 2.6f);
+        hearts.StartSize = new FloatRange(0.3f, 0.55f);
+        hearts.StartRotation = new FloatRange(-20f, 20f);
+        hearts.Gravity = new Vector2(0, 0.6f);
+        hearts.Sprite = "heart";
+        hearts.StartColor = new ColorRange(Rgba.FromHex(0xFF5C8A), Rgba.FromHex(0xFF2E4D));
+        hearts.ColorOverLife = ColorGradient.FadeOut();
+        hearts.SimulationSpace = SimulationSpace.World;
+        hearts.SortingOrder = Order.Effects + 2;
+
+        var emitter = o.AddComponent<HeartEmitter>();
+        emitter.boxGenerator = field;
+        emitter.audioPlayer = audio;
+        emitter.barbell = barbell;
+        emitter.ball = FootballTemplate(scene);
+        return emitter;
+    }
+
+    /// <summary>The football template: a light, bouncy ball that rolls on the deck and the barrels.</summary>
+    private static SceneObject FootballTemplate(Scene scene)
+    {
+        var template = scene.CreateObject("Ball");
+        template.SetActive(false);
+        template.Layer = Layer.Loose;
+        var sprite = template.AddComponent<SpriteRenderer>();
+        sprite.Sprite = "football";
+        sprite.Size = new Vector2(0.6f, 0.6f);
+        sprite.SortingOrder = Order.Hero + 1;
+        var body = template.AddComponent<RigidBody2D>();
+        body.Mass = 0.1f;
+        body.AngularDrag = 0.3f;
+        body.Interpolate = true;
+        var shape = template.AddComponent<CircleCollider2D>();
+        shape.Radius = 0.3f;
+        shape.Bounciness = 0.6f;
+        shape.Friction = 0.4f;
+        return template;
+    }
+
+    private static StreamView BuildStreamView(Scene scene, SceneObject parent, SceneObject menuPanel, SceneObject hudPanel, HeartEmitter emitter)
+    {
+        var panel = Panel(scene, parent, "TikTokUIPanel", "panel", "LIVE STREAM", new Vector2(640, 440));
+        InkLabel(scene, panel, "HostCaption", "Host name of the broadcast", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 82), new Vector2(520, 36), 28, TextAlign.Left);
+        var input = HostField(scene, panel);
+        var tally = InkLabel(scene, panel, "LiveTally", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(520, 34), 26, TextAlign.Left);
+        var connect = PlankButton(scene, panel, "Connect", TikTokUIConnector.ConnectText, new Vector2(0.5f, 1), new Vector2(-95, -84), new Vector2(350, 84));
+        var cancel = PlankButton(scene, panel, "Cancel", "CANCEL", new Vector2(0.5f, 1), new Vector2(185, -84), new Vector2(170, 84));
+        var close = RoundButton(scene, panel, "Close", "icon_close", new Vector2(1, 0), new Vector2(-18, 18), 76);
+        var caption = connect.Owner.FindChild("Caption")!.GetComponent<TextLabel>()!;
+        caption.FontSize = 34;
+        cancel.Interactable = false;
+
+        var connector = panel.AddComponent<TikTokUIConnector>();
+        connector.userNameInput = input.Label;
+        connector.connectButtonText = caption;
+        connector.connectButton = connect;
+        connector.cancelButton = cancel;
+        var counts = panel.AddComponent<LiveTally>();
+        counts.label = tally;
+        counts.heartEmitter = emitter;
+        panel.SetActive(false);
+
+        var menuButton = LiveButton(scene, menuPanel, "Live", new Vector2(0, 0), new Vector2(350, 626), new Vector2(132, 66));
+        var hudButton = LiveButton(scene, hudPanel, "Live", new Vector2(1, 0), new Vector2(-350, 56), new Vector2(120, 60));
+        hudButton.Owner.SetActive(false);
+        return new StreamView(panel, connector, close, menuButton, hudButton);
+    }
+
+    /// <summary>The host name field: a light box with the text and a hint while it is empty.</summary>
+    private static UiTextField HostField(Scene scene, SceneObject panel)
+    {
+        var box = Image(scene, panel, "UserNameInput", "white", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 122), new Vector2(520, 62));
+        box.Color = Rgba.FromHex(0xFFF6DE);
+        var text = InkLabel(scene, box.Owner, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(488, 50), 34, TextAlign.Left);
+        var hint = InkLabel(scene, box.Owner, "Placeholder", "type any name to rehearse", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(488, 50), 30, TextAlign.Left);
+        hint.Color = new Rgba(0.17f, 0.10f, 0.07f, 0.45f);
+        var field = box.Owner.AddComponent<UiTextField>();
+        field.Label = text;
+        field.Placeholder = hint;
+        field.MaxLength = 64;
+        field.CaretColor = s_ink;
+        field.TargetGraphic = box;
+        return field;
+    }
+
+    /// <summary>A button showing the "LIVE" badge.</summary>
+    private static UiButton LiveButton(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var root = Rect(scene, parent, name, anchor, new Vector2(0.5f, 0.5f), offset, size).Owner;
+        Shadow(scene, root, size);
+        var face = Image(scene, root, "Face", "icon_live", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var button = root.AddComponent<UiButton>();
+        button.TargetGraphic = face;
+        button.Look = new UiLook { PressedTint = new Rgba(0.8f, 0.8f, 0.8f) };
+        return button;
+    }
+}

@@ -1,0 +1,151 @@
+using BarrelDeck.Platform;
+
+namespace BarrelDeck.Game.Tests;
+
+public class StreamPanelTests
+{
+    public enum ClientState { Idle, Connecting, Connected }
+
+    /// <summary>The panel mirrors the client: the label and which of the two buttons can be pressed.</summary>
+    [Theory]
+    [InlineData(ClientState.Idle, "Connect to stream", true, false)]
+    [InlineData(ClientState.Connecting, "Connecting...", false, true)]
+    [InlineData(ClientState.Connected, "Disconnect", true, false)]
+    public void The_label_and_the_buttons_follow_the_client(ClientState state, string label, bool connectPressable, bool cancelPressable)
+    {
+        using var live = new LiveScene();
+        live.Game.Ui.setViewVisible(live.PanelObject);
+        live.Game.Run.Step();
+        if (state == ClientState.Connecting)
+        {
+            // A refused attempt keeps the client connecting until the streamer cancels.
+            live.Relay.RefuseWith = "the host is not live";
+            live.Panel.userNameInput.Text = "offline";
+            live.Panel.connectDidClick();
+            live.WaitFor(() => live.Game.Run.LogLines.Contains("the host is not live") && live.Client.IsConnecting, "the refusal");
+        }
+        if (state == ClientState.Connected) live.Connect();
+        live.Game.Run.StepSeconds(0.6);
+        live.Panel.UpdateStatus();
+
+        Assert.Equal(label, live.Panel.connectButtonText.Text);
+        Assert.Equal(connectPressable, live.Panel.connectButton.Interactable);
+        Assert.Equal(cancelPressable, live.Panel.cancelButton.Interactable);
+    }
+
+    [Fact]
+    public void The_field_shows_the_remembered_host_and_connect_stores_it_without_zero_width_spaces()
+    {
+        using var live = new LiveScene();
+        Defaults.setTikTokHostValue("last night's host");
+        live.Game.Ui.setViewVisible(live.PanelObject);
+        live.Game.Run.Step();
+        Assert.Equal("last night's host", live.Panel.userNameInput.Text);
+
+        live.Panel.userNameInput.Text = "\u200Bcaptain\u200B hook\u200B";
+        live.Panel.connectDidClick();
+        live.WaitFor(() => live.Client.IsConnected, "the connection");
+
+        Assert.Equal("captain hook", Defaults.tikTokHostValue());
+        Assert.Equal("captain hook", live.Client.Host);
+        Assert.EndsWith("host=captain%20hook", live.Relay.Addresses.Single().Query, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("\u200B\u200B")]
+    public void An_empty_host_is_stored_and_starts_nothing(string typed)
+    {
+        using var live = new LiveScene();
+        Defaults.setTikTokHostValue("old host");
+        live.Game.Ui.setViewVisible(live.PanelObject);
+        live.Game.Run.Step();
+        live.Panel.userNameInput.Text = typed;
+        live.Panel.connectDidClick();
+        live.Game.Run.StepSeconds(0.6);
+
+        Assert.Equal("", Defaults.tikTokHostValue());
+        Assert.Empty(live.Relay.Addresses);
+        Assert.False(live.Client.IsConnecting || live.Client.IsConnected);
+        Assert.Equal("Connect to stream", live.Panel.connectButtonText.Text);
+        Assert.True(live.Game.Run.LogLines.Contains("host name is blank"));
+    }
+
+    [Fact]
+    public void Cancel_does_nothing_while_idle_or_connected_and_ends_an_attempt()
+    {
+        using var live = new LiveScene();
+        live.Game.Ui.setViewVisible(live.PanelObject);
+        live.Game.Run.Step();
+        var scheduled = live.Game.Run.Scene.Scheduler.PendingCalls;
+        live.Panel.connectButtonText.Text = "as the scene left it";
+        live.Panel.cancelDidClick();
+        live.Game.Run.StepSeconds(0.6);
+        Assert.Equal("as the scene left it", live.Panel.connectButtonText.Text);
+
+        live.Connect();
+        live.Game.Run.StepSeconds(0.6);
+        live.Panel.connectButtonText.Text = "as the scene left it";
+        live.Panel.cancelDidClick();
+        live.Game.Run.StepSeconds(0.6);
+        Assert.Equal("as the scene left it", live.Panel.connectButtonText.Text);
+        Assert.True(live.Client.IsConnected);
+
+        live.Panel.connectDidClick();
+        live.WaitFor(() => live.Panel.connectButtonText.Text == "Connect to stream", "the disconnection");
+        live.Relay.RefuseWith = "the host is not live";
+        live.Panel.connectDidClick();
+        live.WaitFor(() => live.Panel.connectButtonText.Text == "Connecting...", "the attempt");
+        live.Panel.cancelDidClick();
+        live.WaitFor(() => live.Panel.connectButtonText.Text == "Connect to stream", "the cancel");
+        Assert.False(live.Client.IsConnecting);
+        Assert.True(live.Panel.connectButton.Interactable);
+        Assert.False(live.Panel.cancelButton.Interactable);
+    }
+
+    [Fact]
+    public void A_connection_closed_by_the_relay_brings_the_panel_back()
+    {
+        using var live = new LiveScene();
+        live.Connect();
+        live.Game.Run.StepSeconds(0.6);
+        Assert.Equal("Disconnect", live.Panel.connectButtonText.Text);
+        live.Relay.Close();
+        live.WaitFor(() => live.Notes.Exists(n => n.What == "closed"), "the closed notification");
+        Assert.Equal("Connect to stream", live.Panel.connectButtonText.Text);
+    }
+
+    [Fact]
+    public void The_panel_opens_from_the_menu_and_from_the_pause_view_only()
+    {
+        using var live = new LiveScene();
+        var ui = live.Game.Ui;
+        var menuButton = ui.mainMenuUIPanel.FindChild("Live")!.GetComponent<UiButton>()!;
+        menuButton.Click();
+        Assert.True(live.PanelObject.ActiveInHierarchy);
+        ui.hideActiveView();
+
+        ui.playOnClick();
+        Assert.False(ui.streamButton!.ActiveInHierarchy);
+        ui.pauseOnClick();
+        Assert.True(ui.streamButton.ActiveInHierarchy);
+        ui.streamButton.GetComponent<UiButton>()!.Click();
+        Assert.True(live.PanelObject.ActiveInHierarchy);
+        Assert.True(ui.pause);
+        ui.hideActiveView();
+        ui.pauseOnClick();
+        Assert.False(ui.streamButton.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Tearing_down_after_the_client_is_gone_makes_no_client()
+    {
+        using var live = new LiveScene();
+        live.Connect();
+        SharedLiveClient.Destroy();
+        live.Game.Run.Scene.Destroy(live.PanelObject);
+        live.Game.Run.Scene.Destroy(live.Emitter.Owner);
+        live.Game.Run.Step();
+        Assert.False(SharedLiveClient.Exists);
+    }
+}
