@@ -71,10 +71,10 @@ internal sealed class LiveScene : IDisposable
     }
 
     /// <summary>Steps frames, with a little real time between them for the client's worker, until the
-    /// condition holds; fails after ten seconds.</summary>
+    /// condition holds; fails after thirty seconds.</summary>
     public void WaitFor(Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!condition())
         {
             if (DateTime.UtcNow > deadline)

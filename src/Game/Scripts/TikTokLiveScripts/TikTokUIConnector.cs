@@ -26,6 +26,9 @@ public sealed class TikTokUIConnector : Component
     {
         SharedLiveClient.Get(Scene).ConnectionOpened += ConnectStatusChange;
         SharedLiveClient.Get(Scene).ConnectionClosed += ConnectStatusChange;
+        // An attempt that ends without ever opening raises neither notification; when letting go of it
+        // takes longer than the half-second refresh, the state change still brings the panel back.
+        SharedLiveClient.Get(Scene).StateChanged += StateChange;
         userNameInput.Text = Defaults.tikTokHostValue();
     }
 
@@ -36,6 +39,7 @@ public sealed class TikTokUIConnector : Component
         var client = SharedLiveClient.Get(Scene);
         client.ConnectionOpened -= ConnectStatusChange;
         client.ConnectionClosed -= ConnectStatusChange;
+        client.StateChanged -= StateChange;
     }
 
     public void connectDidClick()
@@ -85,4 +89,6 @@ public sealed class TikTokUIConnector : Component
         if (IsDestroyed) return;
         UpdateStatus();
     }
+
+    private void StateChange(object? sender, LiveConnectionState state) => ConnectStatusChange(sender, state == LiveConnectionState.Connected);
 }
