@@ -3,10 +3,14 @@ namespace BarrelDeck.Platform;
 /// <summary>Folds one connection's gift messages into <see cref="LiveGift"/> streaks, on the main
 /// thread. A streak is one sender and one kind of gift with <c>giftType</c> 1; its messages carry the
 /// running total in <c>repeatCount</c> and the last one has <c>repeatEnd</c>. Two senders, or two
-/// kinds of gift from one sender, are separate streaks however they interleave.</summary>
-internal sealed class GiftStreaks(Log log)
+/// kinds of gift from one sender, are separate streaks however they interleave. At most
+/// <see cref="LiveClientOptions.MaxOpenStreaks"/> are open at once: a relay that never ends its
+/// streaks has the oldest dropped unfinished, with a bounded number of log lines.</summary>
+internal sealed class GiftStreaks(Log log, LiveClientOptions options)
 {
     private readonly Dictionary<(string User, long Id, string Name), LiveGift> _open = [];
+    private long _started;
+    private int _expired;
 
     public int OpenCount => _open.Count;
 
@@ -21,17 +25,21 @@ internal sealed class GiftStreaks(Log log)
             single.Finish();
             return;
         }
-        var key = (m.User.UniqueId, m.GiftId, name);
+        var key = (m.User.Key, m.GiftId, name);
         if (!_open.TryGetValue(key, out var gift))
         {
-            gift = new LiveGift(name, m.GiftId, m.GiftType, m.DiamondCount, m.User, m.Count);
-            if (!m.RepeatEnd) _open.Add(key, gift);
+            gift = new LiveGift(name, m.GiftId, m.GiftType, m.DiamondCount, m.User, m.Count) { Started = ++_started };
+            if (!m.RepeatEnd)
+            {
+                if (_open.Count >= options.MaxOpenStreaks) ExpireOldest();
+                _open.Add(key, gift);
+            }
             announce(gift);
             if (m.RepeatEnd) gift.Finish();
             return;
         }
         if (m.Count < gift.RepeatCount)
-            log.Warning($"live: skipped a falling total for {LiveText.Sanitize(name, 32)} from {LiveText.Sanitize(m.User.UniqueId, 32)}: {m.Count} after {gift.RepeatCount}");
+            log.Warning($"live: skipped a falling total for {LiveText.Sanitize(name, 32)} from {LiveText.Sanitize(m.User.Key, 32)}: {m.Count} after {gift.RepeatCount}");
         else
             gift.ReportCount(m.Count);
         if (m.RepeatEnd)
@@ -42,5 +50,22 @@ internal sealed class GiftStreaks(Log log)
     }
 
     /// <summary>The connection is gone: open streaks are dropped unfinished.</summary>
-    public void Clear() => _open.Clear();
+    public void Clear()
+    {
+        _open.Clear();
+        if (_expired > options.SkipLogLines) log.Warning($"live: {_expired} unfinished streaks dropped on this connection in all");
+        _expired = 0;
+    }
+
+    /// <summary>Drops the streak that started first. A scan, but only when the bound is reached,
+    /// which a relay that ends its streaks never does.</summary>
+    private void ExpireOldest()
+    {
+        var oldest = _open.MinBy(p => p.Value.Started);
+        _open.Remove(oldest.Key);
+        int n = ++_expired;
+        if (n <= options.SkipLogLines)
+            log.Warning($"live: {options.MaxOpenStreaks} streaks open; dropped the oldest unfinished: {oldest.Value.RepeatCount} × {LiveText.Sanitize(oldest.Key.Name, 32)} from {LiveText.Sanitize(oldest.Key.User, 32)}");
+        if (n == options.SkipLogLines) log.Warning("live: further dropped streaks on this connection are counted, not logged");
+    }
 }

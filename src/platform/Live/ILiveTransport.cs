@@ -15,6 +15,9 @@ public interface ILiveConnection : IDisposable
     ValueTask<ValueWebSocketReceiveResult> ReceiveAsync(Memory<byte> buffer, CancellationToken cancel);
 
     Task CloseAsync(CancellationToken cancel);
+
+    /// <summary>The status the relay gave when it closed the connection, once it has.</summary>
+    WebSocketCloseStatus? CloseStatus => null;
 }
 
 /// <summary>The relay over <see cref="ClientWebSocket"/>.</summary>
@@ -45,6 +48,8 @@ public sealed class WebSocketLiveTransport : ILiveTransport
             socket.State is WebSocketState.Open or WebSocketState.CloseReceived
                 ? socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", cancel)
                 : Task.CompletedTask;
+
+        public WebSocketCloseStatus? CloseStatus => socket.CloseStatus;
 
         public void Dispose() => socket.Dispose();
     }

@@ -3,11 +3,33 @@ namespace BarrelDeck.Platform;
 /// <summary>The live-event client's settings.</summary>
 public sealed record LiveClientOptions
 {
-    /// <summary>The relay's WebSocket address; the host name is added to it (<see cref="LiveRelayUrl"/>).</summary>
+    /// <summary>The relay's WebSocket address as a template with a <c>{host}</c> placeholder
+    /// (<see cref="LiveRelayUrl"/>); every query value but the host's is a secret.</summary>
     public string RelayUrl { get; init; } = LiveRelayUrl.DefaultRelay;
 
-    /// <summary>How long an attempt may take, from the start to the relay's confirmation.</summary>
+    /// <summary>How long opening the socket may take.</summary>
     public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A socket open this long with no event and no error counts as a connection: many
+    /// relays confirm nothing and only speak when viewers do.</summary>
+    public TimeSpan OpenGrace { get; init; } = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>The wait after the first failure of an attempt; it doubles with each further failure
+    /// up to <see cref="MaxRetryDelay"/>.</summary>
+    public TimeSpan FirstRetryDelay { get; init; } = TimeSpan.FromSeconds(1);
+
+    public TimeSpan MaxRetryDelay { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Each wait is scattered by up to this fraction either way, so many games do not retry
+    /// a relay in step.</summary>
+    public double RetryJitter { get; init; } = 0.2;
+
+    /// <summary>Seed of the scatter; null takes one from the clock.</summary>
+    public int? RetrySeed { get; init; }
+
+    /// <summary>A connection that stayed open this long starts its retries again from
+    /// <see cref="FirstRetryDelay"/> when it is lost; a shorter one goes on doubling.</summary>
+    public TimeSpan StableConnection { get; init; } = TimeSpan.FromSeconds(30);
 
     /// <summary>Messages longer than this are skipped (and logged) without being parsed.</summary>
     public int MaxMessageBytes { get; init; } = 16 * 1024;
@@ -21,4 +43,7 @@ public sealed record LiveClientOptions
 
     /// <summary>Skipped messages logged one line each per connection; later ones are only counted.</summary>
     public int SkipLogLines { get; init; } = 50;
+
+    /// <summary>Gift streaks open at once on one connection; past it the oldest is dropped unfinished.</summary>
+    public int MaxOpenStreaks { get; init; } = 1024;
 }

@@ -2,7 +2,9 @@ namespace BarrelDeck.Platform;
 
 /// <summary>Follows a broadcast through the relay. <see cref="Connect"/> and <see cref="Disconnect"/>
 /// return at once and work in the background; the two flags are written there and may be read from
-/// any thread. Every notification (connection opened and closed, state changes, likes, gifts and the
+/// any thread. An attempt keeps trying, waiting longer after each failure, until a connection opens or
+/// <see cref="Disconnect"/> ends it; a connection the network loses is reported closed and tried
+/// again the same way; one the relay ends (the stream is over) is not. Every notification (connection opened and closed, state changes, likes, gifts and the
 /// gifts' own streak notifications) runs on the main thread through <see cref="Dispatcher"/>, in
 /// arrival order; a connection that is lost delivers everything that arrived before its closed
 /// notification.</summary>
@@ -72,9 +74,11 @@ public sealed class LiveEventClient : IDisposable
     public event EventHandler<LiveGift>? GiftReceived;
 
     /// <summary>Starts an attempt to follow <paramref name="host"/>, closing any earlier connection or
-    /// attempt first. Errors met on the way are logged and passed to <paramref name="onError"/>, which
-    /// may run on a worker thread; a failed attempt stays <see cref="LiveConnectionState.Connecting"/>.
-    /// A blank host name is refused: logged, passed to <paramref name="onError"/>, nothing started.</summary>
+    /// attempt first. Every failed try is logged in one line and tried again after a growing wait;
+    /// the first failure of each run of them (after this call, and after each lost connection) is
+    /// also passed to <paramref name="onError"/>, which may run on a worker thread. The attempt stays
+    /// <see cref="LiveConnectionState.Connecting"/> throughout. A blank host name or an unusable relay
+    /// address is refused: logged, passed to <paramref name="onError"/>, nothing started.</summary>
     public void Connect(string host, Action<Exception>? onError = null)
     {
         if (string.IsNullOrWhiteSpace(host))
@@ -84,8 +88,8 @@ public sealed class LiveEventClient : IDisposable
             onError?.Invoke(refusal);
             return;
         }
-        Uri address;
-        try { address = LiveRelayUrl.For(Options.RelayUrl, host); }
+        LiveRelayUrl relay;
+        try { relay = LiveRelayUrl.Parse(Options.RelayUrl); }
         catch (ArgumentException e)
         {
             Log.Error($"live: refused to connect: {e.Message}");
@@ -96,17 +100,18 @@ public sealed class LiveEventClient : IDisposable
         lock (_lock)
         {
             var previous = _session;
-            session = new LiveSession(this, host, address, onError);
+            session = new LiveSession(this, host, relay, onError);
             _session = session;
             _connected = false;
             _connecting = true;
             session.Start(previous);
         }
-        Log.Info($"live: connecting to {LiveText.Sanitize(host, 40)} through {address.GetLeftPart(UriPartial.Path)}");
+        Log.Info($"live: connecting to {LiveText.Sanitize(host, 40)} through {LiveText.Sanitize(relay.Masked, 160)}");
         ReportState();
     }
 
-    /// <summary>Closes the connection or ends the attempt, in the background; both flags then read false.</summary>
+    /// <summary>Closes the connection or ends the attempt (a wait between tries included), in the
+    /// background; both flags then read false.</summary>
     public void Disconnect()
     {
         LiveSession? session;
@@ -151,22 +156,36 @@ public sealed class LiveEventClient : IDisposable
         ReportState();
     }
 
-    internal void SessionEnded(LiveSession session)
+    /// <summary>A connection that had opened ended; when <paramref name="retrying"/> the session
+    /// tries again, otherwise (the stream is over) it ends.</summary>
+    internal void ConnectionEnded(LiveSession session, bool retrying)
     {
         bool current;
         lock (_lock)
         {
             current = _session == session;
-            // A failed attempt keeps its session, so the flags keep reading "connecting".
-            if (current && session.Opened)
+            if (current)
             {
-                _session = null;
                 _connected = false;
-                _connecting = false;
+                _connecting = retrying;
+                if (!retrying) _session = null;
             }
         }
         Enqueue(new Notification { Kind = NotificationKind.Closed, Session = session });
         if (current) ReportState();
+    }
+
+    /// <summary>The session's loop is over: it was stopped, or its stream ended.</summary>
+    internal void SessionEnded(LiveSession session)
+    {
+        lock (_lock)
+        {
+            if (_session != session) return;
+            _session = null;
+            _connected = false;
+            _connecting = false;
+        }
+        ReportState();
     }
 
     internal void Deliver(LiveSession session, in LiveMessage message) =>
@@ -226,7 +245,7 @@ public sealed class LiveEventClient : IDisposable
                 break;
             case NotificationKind.Closed:
                 n.Session.Streaks.Clear();
-                if (n.Session.Opened) Raise(ConnectionClosed, false, "disconnection");
+                Raise(ConnectionClosed, false, "disconnection");
                 break;
             case NotificationKind.State when n.State != _reportedState:
                 _reportedState = n.State;

@@ -1,7 +1,17 @@
 namespace BarrelDeck.Platform;
 
-/// <summary>A viewer as the relay names them.</summary>
-public readonly record struct LiveUser(string UniqueId, string Nickname);
+/// <summary>A viewer as the relay names them. Control and direction-changing characters are removed
+/// when the message is read; each text is at most 64 characters.</summary>
+public readonly record struct LiveUser(string UniqueId, string Nickname)
+{
+    private readonly string? _userId;
+
+    /// <summary>The relay's numeric or opaque id of the viewer, when it gives one, else empty.</summary>
+    public string UserId { get => _userId ?? ""; init => _userId = value; }
+
+    /// <summary>What tells this viewer apart: the unique id, else the user id.</summary>
+    public string Key => UniqueId.Length > 0 ? UniqueId : UserId;
+}
 
 /// <summary>One batch of likes: <see cref="Count"/> likes from one viewer; <see cref="TotalCount"/>
 /// is the broadcast's running total when the relay gives it, else 0.</summary>

@@ -38,6 +38,9 @@ public sealed class LiveGift
 
     public bool IsFinished { get; private set; }
 
+    /// <summary>Order in which the client's open streaks started.</summary>
+    internal long Started { get; init; }
+
     public event LiveGiftCountHandler? RepeatCountChanged;
 
     public event LiveGiftCountHandler? StreakFinished;

@@ -1,25 +1,127 @@
 namespace BarrelDeck.Platform;
 
-/// <summary>Builds the address the client opens for a host name: the relay's address (a setting) with
-/// the host name added as the query parameter <c>host</c>, URL-encoded, so that no host name can
-/// change the scheme, the server, the path or the relay's other query parameters.</summary>
-public static class LiveRelayUrl
+/// <summary>The relay's address, written as a template with a <c>{host}</c> placeholder standing as
+/// one query value, e.g. <c>wss://relay.example/ws?uniqueId={host}&amp;apiKey=KEY</c>. The host name
+/// only ever fills that value, URL-encoded, so no host name can change the scheme, the server, the
+/// path or the other parameters. A template without the placeholder gets <c>host={host}</c> (in place
+/// of any <c>host</c> parameter of its own). Every other query value, and a user name or password in
+/// the address, is a secret: <see cref="Masked"/> and <see cref="Scrub"/> are the only forms that may
+/// be logged or shown.</summary>
+public sealed class LiveRelayUrl
 {
-    public const string DefaultRelay = "ws://127.0.0.1:21213/live";
+    public const string Placeholder = "{host}";
+
+    public const string DefaultRelay = "ws://127.0.0.1:21213/live?host={host}";
 
     public const string HostParameter = "host";
 
-    /// <summary>Throws <see cref="ArgumentException"/> when the relay address is not an absolute
-    /// ws:// or wss:// address.</summary>
-    public static Uri For(string relay, string host)
+    private const string Hidden = "***";
+
+    /// <summary>Secrets shorter than this are masked in <see cref="Masked"/> but not searched for in
+    /// free text, where they would match ordinary digits and words.</summary>
+    private const int ShortestScrubbed = 3;
+
+    private readonly string _base;
+    private readonly string[] _parameters;
+    private readonly int _hostIndex;
+    private readonly string[] _secrets;
+
+    private LiveRelayUrl(string @base, string[] parameters, int hostIndex, string[] secrets, string masked)
+    {
+        _base = @base;
+        _parameters = parameters;
+        _hostIndex = hostIndex;
+        _secrets = secrets;
+        Masked = masked;
+    }
+
+    /// <summary>The template with every secret replaced by <c>***</c>.</summary>
+    public string Masked { get; }
+
+    /// <summary>Reads a template. Throws <see cref="ArgumentException"/> (whose message shows the
+    /// template masked) when it is not an absolute ws:// or wss:// address, has a fragment, or has the
+    /// placeholder anywhere but as a whole query value.</summary>
+    public static LiveRelayUrl Parse(string template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        string masked = MaskText(template);
+        ArgumentException Bad(string why) => new($"the relay address {why}: {LiveText.Sanitize(masked)}", nameof(template));
+
+        int q = template.IndexOf('?', StringComparison.Ordinal);
+        string @base = q < 0 ? template : template[..q];
+        var parameters = new List<string>(q < 0 ? [] : template[(q + 1)..].Split('&', StringSplitOptions.RemoveEmptyEntries));
+        if (template.Contains('#', StringComparison.Ordinal)) throw Bad("has a fragment");
+        if (@base.Contains(Placeholder, StringComparison.Ordinal)) throw Bad("may hold {host} only as a query value");
+        if (!Uri.TryCreate(@base, UriKind.Absolute, out var uri) || uri.Scheme is not ("ws" or "wss") || template.Any(char.IsWhiteSpace))
+            throw Bad("is not a ws:// or wss:// address");
+
+        int hostIndex = parameters.FindIndex(p => Value(p) == Placeholder);
+        if (hostIndex >= 0 && parameters.FindLastIndex(p => p.Contains(Placeholder, StringComparison.Ordinal)) != hostIndex
+            || hostIndex < 0 && parameters.Exists(p => p.Contains(Placeholder, StringComparison.Ordinal)))
+            throw Bad("may hold {host} only once, as a whole query value");
+        if (hostIndex < 0)
+        {
+            parameters.RemoveAll(p => Name(p).Equals(HostParameter, StringComparison.OrdinalIgnoreCase));
+            parameters.Add($"{HostParameter}={Placeholder}");
+            hostIndex = parameters.Count - 1;
+            masked = MaskText(@base + "?" + string.Join('&', parameters));
+        }
+
+        var secrets = new List<string>();
+        if (uri.UserInfo.Length > 0) secrets.Add(uri.UserInfo);
+        for (int i = 0; i < parameters.Count; i++)
+        {
+            if (i == hostIndex) continue;
+            string v = Value(parameters[i]);
+            if (v.Length == 0) continue;
+            secrets.Add(v);
+            string plain = Uri.UnescapeDataString(v);
+            if (plain != v) secrets.Add(plain);
+        }
+        secrets.RemoveAll(s => s.Length < ShortestScrubbed);
+        secrets.Sort((a, b) => b.Length.CompareTo(a.Length)); // a secret inside a longer one is hidden with it
+        return new LiveRelayUrl(@base, [.. parameters], hostIndex, [.. secrets], masked);
+    }
+
+    /// <summary>The address to open for <paramref name="host"/>.</summary>
+    public Uri For(string host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (!Uri.TryCreate(relay, UriKind.Absolute, out var baseUri) || baseUri.Scheme is not ("ws" or "wss"))
-            throw new ArgumentException($"the relay address is not a ws:// or wss:// address: {LiveText.Sanitize(relay)}", nameof(relay));
-        // The relay's own parameters are kept, less any host parameter of its own.
-        var kept = baseUri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries)
-            .Where(p => !p.Split('=')[0].Equals(HostParameter, StringComparison.OrdinalIgnoreCase));
-        string query = string.Join('&', kept.Append($"{HostParameter}={Uri.EscapeDataString(host)}"));
-        return new UriBuilder(baseUri) { Query = query, Fragment = "" }.Uri;
+        var parameters = (string[])_parameters.Clone();
+        parameters[_hostIndex] = $"{Name(parameters[_hostIndex])}={Uri.EscapeDataString(host)}";
+        return new Uri(_base + "?" + string.Join('&', parameters));
     }
+
+    /// <summary>The address for <paramref name="host"/> from a template; see <see cref="Parse"/>.</summary>
+    public static Uri For(string template, string host) => Parse(template).For(host);
+
+    /// <summary><paramref name="text"/> (an error message, say) with every secret of this address hidden.</summary>
+    public string Scrub(string text)
+    {
+        foreach (string s in _secrets) text = text.Replace(s, Hidden, StringComparison.Ordinal);
+        return text;
+    }
+
+    /// <summary>Hides the query values and the user information of an address written as text,
+    /// keeping the <c>{host}</c> placeholder, without needing the address to be valid.</summary>
+    private static string MaskText(string template)
+    {
+        string masked = template;
+        int scheme = masked.IndexOf("://", StringComparison.Ordinal);
+        int at = masked.IndexOf('@', StringComparison.Ordinal);
+        int pathStart = scheme < 0 ? -1 : masked.IndexOfAny(['/', '?', '#'], scheme + 3);
+        if (scheme >= 0 && at > scheme && (pathStart < 0 || at < pathStart))
+            masked = masked[..(scheme + 3)] + Hidden + masked[at..];
+        int q = masked.IndexOf('?', StringComparison.Ordinal);
+        if (q < 0) return masked;
+        var parts = masked[(q + 1)..].Split('&').Select(p =>
+            Value(p) is { Length: > 0 } v && v != Placeholder ? $"{Name(p)}={Hidden}" : p);
+        return masked[..(q + 1)] + string.Join('&', parts);
+    }
+
+    private static string Name(string parameter) =>
+        parameter.IndexOf('=', StringComparison.Ordinal) is var eq and >= 0 ? parameter[..eq] : parameter;
+
+    private static string Value(string parameter) =>
+        parameter.IndexOf('=', StringComparison.Ordinal) is var eq and >= 0 ? parameter[(eq + 1)..] : "";
 }

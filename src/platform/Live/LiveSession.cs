@@ -1,28 +1,45 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Net.WebSockets;
 
 namespace BarrelDeck.Platform;
 
-/// <summary>One connection attempt and, once the relay confirms the stream, the connection: its
-/// receive loop runs on a worker, parses each message and hands it to the client in arrival order.
-/// Gift streaks are folded on the main thread, per connection.</summary>
+/// <summary>One <see cref="LiveEventClient.Connect"/>: tries the relay until a connection opens,
+/// waiting longer after each failure (<see cref="RetryBackoff"/>); follows the connection, whose
+/// receive loop parses each message and hands it to the client in arrival order; and when the
+/// network loses it, tries again the same way. It ends when the relay ends the stream or the client
+/// stops it. A connection counts as open at the relay's <c>connected</c> or <c>roomInfo</c>, at the
+/// first event of any kind, or once the socket has been open <see cref="LiveClientOptions.OpenGrace"/>
+/// with no error; an <c>error</c> or a close before that is a refusal. Gift streaks are folded on the
+/// main thread, per connection.</summary>
 internal sealed class LiveSession
 {
+    private enum Outcome { Failed, Lost, Ended, Stopped }
+
+    /// <summary>Close statuses that mean the relay's side is in trouble, not that the stream is over.</summary>
+    private static readonly WebSocketCloseStatus[] s_retriedCloses =
+        [WebSocketCloseStatus.EndpointUnavailable, WebSocketCloseStatus.InternalServerError, (WebSocketCloseStatus)1012, (WebSocketCloseStatus)1013];
+
     private readonly LiveEventClient _client;
+    private readonly LiveRelayUrl _relay;
     private readonly Action<Exception>? _onError;
     private readonly CancellationTokenSource _stop = new();
     private readonly Utf8NameCache _names = new();
+    private readonly RetryBackoff _backoff;
     private volatile ILiveConnection? _connection;
     private volatile bool _opened, _stopping;
+    private long _openedAt;
     private int _skipped;
 
-    public LiveSession(LiveEventClient client, string host, Uri address, Action<Exception>? onError)
+    public LiveSession(LiveEventClient client, string host, LiveRelayUrl relay, Action<Exception>? onError)
     {
         _client = client;
+        _relay = relay;
         Host = host;
-        Address = address;
+        Address = relay.For(host);
         _onError = onError;
-        Streaks = new GiftStreaks(client.Log);
+        _backoff = new RetryBackoff(client.Options);
+        Streaks = new GiftStreaks(client.Log, client.Options);
     }
 
     public string Host { get; }
@@ -32,14 +49,17 @@ internal sealed class LiveSession
     /// <summary>Main thread only.</summary>
     public GiftStreaks Streaks { get; }
 
-    /// <summary>The relay confirmed the stream on this connection.</summary>
+    /// <summary>The current connection is open.</summary>
     public bool Opened => _opened;
 
     public Task Loop { get; private set; } = Task.CompletedTask;
 
+    private string ShownHost => LiveText.Sanitize(Host, 40);
+
     public void Start(LiveSession? previous) => Loop = Task.Run(() => RunAsync(previous));
 
-    /// <summary>Closes the connection (politely when it is open) and waits for the loop to end.</summary>
+    /// <summary>Closes the connection (politely when it is open), ends any wait between tries at once,
+    /// and waits for the loop to end.</summary>
     public async Task StopAsync()
     {
         _stopping = true;
@@ -57,42 +77,86 @@ internal sealed class LiveSession
     private async Task RunAsync(LiveSession? previous)
     {
         if (previous is not null) await previous.StopAsync().ConfigureAwait(false);
-        var options = _client.Options;
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(options.MaxMessageBytes);
-        using var attempt = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-        attempt.CancelAfter(options.ConnectTimeout);
-        string? endReason = null;
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(_client.Options.MaxMessageBytes);
+        bool reportFailure = true;
         try
         {
-            if (_stop.IsCancellationRequested) return;
-            _connection = await _client.Transport.OpenAsync(Address, attempt.Token).ConfigureAwait(false);
-            endReason = await ReceiveAsync(_connection, buffer, attempt).ConfigureAwait(false);
+            while (!_stop.IsCancellationRequested)
+            {
+                var (outcome, reason) = await FollowOnceAsync(buffer).ConfigureAwait(false);
+                if (outcome is Outcome.Ended or Outcome.Stopped) break;
+                var wait = _backoff.Next();
+                string again = $"trying again in {wait.TotalSeconds:0.0} s";
+                if (outcome == Outcome.Lost)
+                {
+                    _client.Log.Warning($"live: lost the connection to {ShownHost} ({reason}); {again}");
+                    reportFailure = true;
+                }
+                else
+                {
+                    _client.Log.Error($"live: could not connect to {ShownHost}: {reason}; {again}");
+                    // The caller hears of the first failure of each run of them, the log of every one.
+                    if (reportFailure) Report(new LiveConnectionException(reason));
+                    reportFailure = false;
+                }
+                try { await Task.Delay(wait, _stop.Token).ConfigureAwait(false); }
+                catch (OperationCanceledException) { break; }
+            }
         }
-        catch (OperationCanceledException) when (_stop.IsCancellationRequested) { endReason = "disconnected"; }
-        catch (Exception e) when (!Opened)
-        {
-            var error = e as LiveConnectionException ?? new LiveConnectionException(
-                e is OperationCanceledException ? $"no answer from the relay within {options.ConnectTimeout.TotalSeconds:0.#} s" : Describe(e), e);
-            _client.Log.Error($"live: could not connect to {LiveText.Sanitize(Host, 40)}: {error.Message}");
-            try { _onError?.Invoke(error); }
-            catch (Exception callbackFault) { _client.Log.Error($"live: the failure callback failed: {callbackFault}"); }
-        }
-        catch (Exception e) { endReason = Describe(e); }
         finally
         {
-            _connection?.Dispose();
             ArrayPool<byte>.Shared.Return(buffer);
-            if (Opened && endReason is not null) _client.Log.Info($"live: connection to {LiveText.Sanitize(Host, 40)} closed ({endReason})");
-            if (_skipped > _client.Options.SkipLogLines)
-                _client.Log.Warning($"live: {_skipped} messages skipped on this connection in all");
             _client.SessionEnded(this);
         }
     }
 
-    /// <summary>Reads messages until the relay ends the stream; returns why it ended.</summary>
-    private async Task<string> ReceiveAsync(ILiveConnection connection, byte[] buffer, CancellationTokenSource attempt)
+    private void Report(Exception error)
+    {
+        try { _onError?.Invoke(error); }
+        catch (Exception callbackFault) { _client.Log.Error($"live: the failure callback failed: {callbackFault}"); }
+    }
+
+    /// <summary>One try: opens the socket and follows it until it ends; says how and why.</summary>
+    private async Task<(Outcome, string)> FollowOnceAsync(byte[] buffer)
+    {
+        var options = _client.Options;
+        _opened = false;
+        _skipped = 0;
+        ILiveConnection connection;
+        using (var opening = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token))
+        {
+            opening.CancelAfter(options.ConnectTimeout);
+            try { connection = await _client.Transport.OpenAsync(Address, opening.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) when (_stop.IsCancellationRequested) { return (Outcome.Stopped, "disconnected"); }
+            catch (OperationCanceledException) { return (Outcome.Failed, $"no answer from the relay within {options.ConnectTimeout.TotalSeconds:0.#} s"); }
+            catch (Exception e) { return (Outcome.Failed, Describe(e)); }
+        }
+        _connection = connection;
+        (Outcome, string) result;
+        try { result = await ReceiveAsync(connection, buffer).ConfigureAwait(false); }
+        catch (OperationCanceledException) when (_stop.IsCancellationRequested) { result = (Outcome.Stopped, "disconnected"); }
+        catch (LiveConnectionException e) when (!Opened) { result = (Outcome.Failed, e.Message); }
+        catch (Exception e) { result = (Opened ? Outcome.Lost : Outcome.Failed, Describe(e)); }
+        finally
+        {
+            _connection = null;
+            connection.Dispose();
+        }
+        if (_skipped > options.SkipLogLines) _client.Log.Warning($"live: {_skipped} messages skipped on this connection in all");
+        if (Opened)
+        {
+            if (result.Item1 != Outcome.Lost) _client.Log.Info($"live: connection to {ShownHost} closed ({result.Item2})");
+            if (result.Item1 == Outcome.Lost && Stopwatch.GetElapsedTime(_openedAt) >= options.StableConnection) _backoff.Reset();
+            _client.ConnectionEnded(this, retrying: result.Item1 == Outcome.Lost && !_stop.IsCancellationRequested);
+        }
+        return result;
+    }
+
+    /// <summary>Reads messages until the stream ends or the relay closes.</summary>
+    private async Task<(Outcome, string)> ReceiveAsync(ILiveConnection connection, byte[] buffer)
     {
         int max = _client.Options.MaxMessageBytes;
+        long quietUntil = Stopwatch.GetTimestamp() + (long)(_client.Options.OpenGrace.TotalSeconds * Stopwatch.Frequency);
         while (true)
         {
             int length = 0;
@@ -101,25 +165,62 @@ internal sealed class LiveSession
             do
             {
                 if (length == max) { oversized += length; length = 0; }
-                r = await connection.ReceiveAsync(buffer.AsMemory(length, max - length), attempt.Token).ConfigureAwait(false);
-                if (r.MessageType == WebSocketMessageType.Close)
-                {
-                    if (!Opened) throw new LiveConnectionException("the relay closed the connection before confirming the stream");
-                    return _stopping ? "disconnected" : "closed by the relay";
-                }
+                var into = buffer.AsMemory(length, max - length);
+                r = Opened
+                    ? await connection.ReceiveAsync(into, _stop.Token).ConfigureAwait(false)
+                    : await ReceiveBeforeOpenAsync(connection, into, quietUntil).ConfigureAwait(false);
+                if (r.MessageType == WebSocketMessageType.Close) return Closed(connection);
                 length += r.Count;
             }
             while (!r.EndOfMessage);
 
             if (oversized > 0) Skip($"{oversized + length} bytes, over the limit of {max}", buffer.AsSpan(0, Math.Min(length, 40)));
             else if (r.MessageType != WebSocketMessageType.Text) Skip($"binary, {length} bytes", default);
-            else if (Handle(buffer.AsSpan(0, length), attempt) is { } ended) return ended;
+            else if (Handle(buffer.AsSpan(0, length)) is { } ended) return (Outcome.Ended, ended);
             await _client.WaitForRoomAsync(_stop.Token).ConfigureAwait(false);
         }
     }
 
+    /// <summary>A receive that, when the relay stays quiet past the grace with the socket open, opens
+    /// the connection and goes on waiting.</summary>
+    private async ValueTask<ValueWebSocketReceiveResult> ReceiveBeforeOpenAsync(ILiveConnection connection, Memory<byte> into, long quietUntil)
+    {
+        var pending = connection.ReceiveAsync(into, _stop.Token);
+        if (pending.IsCompleted) return pending.Result;
+        var receive = pending.AsTask();
+        var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), quietUntil);
+        if (left > TimeSpan.Zero)
+        {
+            using var quiet = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+            var timer = Task.Delay(left, quiet.Token);
+            var first = await Task.WhenAny(receive, timer).ConfigureAwait(false);
+            await quiet.CancelAsync().ConfigureAwait(false);
+            if (first == receive) return await receive.ConfigureAwait(false);
+        }
+        if (!_stop.IsCancellationRequested) Open($"the relay is quiet and the socket open after {_client.Options.OpenGrace.TotalSeconds:0.#} s");
+        return await receive.ConfigureAwait(false);
+    }
+
+    private (Outcome, string) Closed(ILiveConnection connection)
+    {
+        if (!Opened) throw new LiveConnectionException("the relay closed the connection before the stream opened");
+        if (_stopping) return (Outcome.Stopped, "disconnected");
+        var status = connection.CloseStatus;
+        if (status is { } s && Array.IndexOf(s_retriedCloses, s) >= 0) return (Outcome.Lost, $"the relay closed it with status {(int)s}");
+        return (Outcome.Ended, "closed by the relay");
+    }
+
+    private void Open(string how)
+    {
+        if (_opened) return;
+        _opened = true;
+        _openedAt = Stopwatch.GetTimestamp();
+        _client.SessionOpened(this);
+        _client.Log.Info($"live: connected to {ShownHost} ({how})");
+    }
+
     /// <summary>Handles one text message; returns a reason when it ends the stream.</summary>
-    private string? Handle(ReadOnlySpan<byte> json, CancellationTokenSource attempt)
+    private string? Handle(ReadOnlySpan<byte> json)
     {
         if (!LiveMessageParser.TryParse(json, _names, out var m, out string? problem))
         {
@@ -128,44 +229,49 @@ internal sealed class LiveSession
         }
         switch (m.Kind)
         {
-            case LiveMessageKind.Connected when !Opened:
-                _opened = true;
-                attempt.CancelAfter(Timeout.InfiniteTimeSpan);
-                _client.SessionOpened(this);
-                _client.Log.Info($"live: connected to {LiveText.Sanitize(Host, 40)}");
-                return null;
             case LiveMessageKind.Error when !Opened:
                 throw new LiveConnectionException($"the relay refused: {m.Text ?? "no reason given"}");
+            case LiveMessageKind.Ended when !Opened:
+                throw new LiveConnectionException($"the stream is over: {m.Text ?? "no reason given"}");
             case LiveMessageKind.Error:
-                _client.Log.Warning($"live: the relay reports: {m.Text ?? "an error"}");
+                Note($"live: the relay reports: {m.Text ?? "an error"}");
                 return null;
             case LiveMessageKind.Ended:
-                if (!Opened) throw new LiveConnectionException($"the stream is over: {m.Text ?? "no reason given"}");
                 return $"the stream ended: {m.Text ?? "no reason given"}";
-            case LiveMessageKind.Like or LiveMessageKind.Gift:
-                _client.Deliver(this, m);
-                return null;
-            default:
-                return null;
         }
+        Open(m.Kind switch
+        {
+            LiveMessageKind.Connected => "the relay confirmed the stream",
+            LiveMessageKind.RoomInfo => "the relay sent the room",
+            _ => "the first event came",
+        });
+        if (m.Kind is LiveMessageKind.Like or LiveMessageKind.Gift) _client.Deliver(this, m);
+        else if (m.Kind == LiveMessageKind.Unknown) Skip($"unknown event \"{m.Text}\"", json);
+        return null;
     }
 
     private void Skip(string why, ReadOnlySpan<byte> text)
     {
-        int n = ++_skipped;
-        int lines = _client.Options.SkipLogLines;
-        if (n <= lines)
-            _client.Log.Warning($"live: skipped a message ({why}): {LiveText.SanitizeUtf8(text, 60)}");
-        if (n == lines)
-            _client.Log.Warning("live: further skipped messages on this connection are counted, not logged");
+        if (_skipped < _client.Options.SkipLogLines) Note($"live: skipped a message ({why}): {LiveText.SanitizeUtf8(text, 60)}");
+        else Note("");
     }
 
-    /// <summary>The error and its causes in one line ("Unable to connect … (Connection refused)").</summary>
-    private static string Describe(Exception e)
+    /// <summary>One line of the connection's bounded budget of warnings; past it lines are only counted.</summary>
+    private void Note(string line)
+    {
+        int n = ++_skipped;
+        int lines = _client.Options.SkipLogLines;
+        if (n <= lines) _client.Log.Warning(line);
+        if (n == lines) _client.Log.Warning("live: further skipped messages on this connection are counted, not logged");
+    }
+
+    /// <summary>The error and its causes in one line ("Unable to connect … (Connection refused)"),
+    /// with the relay address's secrets hidden.</summary>
+    private string Describe(Exception e)
     {
         string text = e.Message;
         for (var inner = e.InnerException; inner is not null; inner = inner.InnerException)
             if (!text.Contains(inner.Message, StringComparison.Ordinal)) text += $" ({inner.Message})";
-        return LiveText.Sanitize(text, 160);
+        return LiveText.Sanitize(_relay.Scrub(text), 160);
     }
 }

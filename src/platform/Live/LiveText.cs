@@ -40,6 +40,23 @@ public static class LiveText
         return head.Length < bytes.Length && !s.EndsWith('…') ? s + "…" : s;
     }
 
+    /// <summary>The text with control, line-breaking and direction-changing characters removed; the
+    /// same instance when there are none. Applied once to every text a relay message carries.</summary>
+    public static string Clean(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        int first = 0;
+        while (first < text.Length && !IsUnwanted(text[first])) first++;
+        if (first == text.Length) return text;
+        var sb = new StringBuilder(text.Length);
+        sb.Append(text, 0, first);
+        for (int i = first; i < text.Length; i++)
+            if (!IsUnwanted(text[i])) sb.Append(text[i]);
+        return sb.ToString();
+    }
+
+    private static bool IsUnwanted(char c) => !char.IsSurrogate(c) && !IsSafe(c) && c != '\uFFFD';
+
     private static bool IsSafe(char c) =>
         !char.IsControl(c) && !char.IsSurrogate(c)
         && c is not ('\u2028' or '\u2029' or '\u200E' or '\u200F' or '\u061C' or '\uFFFD')

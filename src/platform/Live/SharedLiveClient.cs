@@ -1,8 +1,9 @@
 namespace BarrelDeck.Platform;
 
 /// <summary>The one live-event client of the process. It is made on first access, from the scene's
-/// <see cref="LiveClientOptions"/> and <see cref="ILiveTransport"/> services when it has them, and
-/// outlives scene loads: each access points its notifications at the asking scene's main thread.</summary>
+/// <see cref="LiveClientOptions"/> service when it has one (else from <see cref="LiveRelaySettings"/>:
+/// the environment and the scene's preferences) and its <see cref="ILiveTransport"/>, and outlives
+/// scene loads: each access points its notifications at the asking scene's main thread.</summary>
 public static class SharedLiveClient
 {
     private static readonly Lock s_lock = new();
@@ -20,7 +21,8 @@ public static class SharedLiveClient
         lock (s_lock)
         {
             s_client ??= new LiveEventClient(scene.Log, scene.MainThread,
-                scene.GetService<LiveClientOptions>(), scene.GetService<ILiveTransport>());
+                scene.GetService<LiveClientOptions>() ?? LiveRelaySettings.Resolve(scene.GetService<IPreferenceStore>(), scene.Log),
+                scene.GetService<ILiveTransport>());
             if (s_client.Dispatcher != scene.MainThread) s_client.Dispatcher = scene.MainThread;
             return s_client;
         }

@@ -1,10 +1,12 @@
+using System.Text;
 using System.Text.Json;
 
 namespace BarrelDeck.Platform;
 
-/// <summary>Turns short JSON strings (user ids, nicknames, gift names) into .NET strings, reusing the
-/// string when the same bytes come again, so a flood of messages from the same viewers and gifts
-/// allocates no new strings. Direct-mapped and bounded; used by one receive loop only.</summary>
+/// <summary>Turns short JSON strings (user ids, nicknames, gift names) and numeric ids into .NET
+/// strings cleaned of control and direction-changing characters (<see cref="LiveText.Clean"/>),
+/// reusing the string when the same bytes come again, so a flood of messages from the same viewers
+/// and gifts allocates no new strings. Direct-mapped and bounded; used by one receive loop only.</summary>
 internal sealed class Utf8NameCache
 {
     private const int Slots = 1024;
@@ -12,21 +14,24 @@ internal sealed class Utf8NameCache
 
     private readonly byte[]?[] _bytes = new byte[Slots][];
     private readonly string?[] _strings = new string[Slots];
+    private readonly bool[] _numbers = new bool[Slots];
 
-    /// <summary>The reader's current string value. Throws <see cref="InvalidOperationException"/> for
-    /// invalid UTF-8, as <see cref="Utf8JsonReader.GetString"/> does.</summary>
+    /// <summary>The reader's current string or number, cleaned. Throws
+    /// <see cref="InvalidOperationException"/> for invalid UTF-8, as <see cref="Utf8JsonReader.GetString"/> does.</summary>
     public string Get(ref Utf8JsonReader reader)
     {
+        bool number = reader.TokenType == JsonTokenType.Number;
         if (reader.ValueIsEscaped || reader.HasValueSequence || reader.ValueSpan.Length > MaxBytes)
-            return reader.GetString()!;
+            return LiveText.Clean(reader.GetString()!);
         var span = reader.ValueSpan;
-        uint hash = 2166136261;
+        uint hash = number ? 1u : 2166136261;
         foreach (byte b in span) hash = (hash ^ b) * 16777619;
         int slot = (int)(hash & (Slots - 1));
-        if (_bytes[slot] is { } known && span.SequenceEqual(known)) return _strings[slot]!;
-        string s = reader.GetString()!;
+        if (_bytes[slot] is { } known && _numbers[slot] == number && span.SequenceEqual(known)) return _strings[slot]!;
+        string s = number ? Encoding.ASCII.GetString(span) : LiveText.Clean(reader.GetString()!);
         _bytes[slot] = span.ToArray();
         _strings[slot] = s;
+        _numbers[slot] = number;
         return s;
     }
 }

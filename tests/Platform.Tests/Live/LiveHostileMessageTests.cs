@@ -13,7 +13,7 @@ public sealed class LiveHostileMessageTests
         ("""{"event":42,"data":{}}""", "the event is not a string"),
         ("""{"event":"like"}""", "a like without likeCount"),
         ("""{"event":"like","data":{"likeCount":-5}}""", "likeCount is not a count"),
-        ("""{"event":"like","data":{"likeCount":"15"}}""", "likeCount is not a count"),
+        ("""{"event":"like","data":{"likeCount":"15 likes"}}""", "likeCount is not a count"),
         ("""{"event":"like","data":{"likeCount":99999999999}}""", "likeCount is not a count"),
         ("""{"event":"gift","data":{"repeatCount":2}}""", "a gift without giftName"),
         ("""{"event":"gift","data":{"giftName":"Rose","user":"fan"}}""", "the user is not an object"),

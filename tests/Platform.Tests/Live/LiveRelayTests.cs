@@ -52,7 +52,7 @@ public sealed class LiveRelayTests
     }
 
     [Fact]
-    public async Task A_relay_dropping_mid_streak_delivers_what_arrived_then_one_disconnect_and_a_reconnect_starts_afresh()
+    public async Task A_relay_dropping_mid_streak_delivers_what_arrived_then_one_disconnect_and_the_retry_starts_afresh()
     {
         await using var relay = await LiveRig.StartRelay("""
             gift fan 1 Weights
@@ -60,18 +60,16 @@ public sealed class LiveRelayTests
             like fan 3
             drop
             """);
-        using var rig = new LiveRig(relay.Address.ToString());
+        using var rig = new LiveRig(relay.Address.ToString(), options: LiveRig.QuickRetries);
 
         rig.Client.Connect("streamer");
-        rig.StepUntilLast("closed");
-        Assert.Equal(["opened", "gift fan Weights 1", "count fan Weights 2", "like fan 3", "closed"], rig.Events);
-        Assert.Equal(LiveConnectionState.Idle, rig.Client.State);
+        rig.StepUntil(() => rig.Events.Count(e => e == "like fan 3") == 2, "the second connection's like");
 
-        // The cut streak is forgotten: the same gift on a new connection is a new streak.
-        rig.Events.Clear();
-        rig.Client.Connect("streamer");
-        rig.StepUntilLast("closed");
-        Assert.Equal(["opened", "gift fan Weights 1", "count fan Weights 2", "like fan 3", "closed"], rig.Events);
+        // The cut streak is forgotten: the same gift on the new connection is a new streak.
+        string[] once = ["opened", "gift fan Weights 1", "count fan Weights 2", "like fan 3", "closed"];
+        Assert.Equal([.. once, .. once[..^1]], rig.Events.Take(9));
+        Assert.Equal(LiveConnectionState.Connecting, rig.States[2]); // between the drop and the retry
+        Assert.Single(rig.Log.Matching("live: lost the connection to streamer"));
     }
 
     [Fact]

@@ -46,6 +46,14 @@ internal sealed class LiveRig : IDisposable
         };
     }
 
+    /// <summary>Retries after tens of milliseconds instead of seconds, without scatter.</summary>
+    public static readonly LiveClientOptions QuickRetries = new()
+    {
+        FirstRetryDelay = TimeSpan.FromMilliseconds(50),
+        MaxRetryDelay = TimeSpan.FromMilliseconds(400),
+        RetryJitter = 0,
+    };
+
     public SceneRunner Runner { get; }
 
     public LiveEventClient Client { get; }
