@@ -47,7 +47,8 @@ public sealed class RelayServer : IAsyncDisposable
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return;
         }
-        string host = context.Request.Query["host"].ToString();
+        // Relays name the host's parameter differently; ours answers to the common names.
+        string host = new[] { "host", "uniqueId", "username" }.Select(p => context.Request.Query[p].ToString()).FirstOrDefault(h => h.Length > 0) ?? "";
         int id = Interlocked.Increment(ref _connections);
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         string shown = Printable(host);

@@ -17,7 +17,8 @@ internal sealed class RetryBackoff(LiveClientOptions options)
         Failures++;
         double first = options.FirstRetryDelay.TotalSeconds, max = options.MaxRetryDelay.TotalSeconds;
         double plain = Math.Min(max, first * Math.Pow(2, Math.Min(Failures - 1, 30)));
-        double scattered = plain * (1 + options.RetryJitter * (2 * _random.NextDouble() - 1));
-        return TimeSpan.FromSeconds(Math.Clamp(scattered, 0, max));
+        // Evenly within the jitter either way, but never past the cap, so waits at the cap scatter too.
+        double low = plain * (1 - options.RetryJitter), high = Math.Min(max, plain * (1 + options.RetryJitter));
+        return TimeSpan.FromSeconds(Math.Max(0, low + (high - low) * _random.NextDouble()));
     }
 }

@@ -25,9 +25,26 @@ public sealed class LiveAddressAndTextTests
     }
 
     [Theory]
+    [InlineData("wss://relay.example/ws?uniqueId={host}&apiKey=KEY-123", "wss://relay.example/ws?uniqueId=a%26b%3Dc%2F..%23&apiKey=KEY-123",
+        "wss://relay.example/ws?uniqueId={host}&apiKey=***")]
+    [InlineData("ws://u:pw@relay.example:81/x?a=1&username={host}&flag", "ws://u:pw@relay.example:81/x?a=1&username=a%26b%3Dc%2F..%23&flag",
+        "ws://***@relay.example:81/x?a=***&username={host}&flag")]
+    [InlineData("ws://127.0.0.1:21213/live", "ws://127.0.0.1:21213/live?host=a%26b%3Dc%2F..%23", "ws://127.0.0.1:21213/live?host={host}")]
+    public void The_host_fills_only_its_placeholder_and_every_other_query_value_is_masked(string template, string opened, string masked)
+    {
+        var relay = LiveRelayUrl.Parse(template);
+        Assert.Equal(opened, relay.For("a&b=c/..#").OriginalString);
+        Assert.Equal(masked, relay.Masked);
+    }
+
+    [Theory]
     [InlineData("http://127.0.0.1/live")]
     [InlineData("file:///etc/passwd")]
     [InlineData("not a url")]
+    [InlineData("ws://relay.example/{host}/live")]
+    [InlineData("ws://relay.example/live?a={host}&b={host}")]
+    [InlineData("ws://relay.example/live?host=x{host}")]
+    [InlineData("ws://relay.example/live?host={host}#frag")]
     public void A_relay_address_that_is_not_a_websocket_one_is_refused(string relay)
     {
         var errors = new List<Exception>();
@@ -35,6 +52,31 @@ public sealed class LiveAddressAndTextTests
         client.Connect("streamer", errors.Add);
         Assert.IsType<ArgumentException>(Assert.Single(errors));
         Assert.Equal(LiveConnectionState.Idle, client.State);
+    }
+
+    [Theory]
+    [InlineData(null, null, LiveRelayUrl.DefaultRelay, null)]
+    [InlineData(null, "wss://pref.example/ws?uniqueId={host}&key=abc123", "wss://pref.example/ws?uniqueId={host}&key=abc123",
+        "relay address from the preference liveRelayAddress: wss://pref.example/ws?uniqueId={host}&key=***")]
+    [InlineData(" ws://env.example/live?host={host}&token=zz9y ", "wss://pref.example/ws?uniqueId={host}", "ws://env.example/live?host={host}&token=zz9y",
+        "relay address from the environment variable BARREL_DECK_RELAY: ws://env.example/live?host={host}&token=***")]
+    [InlineData("http://bad.example/?k=topsecret", null, "http://bad.example/?k=topsecret",
+        "the environment variable BARREL_DECK_RELAY: the relay address is not a ws:// or wss:// address: http://bad.example/?k=***")]
+    public void The_relay_address_comes_from_the_environment_then_the_preferences_then_the_default(
+        string? environment, string? preference, string expected, string? logged)
+    {
+        var preferences = new MemoryPreferenceStore();
+        if (preference is not null) preferences.SetString(LiveRelaySettings.PreferenceKey, preference);
+        var sink = new LockedLogSink();
+        var log = new Log().AddSink(sink, LogLevel.Debug);
+
+        var options = LiveRelaySettings.Resolve(preferences, log, name => name == LiveRelaySettings.EnvironmentVariable ? environment : null);
+
+        Assert.Equal(expected, options.RelayUrl);
+        if (logged is null) Assert.Empty(sink.Lines);
+        else Assert.Contains(logged, Assert.Single(sink.Lines), StringComparison.Ordinal);
+        Assert.DoesNotContain(sink.Lines, l => l.Contains("abc123", StringComparison.Ordinal) || l.Contains("zz9y", StringComparison.Ordinal)
+            || l.Contains("topsecret", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace BarrelDeck.Platform.Tests.Live;
+
+/// <summary>A relay of another make, written on a bare socket: it answers the WebSocket upgrade and
+/// then plays, to every connection, steps that no relay of ours would take.
+/// <code>
+/// send TEXT       one text frame
+/// half TEXT       a frame header announcing TEXT and twice as much again, then only TEXT
+/// big N           one text message of N bytes, in 64 KiB frames
+/// wait SECONDS
+/// close STATUS    a close frame with that status
+/// abort           the socket shut without a close
+/// </code>
+/// After its steps a connection stays open, silent, until the client goes.</summary>
+internal sealed class RawRelay : IAsyncDisposable
+{
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly string[] _steps;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _accepting;
+    private int _connections;
+
+    public RawRelay(params string[] steps)
+    {
+        _steps = steps;
+        _listener.Start();
+        _accepting = AcceptAsync();
+    }
+
+    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+
+    public string Address => $"ws://127.0.0.1:{Port}/live?host={{host}}";
+
+    public int Connections => Volatile.Read(ref _connections);
+
+    private async Task AcceptAsync()
+    {
+        var open = new List<Task>();
+        try
+        {
+            while (true)
+            {
+                var tcp = await _listener.AcceptTcpClientAsync(_stop.Token);
+                Interlocked.Increment(ref _connections);
+                open.Add(PlayAsync(tcp));
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { }
+        await Task.WhenAll(open);
+    }
+
+    private async Task PlayAsync(TcpClient tcp)
+    {
+        using var _ = tcp;
+        var stream = tcp.GetStream();
+        try
+        {
+            await UpgradeAsync(stream);
+            foreach (string step in _steps)
+            {
+                string[] w = step.Split(' ', 2);
+                string rest = w.Length > 1 ? w[1] : "";
+                switch (w[0])
+                {
+                    case "send":
+                        await stream.WriteAsync(Frame(Encoding.UTF8.GetBytes(rest), 0x81), _stop.Token);
+                        break;
+                    case "half":
+                        byte[] part = Encoding.UTF8.GetBytes(rest);
+                        byte[] header = Frame(new byte[part.Length * 3], 0x81)[..^(part.Length * 3)];
+                        await stream.WriteAsync(header.Concat(part).ToArray(), _stop.Token);
+                        break;
+                    case "big":
+                        await SendBigAsync(stream, int.Parse(rest, CultureInfo.InvariantCulture));
+                        break;
+                    case "wait":
+                        await Task.Delay(TimeSpan.FromSeconds(double.Parse(rest, CultureInfo.InvariantCulture)), _stop.Token);
+                        break;
+                    case "close":
+                        int status = int.Parse(rest, CultureInfo.InvariantCulture);
+                        await stream.WriteAsync(Frame([(byte)(status >> 8), (byte)status], 0x88), _stop.Token);
+                        break;
+                    case "abort":
+                        tcp.Client.LingerState = new LingerOption(true, 0);
+                        return;
+                    default:
+                        throw new InvalidOperationException($"no such step: {step}");
+                }
+            }
+            // Silent until the client goes: reads and drops whatever it sends.
+            byte[] sink = new byte[1024];
+            while (await stream.ReadAsync(sink, _stop.Token) > 0) { }
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException or SocketException) { }
+    }
+
+    private async Task SendBigAsync(NetworkStream stream, int bytes)
+    {
+        const int chunk = 64 * 1024;
+        byte[] filler = Encoding.ASCII.GetBytes(new string('x', chunk));
+        for (int sent = 0; sent < bytes; sent += chunk)
+        {
+            int n = Math.Min(chunk, bytes - sent);
+            byte opcode = (byte)((sent == 0 ? 0x01 : 0x00) | (sent + n >= bytes ? 0x80 : 0x00));
+            await stream.WriteAsync(Frame(filler.AsMemory(0, n).ToArray(), opcode), _stop.Token);
+        }
+    }
+
+    private async Task UpgradeAsync(NetworkStream stream)
+    {
+        var request = new StringBuilder();
+        byte[] b = new byte[1024];
+        while (!request.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+        {
+            int n = await stream.ReadAsync(b, _stop.Token);
+            if (n == 0) throw new IOException("the client went during the upgrade");
+            request.Append(Encoding.ASCII.GetString(b, 0, n));
+        }
+        string key = request.ToString().Split("\r\n")
+            .First(l => l.StartsWith("Sec-WebSocket-Key:", StringComparison.OrdinalIgnoreCase))[18..].Trim();
+        string accept = Convert.ToBase64String(SHA1.HashData(Encoding.ASCII.GetBytes(key + "258EAFA5-E914-47DA-95CA-C5AB0DC85B11")));
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(
+            $"HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Accept: {accept}\r\n\r\n"), _stop.Token);
+    }
+
+    /// <summary>One unmasked frame, as a server sends it.</summary>
+    private static byte[] Frame(byte[] payload, byte first) => payload.Length switch
+    {
+        < 126 => [first, (byte)payload.Length, .. payload],
+        < 65536 => [first, 126, (byte)(payload.Length >> 8), (byte)payload.Length, .. payload],
+        _ => [first, 127, 0, 0, 0, 0, (byte)(payload.Length >> 24), (byte)(payload.Length >> 16), (byte)(payload.Length >> 8), (byte)payload.Length, .. payload],
+    };
+
+    public async ValueTask DisposeAsync()
+    {
+        await _stop.CancelAsync();
+        _listener.Stop();
+        await _accepting;
+    }
+}
