@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using BarrelDeck.LiveRelay;
 
 RelayOptions options;
@@ -10,14 +11,22 @@ catch (Exception e) when (e is FormatException or IOException or UnauthorizedAcc
 }
 
 await using var relay = await RelayServer.StartAsync(options, Console.Out);
-string what = options.Script is null ? $"random activity (seed {options.Seed})" : $"a script of {options.Script.Count} steps";
+string what = options.Flood is { } f ? $"a flood of {f.LikesPerSecond} likes and {f.GiftsPerSecond} gifts a second for {f.Seconds:0.#} s (seed {options.Seed})"
+    : options.Script is null ? $"random activity (seed {options.Seed})" : $"a script of {options.Script.Count} steps";
 Console.WriteLine($"relay: listening on {relay.Address} (connect with ?host=NAME), playing {what}; Ctrl+C stops");
-using var stop = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) =>
+Console.WriteLine($"relay: type to fire events on every connection; {RelayConsole.Help}");
+
+// Ctrl+C (SIGINT) and a service manager's SIGTERM both end the relay, cleanly.
+using var stop = CancellationTokenSource.CreateLinkedTokenSource(relay.Stopping);
+void Stop(PosixSignalContext context)
 {
-    e.Cancel = true;
+    context.Cancel = true;
     stop.Cancel();
-};
+}
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+_ = Task.Run(() => RelayConsole.RunAsync(Console.In, Console.Out, relay, stop.Token));
 try { await Task.Delay(Timeout.Infinite, stop.Token); }
 catch (OperationCanceledException) { }
+Console.WriteLine("relay: stopped");
 return 0;

@@ -16,6 +16,9 @@ public sealed record RelayOptions
     /// <summary>The script every connection plays from its start; when null, random activity.</summary>
     public IReadOnlyList<RelayStep>? Script { get; init; }
 
+    /// <summary>When set, a flood at these rates instead of a script or random activity.</summary>
+    public FloodRate? Flood { get; init; }
+
     public int Seed { get; init; } = 1;
 
     /// <summary>Mean seconds between random events.</summary>
@@ -25,13 +28,15 @@ public sealed record RelayOptions
     public string? LiveHost { get; init; }
 
     public static string Usage =>
-        "usage: LiveRelay [--port N] [--bind ADDRESS] (--script FILE | --random [--seed N] [--interval SECONDS]) [--host NAME]";
+        "usage: LiveRelay [--port N] [--bind ADDRESS] (--script FILE | --random [--interval SECONDS] | --flood likes=N,gifts=N [--seconds N]) [--seed N] [--host NAME]";
 
     /// <summary>Throws <see cref="FormatException"/> with a readable message for bad arguments.</summary>
     public static RelayOptions Parse(string[] args)
     {
         var o = new RelayOptions();
         bool random = false;
+        string? flood = null;
+        double seconds = 60;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");
@@ -39,7 +44,9 @@ public sealed record RelayOptions
             {
                 "--port" => o with { Port = int.Parse(Value(), CultureInfo.InvariantCulture) },
                 "--bind" => o with { Bind = IPAddress.Parse(Value()) },
-                "--script" => o with { Script = RelayScript.Parse(File.ReadAllText(Value())) },
+                "--script" => o with { Script = ReadScript(Value()) },
+                "--flood" => Keep(o, out flood, Value()),
+                "--seconds" => Keep(o, out seconds, double.Parse(Value(), CultureInfo.InvariantCulture)),
                 "--random" => Mark(o, ref random),
                 "--seed" => o with { Seed = int.Parse(Value(), CultureInfo.InvariantCulture) },
                 "--interval" => o with { Interval = double.Parse(Value(), CultureInfo.InvariantCulture) },
@@ -47,8 +54,24 @@ public sealed record RelayOptions
                 _ => throw new FormatException($"unknown argument {args[i]}"),
             };
         }
-        if (random && o.Script is not null) throw new FormatException("--script and --random exclude each other");
+        if ((random ? 1 : 0) + (o.Script is null ? 0 : 1) + (flood is null ? 0 : 1) > 1)
+            throw new FormatException("--script, --random and --flood exclude each other");
+        if (flood is not null) o = o with { Flood = FloodRate.Parse(flood, seconds) };
         if (o.Port is < 0 or > 65535) throw new FormatException("the port is out of range");
+        return o;
+    }
+
+    /// <summary>A script named from the folder the relay is started in.</summary>
+    private static IReadOnlyList<RelayStep> ReadScript(string path)
+    {
+        string full = Path.GetFullPath(path, Directory.GetCurrentDirectory());
+        if (!File.Exists(full)) throw new FormatException($"no script at {full}");
+        return RelayScript.Parse(File.ReadAllText(full));
+    }
+
+    private static RelayOptions Keep<T>(RelayOptions o, out T field, T value)
+    {
+        field = value;
         return o;
     }
 

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -6,13 +8,15 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 namespace BarrelDeck.LiveRelay;
 
 /// <summary>The relay: a WebSocket endpoint at <c>/live?host=NAME</c>. Each connection is confirmed
-/// with a "connected" message and then plays the script (or random activity) from its start, until
-/// the script ends with close or drop, or the client goes.</summary>
+/// with a "connected" message and then plays the script (or random activity, or a flood) from its
+/// start, until the script ends with close or drop, or the client goes. <see cref="Broadcast"/> fires
+/// single events on every connection besides.</summary>
 public sealed class RelayServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly RelayOptions _options;
     private readonly TextWriter _out;
+    private readonly ConcurrentDictionary<int, RelayConnection> _open = new();
     private int _connections;
 
     private RelayServer(WebApplication app, RelayOptions options, TextWriter output)
@@ -40,6 +44,18 @@ public sealed class RelayServer : IAsyncDisposable
         return server;
     }
 
+    /// <summary>The host is shutting down (a signal, or <see cref="DisposeAsync"/>).</summary>
+    public CancellationToken Stopping => _app.Lifetime.ApplicationStopping;
+
+    /// <summary>Plays <paramref name="steps"/> on every open connection at once, beside their own
+    /// playback (the streamer's console); returns how many connections it reached.</summary>
+    public int Broadcast(IReadOnlyList<RelayStep> steps)
+    {
+        var now = _open.Values.ToArray();
+        foreach (var c in now) c.Queue(steps);
+        return now.Length;
+    }
+
     private async Task AcceptAsync(HttpContext context)
     {
         if (!context.WebSockets.IsWebSocketRequest)
@@ -51,24 +67,27 @@ public sealed class RelayServer : IAsyncDisposable
         string host = new[] { "host", "uniqueId", "username" }.Select(p => context.Request.Query[p].ToString()).FirstOrDefault(h => h.Length > 0) ?? "";
         int id = Interlocked.Increment(ref _connections);
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        using var gone = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        var connection = new RelayConnection(id, socket, gone);
         string shown = Printable(host);
         if (host.Trim().Length == 0 || _options.LiveHost is { } live && live != host)
         {
             Say($"client {id}: {shown} is not live, refused");
-            await SendAsync(socket, RelayMessages.Error($"{host} is not live"), context.RequestAborted).ConfigureAwait(false);
-            await CloseAsync(socket).ConfigureAwait(false);
+            await connection.SendAsync(RelayMessages.Error($"{host} is not live")).ConfigureAwait(false);
+            await connection.CloseAsync().ConfigureAwait(false);
             using var refused = new CancellationTokenSource(TimeSpan.FromSeconds(2));
             await ListenAsync(socket, refused).ConfigureAwait(false);
             return;
         }
         Say($"client {id}: following {shown}");
-        using var gone = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
         var listening = ListenAsync(socket, gone);
+        _open[id] = connection;
         try
         {
-            await SendAsync(socket, RelayMessages.Connected(host, $"rehearsal-{id}"), gone.Token).ConfigureAwait(false);
-            var steps = _options.Script ?? new RandomAudience(_options.Seed + id, _options.Interval).Steps();
-            string end = await PlayAsync(socket, context, steps, gone.Token).ConfigureAwait(false);
+            await connection.SendAsync(RelayMessages.Connected(host, $"rehearsal-{id}")).ConfigureAwait(false);
+            string end = _options.Flood is { } flood
+                ? await FloodAsync(connection, flood).ConfigureAwait(false)
+                : await PlayAsync(connection, _options.Script ?? new RandomAudience(_options.Seed + id, _options.Interval).Steps()).ConfigureAwait(false);
             Say($"client {id}: {end}");
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException)
@@ -79,6 +98,10 @@ public sealed class RelayServer : IAsyncDisposable
         {
             Say($"client {id}: failed: {e}");
         }
+        finally
+        {
+            _open.TryRemove(id, out _);
+        }
         // Let the client answer a close (or see a drop) before the connection is torn down: cutting
         // it at once would reset it under messages the client has not read yet.
         await Task.WhenAny(listening, Task.Delay(TimeSpan.FromSeconds(2))).ConfigureAwait(false);
@@ -86,36 +109,38 @@ public sealed class RelayServer : IAsyncDisposable
         await listening.ConfigureAwait(false);
     }
 
-    private async Task<string> PlayAsync(WebSocket socket, HttpContext context, IEnumerable<RelayStep> steps, CancellationToken cancel)
+    private static async Task<string> PlayAsync(RelayConnection connection, IEnumerable<RelayStep> steps)
     {
-        ulong likes = 0;
         foreach (var step in steps)
+            if (await connection.PlayAsync(step).ConfigureAwait(false) is { } end) return end;
+        // The script is over: stay connected until the client goes (or the console ends it).
+        await Task.Delay(Timeout.Infinite, connection.Gone).ConfigureAwait(false);
+        return "gone";
+    }
+
+    /// <summary>Sends likes and gift messages at the flood's rates, interleaved, for its seconds;
+    /// then ends every open streak, prints what was sent and stays connected.</summary>
+    private async Task<string> FloodAsync(RelayConnection connection, FloodRate rate)
+    {
+        var audience = new FloodAudience(_options.Seed + connection.Id);
+        var clock = Stopwatch.StartNew();
+        while (true)
         {
-            switch (step)
+            double t = Math.Min(clock.Elapsed.TotalSeconds, rate.Seconds);
+            long likesDue = (long)(t * rate.LikesPerSecond), giftsDue = (long)(t * rate.GiftsPerSecond);
+            while (audience.LikeMessages < likesDue || audience.GiftMessages < giftsDue)
             {
-                case RelayStep.Wait w:
-                    await Task.Delay(TimeSpan.FromSeconds(w.Seconds), cancel).ConfigureAwait(false);
-                    break;
-                case RelayStep.Send s:
-                    await SendAsync(socket, s.Text, cancel).ConfigureAwait(false);
-                    break;
-                case RelayStep.Like l:
-                    likes += l.Count;
-                    await SendAsync(socket, RelayMessages.Like(l.User, l.Count, likes), cancel).ConfigureAwait(false);
-                    break;
-                case RelayStep.Drop:
-                    // What was sent leaves the server's buffers before the line breaks.
-                    await Task.Delay(100, cancel).ConfigureAwait(false);
-                    socket.Abort();
-                    return "dropped";
-                case RelayStep.Close:
-                    await SendAsync(socket, RelayMessages.StreamEnd("the rehearsal is over"), cancel).ConfigureAwait(false);
-                    await CloseAsync(socket).ConfigureAwait(false);
-                    return "closed";
+                // Whichever is further behind its share goes next, so the two stay interleaved.
+                bool like = audience.GiftMessages >= giftsDue
+                    || audience.LikeMessages < likesDue && (likesDue - audience.LikeMessages) * rate.GiftsPerSecond >= (giftsDue - audience.GiftMessages) * rate.LikesPerSecond;
+                await connection.SendAsync(like ? audience.NextLike() : audience.NextGift()).ConfigureAwait(false);
             }
+            if (t >= rate.Seconds) break;
+            await Task.Delay(5, connection.Gone).ConfigureAwait(false);
         }
-        // The script is over: stay connected until the client goes.
-        await Task.Delay(Timeout.Infinite, cancel).ConfigureAwait(false);
+        foreach (string last in audience.Finish()) await connection.SendAsync(last).ConfigureAwait(false);
+        Say($"client {connection.Id}: flood over after {clock.Elapsed.TotalSeconds:0.0} s: {audience.Summary()}");
+        await Task.Delay(Timeout.Infinite, connection.Gone).ConfigureAwait(false);
         return "gone";
     }
 
@@ -138,16 +163,6 @@ public sealed class RelayServer : IAsyncDisposable
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException) { }
         await gone.CancelAsync().ConfigureAwait(false);
-    }
-
-    private static Task SendAsync(WebSocket socket, string text, CancellationToken cancel) =>
-        socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, cancel);
-
-    private static async Task CloseAsync(WebSocket socket)
-    {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-        try { await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "done", timeout.Token).ConfigureAwait(false); }
-        catch (Exception e) when (e is OperationCanceledException or WebSocketException) { }
     }
 
     /// <summary>A host name as it may be printed: no control characters, bounded.</summary>
