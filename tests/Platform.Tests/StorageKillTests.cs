@@ -28,10 +28,12 @@ public sealed class StorageKillTests(ITestOutputHelper output) : IDisposable
             Assert.NotEmpty(printed);
             // Each run carries on from what the last one left.
             Assert.Equal(onDisk + 1, printed[0]);
-            if (File.Exists(_f.FilePath + AtomicFile.TemporarySuffix)) leftTemporary++;
+            if (Directory.GetFiles(_f.ConfigDirectory, FilePreferenceStore.FileName + ".*" + AtomicFile.TemporarySuffix).Length > 0) leftTemporary++;
 
             using var store = _f.Open();
             Assert.Empty(_f.Warnings());
+            // The next game to save removes what a killed one left, so nothing piles up.
+            Assert.Equal([_f.FilePath], Directory.GetFileSystemEntries(_f.ConfigDirectory));
             int? counter = ProbeValues.Read(store);
             Assert.True(counter.HasValue, $"run {run}: the values on the disk are not from one frame");
             Assert.InRange(counter.Value, printed[^1], printed[^1] + 2);

@@ -71,7 +71,8 @@ public sealed class StorageTests : IDisposable
         // Odd keys stay data: nothing but the file itself appears, here or above.
         Assert.Equal([_f.FilePath], Directory.GetFileSystemEntries(_f.ConfigDirectory));
         Assert.Equal([_f.ConfigDirectory], Directory.GetFileSystemEntries(_f.Root));
-        Assert.Empty(_f.Warnings());
+        // The reopened store is a second game on the directory while the first still runs.
+        Assert.Contains("another Barrel Deck", Assert.Single(_f.Warnings()));
         store.Dispose();
     }
 
@@ -110,72 +111,102 @@ public sealed class StorageTests : IDisposable
         }
     }
 
-    /// <summary>Each broken file by name; the bytes are made when the case runs.</summary>
-    private static readonly Dictionary<string, Func<byte[]>> s_brokenFiles = MakeBrokenFiles();
+    private const string Music = "\"musicValue\": { \"type\": \"float\", \"value\": 0.5 }";
+    private const string Record = "\"barrelRecord\": { \"type\": \"int\", \"value\": 4321 }";
+    private const string Host = "\"tikTokHostValue\": { \"type\": \"string\", \"value\": \"deck\" }";
 
-    public static TheoryData<string> BrokenFiles() => new(s_brokenFiles.Keys);
+    /// <summary>Each damaged file by name: its bytes (made when the case runs) and the good values that
+    /// must survive it. None survive a file that is not ours to read as a whole.</summary>
+    private static readonly Dictionary<string, (Func<byte[]> Bytes, string[] Kept)> s_damagedFiles = MakeDamagedFiles();
 
-    private static Dictionary<string, Func<byte[]>> MakeBrokenFiles()
+    public static TheoryData<string> DamagedFiles() => new(s_damagedFiles.Keys);
+
+    private static Dictionary<string, (Func<byte[]>, string[])> MakeDamagedFiles()
     {
-        var good = "{ \"version\": 1, \"values\": { \"musicValue\": { \"type\": \"float\", \"value\": 0.5 }, \"barrelRecord\": { \"type\": \"int\", \"value\": 40 } } }";
-        string Entry(string entry) => "{ \"version\": 1, \"values\": { \"barrelRecord\": " + entry + " } }";
+        string good = "{ \"version\": 1, \"values\": { " + Music + ", " + Record + ", " + Host + " } }";
+        static string Version(string version) => "{ \"version\": " + version + ", \"values\": { " + Music + ", " + Record + ", " + Host + " } }";
+        static string Values(params string[] entries) => "{ \"version\": 1, \"values\": { " + string.Join(", ", entries) + " } }";
         static Func<byte[]> Text(string text) => () => Encoding.UTF8.GetBytes(text);
-        return new Dictionary<string, Func<byte[]>>
+        string[] none = [];
+        string[] all = ["musicValue", "barrelRecord", "tikTokHostValue"];
+        string[] allButRecord = ["musicValue", "tikTokHostValue"];
+        string BadRecord(string entry) => Values(Music, "\"barrelRecord\": " + entry, Host);
+        return new()
         {
-            { "empty", () => [] },
-            { "truncated", Text(good[..(good.Length / 2)]) },
-            { "not JSON", Text("musicValue=0.5\n") },
-            { "not UTF-8", () => [(byte)'{', 0xC3, 0x28, 0xFF, (byte)'}'] },
-            { "binary zeros", () => new byte[64] },
-            { "top level array", Text("[1, 2]") },
-            { "no version", Text("{ \"values\": {} }") },
-            { "newer version", Text("{ \"version\": 2, \"values\": {} }") },
-            { "values not an object", Text("{ \"version\": 1, \"values\": [] }") },
-            { "entry not an object", Text(Entry("40")) },
-            { "int holding text", Text(Entry("{ \"type\": \"int\", \"value\": \"forty\" }")) },
-            { "int holding a fraction", Text(Entry("{ \"type\": \"int\", \"value\": 4.5 }")) },
-            { "int out of range", Text(Entry("{ \"type\": \"int\", \"value\": 1e20 }")) },
-            { "float out of range", Text(Entry("{ \"type\": \"float\", \"value\": 1e39 }")) },
-            { "float holding text", Text(Entry("{ \"type\": \"float\", \"value\": \"loud\" }")) },
-            { "string holding null", Text(Entry("{ \"type\": \"string\", \"value\": null }")) },
-            { "unknown type", Text(Entry("{ \"type\": \"bool\", \"value\": true }")) },
-            { "no value", Text(Entry("{ \"type\": \"int\" }")) },
-            { "key twice", Text("{ \"version\": 1, \"values\": { \"a\": { \"type\": \"int\", \"value\": 1 }, \"a\": { \"type\": \"int\", \"value\": 2 } } }") },
-            { "odd key in a bad entry", Text("{ \"version\": 1, \"values\": { \"x\\n[error] forged line\\u0007\": { \"type\": \"int\", \"value\": \"no\" } } }") },
-            { "larger than a preferences file can be", Text("{ \"version\": 1, \"values\": {}, \"pad\": \"" + new string('x', PreferenceFile.MaxBytes) + "\" }") },
+            // The whole file is unusable: moved aside, the defaults used.
+            { "empty", (() => [], none) },
+            { "truncated", (Text(good[..(good.Length / 2)]), none) },
+            { "not JSON", (Text("musicValue=0.5\n"), none) },
+            { "not UTF-8", (() => [(byte)'{', 0xC3, 0x28, 0xFF, (byte)'}'], none) },
+            { "binary zeros", (() => new byte[64], none) },
+            { "top level array", (Text("[1, 2]"), none) },
+            { "no version", (Text("{ \"values\": {} }"), none) },
+            { "newer version", (Text(Version("2")), none) },
+            { "version as text", (Text(Version("\"1\"")), none) },
+            { "version null", (Text(Version("null")), none) },
+            { "version true", (Text(Version("true")), none) },
+            { "version an object", (Text(Version("{}")), none) },
+            { "version an array", (Text(Version("[]")), none) },
+            { "version a fraction", (Text(Version("1.5")), none) },
+            { "values not an object", (Text("{ \"version\": 1, \"values\": [] }"), none) },
+            { "larger than a preferences file can be", (Text("{ \"version\": 1, \"values\": {}, \"pad\": \"" + new string('x', PreferenceFile.MaxBytes) + "\" }"), none) },
+            // One entry is unusable: it is dropped, every other one kept.
+            { "entry not an object", (Text(BadRecord("40")), allButRecord) },
+            { "int holding text", (Text(BadRecord("{ \"type\": \"int\", \"value\": \"forty\" }")), allButRecord) },
+            { "int holding a fraction", (Text(BadRecord("{ \"type\": \"int\", \"value\": 4.5 }")), allButRecord) },
+            { "int out of range", (Text(BadRecord("{ \"type\": \"int\", \"value\": 1e20 }")), allButRecord) },
+            { "string holding null", (Text(BadRecord("{ \"type\": \"string\", \"value\": null }")), allButRecord) },
+            { "unknown type", (Text(BadRecord("{ \"type\": \"bool\", \"value\": true }")), allButRecord) },
+            { "no value", (Text(BadRecord("{ \"type\": \"int\" }")), allButRecord) },
+            { "switch holding text", (Text(Values(Music, "\"vibroValue\": { \"type\": \"int\", \"value\": \"1\" }", Record, Host)), all) },
+            { "switch written bare", (Text(Values(Music, "\"vibroValue\": \"1\"", Record, Host)), all) },
+            { "float out of range", (Text(Values("\"musicValue\": { \"type\": \"float\", \"value\": 1e39 }", Record, Host)), ["barrelRecord", "tikTokHostValue"]) },
+            { "float holding text", (Text(Values("\"musicValue\": { \"type\": \"float\", \"value\": \"loud\" }", Record, Host)), ["barrelRecord", "tikTokHostValue"]) },
+            { "key twice", (Text(Values(Music, Record, "\"barrelRecord\": { \"type\": \"int\", \"value\": 2 }", Host)), all) },
+            { "odd key in a bad entry", (Text(Values(Music, Record, Host, "\"x\\n[error] forged line\\u0007\": { \"type\": \"int\", \"value\": \"no\" }")), all) },
+            // The record reads, but as another type than the game reads it with.
+            { "record stored as a float", (Text(BadRecord("{ \"type\": \"float\", \"value\": 4321.0 }")), allButRecord) },
+            { "record stored as text", (Text(BadRecord("{ \"type\": \"string\", \"value\": \"4321\" }")), allButRecord) },
         };
     }
 
-    [Theory]
-    [MemberData(nameof(BrokenFiles))]
-    public void BrokenFileIsMovedAsideAndTheDefaultsAreUsed(string what)
+    private static void AssertGoodValues(IPreferenceStore store, string[] kept, string what)
     {
-        byte[] contents = s_brokenFiles[what]();
+        Assert.True(store.GetFloat("musicValue", 0.3f) == (kept.Contains("musicValue") ? 0.5f : 0.3f), what);
+        Assert.True(store.GetInt("barrelRecord") == (kept.Contains("barrelRecord") ? 4321 : 0), what);
+        Assert.True(store.GetString("tikTokHostValue") == (kept.Contains("tikTokHostValue") ? "deck" : ""), what);
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedFileIsKeptAsideOnceWithOneLineAndEveryGoodValueSurvives(string what)
+    {
+        var (make, kept) = s_damagedFiles[what];
+        byte[] contents = make();
         Directory.CreateDirectory(_f.ConfigDirectory);
         File.WriteAllBytes(_f.FilePath, contents);
 
         using (var store = _f.Open())
         {
-            Assert.False(store.HasKey("barrelRecord"), what);
-            Assert.Equal(0.3f, store.GetFloat("musicValue", 0.3f));
+            AssertGoodValues(store, kept, what);
             var warning = Assert.Single(_f.Warnings());
-            Assert.Contains("could not be read", warning);
             Assert.DoesNotContain('\n', warning);
             Assert.DoesNotContain('\a', warning);
-
             var aside = Assert.Single(Directory.GetFiles(_f.ConfigDirectory, FilePreferenceStore.FileName + ".broken-*"));
             Assert.Contains(aside, warning);
             Assert.Equal(contents, File.ReadAllBytes(aside));
+            // A file with good values in it stays where it is until a save replaces it.
+            Assert.Equal(kept.Length > 0, File.Exists(_f.FilePath));
+            store.SetInt("boxesCount", 12);
         }
-        // Once moved aside it is not met again, and the next value saved makes a good file.
+        // The next run reads what the last one saved: the good values, nothing said again.
         using (var next = _f.Open())
         {
-            Assert.Single(_f.Warnings());
-            next.SetInt("barrelRecord", 12);
+            AssertGoodValues(next, kept, what);
+            Assert.Equal(12, next.GetInt("boxesCount"));
         }
-        using var reopened = _f.Open();
-        Assert.Equal(12, reopened.GetInt("barrelRecord"));
         Assert.Single(_f.Warnings());
+        Assert.Single(Directory.GetFiles(_f.ConfigDirectory, FilePreferenceStore.FileName + ".broken-*"));
     }
 
     [Fact]

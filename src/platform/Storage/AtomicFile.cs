@@ -1,20 +1,23 @@
-using System.Runtime.InteropServices;
-
 namespace BarrelDeck.Platform;
 
 /// <summary>Replaces a file so that a process killed at any instant leaves either the old file or the
 /// new one: the bytes go to a temporary file beside it, which is synced to the disk and then renamed
-/// over the old one; the directory is synced after the rename so the new name survives a power cut.</summary>
+/// over the old one; the directory is synced after the rename so the new name survives a power cut.
+/// <para>Each process writes its own temporary file, created exclusively: a file or a link already
+/// standing at that name is never written through.</para></summary>
 public static class AtomicFile
 {
     public const string TemporarySuffix = ".tmp";
+
+    /// <summary>The temporary file this process writes before it replaces <paramref name="path"/>.</summary>
+    public static string TemporaryPath(string path) => $"{path}.{Environment.ProcessId}{TemporarySuffix}";
 
     public static void Replace(string path, ReadOnlySpan<byte> contents)
     {
         string directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(directory);
-        string temporary = path + TemporarySuffix;
-        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+        string temporary = TemporaryPath(path);
+        using (var file = CreateExclusively(temporary))
         {
             file.Write(contents);
             file.Flush(flushToDisk: true);
@@ -23,32 +26,54 @@ public static class AtomicFile
         SyncDirectory(directory);
     }
 
-    private static bool s_canSyncDirectories = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
+    /// <summary>Creates the file only if nothing stands at its name. What does (a temporary file left by
+    /// a killed run of this process id, or a planted link) is unlinked, never followed, and the
+    /// creation tried once more.</summary>
+    private static FileStream CreateExclusively(string temporary)
+    {
+        try { return New(temporary); }
+        catch (IOException) when (File.Exists(temporary) || new FileInfo(temporary).LinkTarget != null)
+        {
+            File.Delete(temporary);
+            return New(temporary);
+        }
+
+        static FileStream New(string p) => new(p, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+    }
+
+    /// <summary>Removes the temporary files that runs killed in the middle of a save left beside
+    /// <paramref name="path"/>. Only the process that holds the directory's lock may call this.</summary>
+    public static void RemoveLeftovers(string path)
+    {
+        string directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        string name = Path.GetFileName(path);
+        if (!Directory.Exists(directory)) return;
+        foreach (var entry in Directory.EnumerateFileSystemEntries(directory, name + ".*"))
+        {
+            if (!IsTemporaryName(Path.GetFileName(entry), name)) continue;
+            try { File.Delete(entry); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* tried again next start */ }
+        }
+    }
+
+    /// <summary>"name.tmp" (as earlier builds named it) or "name.PID.tmp".</summary>
+    private static bool IsTemporaryName(string candidate, string name)
+    {
+        if (candidate == name + TemporarySuffix) return true;
+        if (candidate.Length <= name.Length + 1 + TemporarySuffix.Length
+            || !candidate.StartsWith(name + ".", StringComparison.Ordinal) || !candidate.EndsWith(TemporarySuffix, StringComparison.Ordinal)) return false;
+        var middle = candidate.AsSpan(name.Length + 1, candidate.Length - name.Length - 1 - TemporarySuffix.Length);
+        foreach (char c in middle) if (!char.IsAsciiDigit(c)) return false;
+        return true;
+    }
 
     /// <summary>Best effort: the rename has happened either way, this only makes it durable sooner.</summary>
     private static void SyncDirectory(string directory)
     {
-        if (!s_canSyncDirectories) return;
-        const int ReadOnly = 0;
-        try
-        {
-            int fd = Open(System.Text.Encoding.UTF8.GetBytes(directory + "\0"), ReadOnly);
-            if (fd < 0) return;
-            _ = Fsync(fd);
-            _ = Close(fd);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            s_canSyncDirectories = false;
-        }
+        if (!Posix.Available) return;
+        int fd = Posix.OpenForReading(directory, out _);
+        if (fd < 0) return;
+        Posix.Sync(fd);
+        Posix.Close(fd);
     }
-
-    [DllImport("libc", EntryPoint = "open")]
-    private static extern int Open(byte[] path, int flags);
-
-    [DllImport("libc", EntryPoint = "fsync")]
-    private static extern int Fsync(int fd);
-
-    [DllImport("libc", EntryPoint = "close")]
-    private static extern int Close(int fd);
 }

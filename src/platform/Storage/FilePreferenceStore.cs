@@ -9,8 +9,12 @@ namespace BarrelDeck.Platform;
 /// <see cref="AtomicFile"/>); at the start of the next frame it waits for that write, which has
 /// normally finished while the frame was drawn. So when a frame has completed, what it wrote is on
 /// the disk, and a process killed at any instant leaves a whole file.</para>
-/// <para>A file that cannot be used is moved aside under a dated name and the defaults are used; a
-/// directory that cannot be written leaves the values in memory. Each is logged once.</para></summary>
+/// <para>A file that cannot be used is moved aside under a dated name and the defaults are used. Of
+/// a file that reads, entries that do not (and, later, entries read as another type than they were
+/// stored with) are dropped and the rest kept, after a copy of the file as it was is put aside. A
+/// directory that cannot be written leaves the values in memory. Each is logged once.</para>
+/// <para>Of two games on one directory the second reads the file but never writes it
+/// (see <see cref="PreferenceWriter"/>).</para></summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameHook, IDisposable
 {
     public const string FileName = "preferences.json";
@@ -30,12 +34,21 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameHook, IDi
     private bool _disposed;
     private EventHandler? _onExit;
 
-    public FilePreferenceStore(string directory, Log log)
+    /// <summary>The file as it was read, while some of its entries are still unchanged: what is put aside
+    /// if one of them turns out to be unusable.</summary>
+    private byte[]? _loaded;
+    private readonly HashSet<string> _untouched = new(StringComparer.Ordinal);
+    private string? _keptAside;
+
+    public FilePreferenceStore(string directory, Log log) : this(directory, log, TimeProvider.System) { }
+
+    internal FilePreferenceStore(string directory, Log log, TimeProvider time)
     {
         ArgumentNullException.ThrowIfNull(directory);
         _log = log ?? throw new ArgumentNullException(nameof(log));
         FilePath = Path.Combine(directory, FileName);
-        _writer = new PreferenceWriter(FilePath, log);
+        _writer = new PreferenceWriter(FilePath, log, time);
+        _writer.TakeLock();
         Load();
     }
 
@@ -55,7 +68,25 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameHook, IDi
         return store;
     }
 
-    protected override void OnChanged() => _dirty = true;
+    protected override void OnChanged(string key)
+    {
+        _dirty = true;
+        if (_untouched.Remove(key) && _untouched.Count == 0) _loaded = null;
+    }
+
+    /// <summary>A value from the file read as another type: the reader gets its default, so the value
+    /// is of no use to it and is dropped, once a copy of the file keeps it.</summary>
+    protected override void OnReadAsOtherType(string key, PreferenceType stored, PreferenceType asked)
+    {
+        if (!_untouched.Contains(key)) return;
+        string aside = KeepAside();
+        _log.Warning($"preferences: {PreferenceFile.Quoted(key)} in {FilePath} is stored as {Name(stored)} but read as {Name(asked)}; "
+            + $"it reads as its default and is dropped{aside}");
+        DeleteKey(key);
+    }
+
+    /// <summary>True when this game found another one saving to the directory: nothing is saved.</summary>
+    public bool IsReadOnly => _writer.IsReadOnly;
 
     /// <summary>Waits for the write the previous frame started, so that frame is complete on the disk.</summary>
     public void OnFrameBegin()
@@ -73,7 +104,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameHook, IDi
     public void OnFrameEnd()
     {
         if (_diskSlow && _writer.IsIdle) _diskSlow = false;
-        if (!_dirty || _disposed) return;
+        if (!_dirty || _disposed || _writer.IsReadOnly) return;
         _dirty = false;
         _writer.Submit(PreferenceFile.Write(Values, _buffer));
     }
@@ -101,39 +132,77 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameHook, IDi
 
     private void Load()
     {
-        byte[] bytes;
+        byte[]? bytes;
+        var dropped = new List<string>();
         try
         {
-            if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return; // the first run
-            var info = new FileInfo(FilePath);
-            if (info.Exists && info.Length > PreferenceFile.MaxBytes)
-            {
-                MoveAside($"it is larger than {PreferenceFile.MaxBytes} bytes");
-                return;
-            }
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = BoundedFileReader.Read(FilePath, PreferenceFile.MaxBytes);
+            if (bytes == null) return; // the first run
+            Replace(PreferenceFile.Parse(bytes, dropped));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is PreferenceFileException or IOException or UnauthorizedAccessException)
         {
             MoveAside(e.Message);
             return;
         }
+        _loaded = bytes;
+        _untouched.UnionWith(Values.Keys);
+        if (dropped.Count > 0) LogDropped(dropped);
+        if (_untouched.Count == 0) _loaded = null;
+    }
+
+    private void LogDropped(List<string> dropped)
+    {
+        const int Listed = 3;
+        string reasons = string.Join("; ", dropped.Take(Listed)) + (dropped.Count > Listed ? $"; and {dropped.Count - Listed} more" : "");
+        _log.Warning($"preferences: {dropped.Count} of the entries in {FilePath} could not be read and are dropped ({reasons}); "
+            + $"the other {Values.Count} are kept{KeepAside()}");
+    }
+
+    /// <summary>Writes the file as it was read beside it, once, before a save can overwrite it; says
+    /// where, as the end of a log line.</summary>
+    private string KeepAside()
+    {
+        if (_keptAside != null) return $"; the file as it was is kept at {_keptAside}";
+        if (_writer.IsReadOnly) return "; the game that saves to this directory keeps the file as it was";
+        string aside = AsideName();
         try
         {
-            Replace(PreferenceFile.Parse(bytes));
+            using (var file = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+                file.Write(_loaded);
+            _keptAside = aside;
+            return $"; the file as it was is kept at {aside}";
         }
-        catch (PreferenceFileException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            MoveAside(e.Message);
+            return $"; the file as it was could not be kept aside ({e.Message})";
         }
     }
+
+    private string AsideName()
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = $"{FilePath}.broken-{stamp}";
+        for (int n = 2; Path.Exists(aside) || new FileInfo(aside).LinkTarget != null; n++) aside = $"{FilePath}.broken-{stamp}-{n}";
+        return aside;
+    }
+
+    private static string Name(PreferenceType type) => type switch
+    {
+        PreferenceType.Int => "an integer",
+        PreferenceType.Float => "a float",
+        _ => "a string",
+    };
 
     /// <summary>Keeps a broken file for the player to look at and starts from the defaults.</summary>
     private void MoveAside(string reason)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = $"{FilePath}.broken-{stamp}";
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{FilePath}.broken-{stamp}-{n}";
+        if (_writer.IsReadOnly)
+        {
+            _log.Warning($"preferences: {FilePath} could not be read ({reason}); started from the defaults");
+            return;
+        }
+        string aside = AsideName();
         try
         {
             if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);

@@ -34,11 +34,15 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(WellFormed(key))) OnChanged();
+        key = WellFormed(key);
+        if (_values.Remove(key)) OnChanged(key);
     }
 
-    /// <summary>Called after every write that changed what is stored.</summary>
-    protected virtual void OnChanged() { }
+    /// <summary>Called after every write that changed what is stored under <paramref name="key"/>.</summary>
+    protected virtual void OnChanged(string key) { }
+
+    /// <summary>Called when a read asks for another type than the key holds (the read returns its default).</summary>
+    protected virtual void OnReadAsOtherType(string key, PreferenceType stored, PreferenceType asked) { }
 
     internal void Replace(IEnumerable<KeyValuePair<string, PreferenceValue>> values)
     {
@@ -46,15 +50,21 @@ public class MemoryPreferenceStore : IPreferenceStore
         foreach (var (k, v) in values) _values[k] = v;
     }
 
-    private bool TryGet(string key, PreferenceType type, out PreferenceValue value) =>
-        _values.TryGetValue(WellFormed(key), out value) && value.Type == type;
+    private bool TryGet(string key, PreferenceType type, out PreferenceValue value)
+    {
+        key = WellFormed(key);
+        if (!_values.TryGetValue(key, out value)) return false;
+        if (value.Type == type) return true;
+        OnReadAsOtherType(key, value.Type, type);
+        return false;
+    }
 
     private void Put(string key, PreferenceValue value)
     {
         key = WellFormed(key);
         if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
-        OnChanged();
+        OnChanged(key);
     }
 
     /// <summary>Text as the file keeps it: a lone surrogate cannot be saved, so it becomes U+FFFD here

@@ -11,7 +11,8 @@ namespace BarrelDeck.Platform;
 ///               "barrelRecord": { "type": "int", "value": 12 } } }
 /// </code>
 /// Floats that JSON cannot write as numbers are the strings "NaN", "Infinity" and "-Infinity".
-/// Parsing accepts nothing else: any other shape is a <see cref="PreferenceFileException"/>.</summary>
+/// A file of any other shape is a <see cref="PreferenceFileException"/>; in a file of this shape an
+/// entry that does not read is left out and said why, and every other entry is kept.</summary>
 internal static class PreferenceFile
 {
     public const int Version = 1;
@@ -64,7 +65,8 @@ internal static class PreferenceFile
         return keys;
     }
 
-    public static Dictionary<string, PreferenceValue> Parse(ReadOnlyMemory<byte> bytes)
+    /// <summary>The entries that read; why each other one did not is added to <paramref name="dropped"/>.</summary>
+    public static Dictionary<string, PreferenceValue> Parse(ReadOnlyMemory<byte> bytes, List<string> dropped)
     {
         if (bytes.Length == 0) throw new PreferenceFileException("the file is empty");
         if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
@@ -76,30 +78,39 @@ internal static class PreferenceFile
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new PreferenceFileException("the top level is not an object");
-            if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int n) || n != Version)
+            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
+                || !version.TryGetInt32(out int n) || n != Version)
                 throw new PreferenceFileException($"no \"version\": {Version}");
             if (!root.TryGetProperty("values", out var entries) || entries.ValueKind != JsonValueKind.Object)
                 throw new PreferenceFileException("no \"values\" object");
             var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
             foreach (var entry in entries.EnumerateObject())
-                if (!values.TryAdd(MemoryPreferenceStore.WellFormed(entry.Name), ParseEntry(entry)))
-                    throw new PreferenceFileException($"the key {Quoted(entry.Name)} appears twice");
+            {
+                // Of a key written twice the first is kept, as the writer never writes one twice.
+                if (values.ContainsKey(MemoryPreferenceStore.WellFormed(entry.Name)))
+                    dropped.Add($"{Quoted(entry.Name)} appears again");
+                else if (ParseEntry(entry, out var why) is { } value)
+                    values.Add(MemoryPreferenceStore.WellFormed(entry.Name), value);
+                else
+                    dropped.Add($"the value of {Quoted(entry.Name)} {why}");
+            }
             return values;
         }
     }
 
-    private static PreferenceValue ParseEntry(JsonProperty entry)
+    private static PreferenceValue? ParseEntry(JsonProperty entry, out string why)
     {
         var e = entry.Value;
+        why = "";
         if (e.ValueKind != JsonValueKind.Object
             || !e.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
             || !e.TryGetProperty("value", out var value))
-            throw Bad(entry, "is not a {\"type\", \"value\"} pair");
+            return Bad(out why, "is not a {\"type\", \"value\"} pair");
         switch (type.GetString())
         {
             case "int":
                 if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i)) return PreferenceValue.Of(i);
-                throw Bad(entry, "is not a 32-bit integer");
+                return Bad(out why, "is not a 32-bit integer");
             case "float":
                 if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f)) return PreferenceValue.Of(f);
                 if (value.ValueKind == JsonValueKind.String)
@@ -111,17 +122,20 @@ internal static class PreferenceFile
                         case "-Infinity": return PreferenceValue.Of(float.NegativeInfinity);
                     }
                 }
-                throw Bad(entry, "is not a float");
+                return Bad(out why, "is not a float");
             case "string":
                 if (value.ValueKind == JsonValueKind.String) return PreferenceValue.Of(MemoryPreferenceStore.WellFormed(value.GetString()!));
-                throw Bad(entry, "is not a string");
+                return Bad(out why, "is not a string");
             default:
-                throw Bad(entry, "has an unknown type");
+                return Bad(out why, "has an unknown type");
         }
     }
 
-    private static PreferenceFileException Bad(JsonProperty entry, string what) =>
-        new($"the value of {Quoted(entry.Name)} {what}");
+    private static PreferenceValue? Bad(out string why, string what)
+    {
+        why = what;
+        return null;
+    }
 
     /// <summary>A key from the file as it may appear in a log line: escaped, so no character of it
     /// can break the line, and cut short.</summary>
