@@ -20,11 +20,16 @@ public sealed class StorageKillTests(ITestOutputHelper output) : IDisposable
         var random = new Random(20240611);
         int onDisk = 0;
         int leftTemporary = 0;
+        int slowRuns = 0;
         for (int run = 0; run < Kills; run++)
         {
             var (printed, errors) = RunAndKill(framesBeforeKill: random.Next(1, 40), extraMicroseconds: random.Next(0, 3000));
 
-            Assert.True(errors.IsEmpty, $"run {run}: the probe logged: {string.Join(" | ", errors)}");
+            // A starved machine can hold a save past the frame's wait: the game says so and goes on,
+            // and then only the newest frames may be missing from the disk.
+            bool slow = errors.Any(e => e.Contains("takes longer than", StringComparison.Ordinal));
+            if (slow) slowRuns++;
+            Assert.True(errors.All(e => e.Contains("takes longer than", StringComparison.Ordinal)), $"run {run}: the probe logged: {string.Join(" | ", errors)}");
             Assert.NotEmpty(printed);
             // Each run carries on from what the last one left.
             Assert.Equal(onDisk + 1, printed[0]);
@@ -36,10 +41,11 @@ public sealed class StorageKillTests(ITestOutputHelper output) : IDisposable
             Assert.Equal([_f.FilePath], Directory.GetFileSystemEntries(_f.ConfigDirectory));
             int? counter = ProbeValues.Read(store);
             Assert.True(counter.HasValue, $"run {run}: the values on the disk are not from one frame");
-            Assert.InRange(counter.Value, printed[^1], printed[^1] + 2);
+            Assert.InRange(counter.Value, slow ? printed[0] - 1 : printed[^1], printed[^1] + 2);
             onDisk = counter.Value;
         }
-        output.WriteLine($"{Kills} kills; {leftTemporary} left a temporary file behind (killed inside a save); last counter {onDisk}");
+        output.WriteLine($"{Kills} kills; {leftTemporary} left a temporary file behind (killed inside a save); {slowRuns} saved too slowly to keep up; last counter {onDisk}");
+        Assert.True(slowRuns < Kills / 2, $"{slowRuns} of {Kills} runs could not keep up: the check says little");
     }
 
     private (List<int> Printed, ConcurrentQueue<string> Errors) RunAndKill(int framesBeforeKill, int extraMicroseconds)

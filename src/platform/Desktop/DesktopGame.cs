@@ -22,6 +22,7 @@ internal sealed class DesktopGame : XnaGame
     private UiRenderer? _ui;
     private DesktopScreen? _screen;
     private bool _screenshotRequested;
+    private string? _notice;
     private readonly Task<DesktopAssets.Preloaded> _preloadedAssets;
 
     public DesktopGame(Action<Scene> build, DesktopOptions options, Log log)
@@ -64,6 +65,7 @@ internal sealed class DesktopGame : XnaGame
         _loop = new GameLoop(scene);
         _world = new WorldRenderer(GraphicsDevice, assets);
         _ui = new UiRenderer(GraphicsDevice, assets);
+        _notice = assets.Notice;
         _frameTimer.Start();
         _log.Info($"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} on {GraphicsAdapter.DefaultAdapter.Description}");
     }
@@ -93,6 +95,7 @@ internal sealed class DesktopGame : XnaGame
             _world.Draw(_scene, cam);
         }
         _ui.Draw(_scene, size);
+        if (_notice != null) _ui.DrawNotice(_notice, size);
         if (_screenshotRequested)
         {
             _screenshotRequested = false;

@@ -19,10 +19,17 @@ internal static class PngReader
         }
     }
 
+    /// <summary>True when the file starts as a PNG of the kind this reader decodes: one it cannot then
+    /// decode is damaged, not merely of another kind.</summary>
+    public static bool IsOurKind(byte[] file) =>
+        file.Length >= 33 && file.AsSpan(0, 8).SequenceEqual(Signature) && file.AsSpan(12, 4).SequenceEqual("IHDR"u8)
+        && file[24] == 8 && file[25] == 6 && file[26] == 0 && file[27] == 0 && file[28] == 0;
+
+    private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
     public static Image? Read(byte[] file)
     {
-        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
-        if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(signature)) return null;
+        if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(Signature)) return null;
         int width = 0, height = 0;
         using var packed = new MemoryStream();
         for (int at = 8; at + 8 <= file.Length;)

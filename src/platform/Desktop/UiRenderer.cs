@@ -69,7 +69,7 @@ internal sealed class UiRenderer(GraphicsDevice device, DesktopAssets assets) : 
         var region = assets.Region(sprite);
         if (region is not { } r || assets.AtlasTexture is not { } tex)
         {
-            _batch.Add(assets.White, x, y, w, h, new Rectangle(0, 0, 1, 1), color);
+            _batch.Add(assets.White, x, y, w, h, new Rectangle(0, 0, 1, 1), assets.AtlasTexture == null ? assets.StandIn(sprite, tint) : color);
             return;
         }
         if (r.Border is not { Length: 4 } b)
@@ -106,6 +106,10 @@ internal sealed class UiRenderer(GraphicsDevice device, DesktopAssets assets) : 
         {
             tex = atlas;
             (sx, sy, sw, sh) = (r.X, r.Y, r.Width, r.Height);
+        }
+        else if (assets.AtlasTexture == null)
+        {
+            color = assets.StandIn(sprite, tint);
         }
         switch (from)
         {
@@ -192,6 +196,20 @@ internal sealed class UiRenderer(GraphicsDevice device, DesktopAssets assets) : 
             _ => x + (w - width) / 2,
         };
         return (tx, y + (h - height) / 2);
+    }
+
+    /// <summary>One line across the top of the screen, light on dark, over everything else.</summary>
+    public void DrawNotice(string text, System.Numerics.Vector2 screen)
+    {
+        if (assets.Fonts is not { } fonts) return;
+        float px = Math.Clamp(screen.Y / 32, 12, 28);
+        var font = fonts.GetFont(px);
+        var size = font.MeasureString(text);
+        float height = px * 1.8f;
+        _batch.Begin((int)screen.X, (int)screen.Y);
+        _batch.Add(assets.White, 0, 0, screen.X, height, new Rectangle(0, 0, 1, 1), new Color(0, 0, 0, 200));
+        font.DrawText(_batch, text, new Vector2(Math.Max(px, (screen.X - size.X) / 2), (height - size.Y) / 2), Color.White);
+        _batch.Flush();
     }
 
     private void DrawText(TextLabel label)

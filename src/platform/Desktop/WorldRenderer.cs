@@ -20,7 +20,7 @@ internal sealed class WorldRenderer(GraphicsDevice device, DesktopAssets assets)
     }
 
     public System.Numerics.Vector2 NativeSize(string sprite) =>
-        assets.Region(sprite) is { } g ? new System.Numerics.Vector2(g.Width / g.PixelsPerUnit, g.Height / g.PixelsPerUnit) : System.Numerics.Vector2.One;
+        assets.Manifest(sprite) is { } g ? new System.Numerics.Vector2(g.Width / g.PixelsPerUnit, g.Height / g.PixelsPerUnit) : System.Numerics.Vector2.One;
 
     public void DrawSprite(string sprite, System.Numerics.Vector2 position, System.Numerics.Vector2 size, float degrees, Rgba tint, bool flipX = false)
     {
@@ -39,10 +39,39 @@ internal sealed class WorldRenderer(GraphicsDevice device, DesktopAssets assets)
         }
         else
         {
-            _batch.Draw(assets.White, new Vector2(screen.X, screen.Y), null, color, rot, new Vector2(0.5f, 0.5f),
-                new Vector2(size.X * _ppu, size.Y * _ppu), SpriteEffects.None, 0);
+            DrawStandIn(sprite, new Vector2(screen.X, screen.Y), new Vector2(size.X * _ppu, size.Y * _ppu), rot, tint, flipX);
         }
     }
+
+    /// <summary>Outline width of a stand-in shape, in pixels; shapes smaller than four outlines (sparks,
+    /// dots, the solid fill) are drawn without one.</summary>
+    private const float StandInOutline = 2;
+
+    /// <summary>A plain shape in the sprite's place, where its picture would be: its main colour inside
+    /// an outline of the art's ink, so shapes of one colour stay apart.</summary>
+    private void DrawStandIn(string sprite, Vector2 at, Vector2 pixels, float rot, Rgba tint, bool flipX)
+    {
+        var region = assets.Manifest(sprite);
+        float pivotX = region?.PivotX ?? 0.5f, pivotY = region?.PivotY ?? 0.5f;
+        if (flipX) pivotX = 1 - pivotX;
+        var fill = assets.StandIn(sprite, tint);
+        bool outlined = region is { } r && r.Width >= 4 * StandInOutline && r.Height >= 4 * StandInOutline
+            && Math.Abs(pixels.X) >= 4 * StandInOutline && Math.Abs(pixels.Y) >= 4 * StandInOutline;
+        if (!outlined)
+        {
+            _batch.Draw(assets.White, at, null, fill, rot, new Vector2(pivotX, 1 - pivotY), pixels, SpriteEffects.None, 0);
+            return;
+        }
+        _batch.Draw(assets.White, at, null, DesktopAssets.ToXna(s_ink.WithAlpha(tint.A)), rot, new Vector2(pivotX, 1 - pivotY), pixels, SpriteEffects.None, 0);
+        // The inner shape shares the outer one's centre.
+        var toCentre = new Vector2((0.5f - pivotX) * pixels.X, (0.5f - (1 - pivotY)) * pixels.Y);
+        float cos = MathF.Cos(rot), sin = MathF.Sin(rot);
+        var centre = at + new Vector2(toCentre.X * cos - toCentre.Y * sin, toCentre.X * sin + toCentre.Y * cos);
+        var inner = new Vector2(pixels.X - 2 * StandInOutline * MathF.Sign(pixels.X), pixels.Y - 2 * StandInOutline * MathF.Sign(pixels.Y));
+        _batch.Draw(assets.White, centre, null, fill, rot, new Vector2(0.5f, 0.5f), inner, SpriteEffects.None, 0);
+    }
+
+    private static readonly Rgba s_ink = Rgba.FromHex(0x2b1a12);
 
     public void DrawLine(System.Numerics.Vector2 from, System.Numerics.Vector2 to, float width, Rgba tint, string sprite = "white")
     {

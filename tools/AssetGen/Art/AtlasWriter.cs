@@ -13,10 +13,35 @@ internal static class AtlasWriter
         Directory.CreateDirectory(dir);
         var (places, aw, ah) = AtlasPacker.Pack(defs);
         var atlas = new byte[aw * ah * 4];
+        var colors = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var p in places)
-            Blit(atlas, aw, Render(p.Def), p.Def.W, p.Def.H, p.X, p.Y);
+        {
+            var pixels = Render(p.Def);
+            colors[p.Def.Name] = MainColor(pixels);
+            Blit(atlas, aw, pixels, p.Def.W, p.Def.H, p.X, p.Y);
+        }
         WritePng(Path.Combine(dir, "atlas.png"), atlas, aw, ah);
-        File.WriteAllBytes(Path.Combine(dir, "atlas.json"), Manifest(places));
+        File.WriteAllBytes(Path.Combine(dir, "atlas.json"), Manifest(places, colors));
+    }
+
+    /// <summary>The sprite's main colour as "#rrggbb": the commonest of its solid colours but the
+    /// outline ink, averaged within its shade. What the game draws in the sprite's place when the atlas
+    /// image cannot be read, so a stand-in looks like what it stands for.</summary>
+    private static string MainColor(byte[] rgba)
+    {
+        var counts = new Dictionary<int, (int N, long R, long G, long B)>();
+        var ink = Palette.Ink;
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            int r = rgba[i], g = rgba[i + 1], b = rgba[i + 2];
+            if (rgba[i + 3] < 128 || Math.Abs(r - ink.Red) + Math.Abs(g - ink.Green) + Math.Abs(b - ink.Blue) < 48) continue;
+            int bucket = ((r >> 4) << 8) | ((g >> 4) << 4) | (b >> 4);
+            var c = counts.GetValueOrDefault(bucket);
+            counts[bucket] = (c.N + 1, c.R + r, c.G + g, c.B + b);
+        }
+        if (counts.Count == 0) return "#808080";
+        var main = counts.OrderByDescending(kv => kv.Value.N).ThenBy(kv => kv.Key).First().Value;
+        return $"#{main.R / main.N:x2}{main.G / main.N:x2}{main.B / main.N:x2}";
     }
 
     /// <summary>Draws one sprite and returns its straight-alpha RGBA pixels.</summary>
@@ -69,7 +94,7 @@ internal static class AtlasWriter
         finally { handle.Free(); }
     }
 
-    private static byte[] Manifest(List<AtlasPacker.Placement> places)
+    private static byte[] Manifest(List<AtlasPacker.Placement> places, Dictionary<string, string> colors)
     {
         using var ms = new MemoryStream();
         using (var j = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
@@ -88,6 +113,7 @@ internal static class AtlasWriter
                 j.WriteNumber("pivotX", d.PivotX);
                 j.WriteNumber("pivotY", d.PivotY);
                 j.WriteNumber("ppu", d.Ppu);
+                j.WriteString("color", colors[d.Name]);
                 if (d.Border is { } b)
                 {
                     j.WriteStartArray("border");
