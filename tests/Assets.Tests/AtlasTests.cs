@@ -99,6 +99,28 @@ public sealed class AtlasTests : IClassFixture<AtlasTests.Loaded>
                 Assert.Equal(SKColors.White, Px(w.X + x, w.Y + y));
     }
 
+    /// <summary>The shape drawn in a sprite's place when the image cannot be read has a colour the
+    /// sprite really shows over a fair part of itself.</summary>
+    [Fact]
+    public void Every_sprite_stand_in_colour_is_one_of_its_own()
+    {
+        foreach (var (name, r) in _a.Atlas.Sprites)
+        {
+            var c = _a.Atlas.StandInColor(name);
+            Assert.Matches("^#[0-9a-f]{6}$", r.Color);
+            int solid = 0, near = 0;
+            for (int y = 0; y < r.Height; y++)
+                for (int x = 0; x < r.Width; x++)
+                {
+                    var p = Px(r.X + x, r.Y + y);
+                    if (p.Alpha < 128) continue;
+                    solid++;
+                    if (Math.Abs(p.Red - c.R * 255) + Math.Abs(p.Green - c.G * 255) + Math.Abs(p.Blue - c.B * 255) <= 36) near++;
+                }
+            Assert.True(near * 40 >= solid, $"{name}: {r.Color} covers {near} of its {solid} solid pixels");
+        }
+    }
+
     [Theory]
     [InlineData("hero_idle_0", 1.0, 1.5, 0.5, 0.5)]
     [InlineData("hero_run_7", 1.0, 1.5, 0.5, 0.5)]

@@ -6,7 +6,7 @@ public sealed record DesktopOptions
     public string Title { get; init; } = "Barrel Deck";
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
-    public string AssetsDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "Assets");
+    public string AssetsDirectory { get; init; } = AppPaths.AssetsDirectory;
     public ulong Seed { get; init; } = (ulong)Environment.TickCount64;
     /// <summary>The program's command line, handed to the scene as <see cref="LaunchArguments"/>.</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];

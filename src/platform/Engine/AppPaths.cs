@@ -2,7 +2,8 @@ namespace BarrelDeck.Platform;
 
 /// <summary>Where the game keeps its files: preferences under the user's configuration directory,
 /// logs and screenshots under the user's state directory (XDG on Linux, the platform's equivalent
-/// elsewhere). Overridable through BARREL_DECK_CONFIG_DIR and BARREL_DECK_STATE_DIR.</summary>
+/// elsewhere), and the assets beside the program. Overridable through BARREL_DECK_CONFIG_DIR,
+/// BARREL_DECK_STATE_DIR and BARREL_DECK_ASSETS_DIR.</summary>
 public static class AppPaths
 {
     public const string AppFolder = "barrel-deck";
@@ -14,6 +15,9 @@ public static class AppPaths
     public static string StateDirectory =>
         Environment.GetEnvironmentVariable("BARREL_DECK_STATE_DIR") is { Length: > 0 } d ? d
         : Path.Combine(Base("XDG_STATE_HOME", Path.Combine(".local", "state"), Environment.SpecialFolder.LocalApplicationData), AppFolder);
+
+    public static string AssetsDirectory =>
+        Environment.GetEnvironmentVariable("BARREL_DECK_ASSETS_DIR") is { Length: > 0 } d ? d : Path.Combine(AppContext.BaseDirectory, "Assets");
 
     public static string LogFile => Path.Combine(StateDirectory, "barrel-deck.log");
 

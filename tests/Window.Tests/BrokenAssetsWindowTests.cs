@@ -1,0 +1,74 @@
+namespace BarrelDeck.Window.Tests;
+
+/// <summary>The game started on a copy of its assets with the atlas image cut short and the text font
+/// damaged: it runs, tells the player in one line on screen, and draws every sprite as a shape in its
+/// own colour instead of a white screen.</summary>
+public class BrokenAssetsWindowTests
+{
+    [Fact]
+    public void ACutShortAtlasAndADamagedFontLeaveAPlayableColouredScreenWithOneNotice()
+    {
+        var dir = Directory.CreateTempSubdirectory("barrel-deck-window-").FullName;
+        string assets = Path.Combine(dir, "Assets");
+        CopyTree(Path.Combine(GameWindow.RepoRoot, "src", "Game", "Assets"), assets);
+        string png = Path.Combine(assets, "Sprites", "atlas.png");
+        File.WriteAllBytes(png, File.ReadAllBytes(png)[..(int)(new FileInfo(png).Length / 2)]);
+        string font = Path.Combine(assets, "Fonts", "DejaVuSans-Bold.ttf");
+        File.WriteAllBytes(font, File.ReadAllBytes(font)[..4096]);
+
+        GameWindow.Session s;
+        try
+        {
+            s = GameWindow.Run(GameWindow.StartGame + """
+                sleep 1
+                shot
+                wait_log 'screenshot saved' 20
+                kill -0 $GAME && echo "still running"
+                """, dir, environment: new Dictionary<string, string?> { ["BARREL_DECK_ASSETS_DIR"] = assets });
+        }
+        finally { Directory.Delete(assets, recursive: true); }
+
+        Assert.True(s.ExitCode == 0, s.Output);
+        Assert.Contains("still running", s.Output, StringComparison.Ordinal);
+        Assert.Single(s.Log.Split('\n'), l => l.Contains("atlas image", StringComparison.Ordinal) && l.Contains("damaged", StringComparison.Ordinal));
+        Assert.Single(s.Log.Split('\n'), l => l.Contains("DejaVuSans-Bold.ttf is damaged", StringComparison.Ordinal) && l.Contains("LeckerliOne", StringComparison.Ordinal));
+        var shot = Assert.Single(s.Screenshots());
+
+        var screen = new GameWindow.Region(shot, 0, 0, 1280, 720);
+        int white = 0;
+        var colours = new HashSet<(int, int, int)>();
+        for (int y = 40; y < 720; y += 4)
+            for (int x = 0; x < 1280; x += 4)
+            {
+                var p = screen[x, y];
+                if (p.R > 235 && p.G > 235 && p.B > 235) white++;
+                colours.Add((p.R / 32, p.G / 32, p.B / 32));
+            }
+        int sampled = 170 * 320;
+        Assert.True(white * 10 < sampled, $"{white} of {sampled} sampled pixels are white");
+        Assert.True(colours.Count >= 8, $"only {colours.Count} colours on the screen");
+        // The sky and the sea stand in with their own colours.
+        Assert.True(GameWindow.Distance(screen[640, 250], (0x97, 0xc9, 0xdd)) < 40, $"the sky is {screen[640, 250]}");
+        Assert.True(GameWindow.Distance(screen[900, 500], (0x16, 0x59, 0x75)) < 60, $"the sea is {screen[900, 500]}");
+        // The notice: a dark strip along the top with light text in it.
+        int dark = 0, light = 0;
+        for (int x = 0; x < 1280; x += 2)
+            for (int y = 2; y < 36; y += 2)
+            {
+                var p = screen[x, y];
+                if (p.R + p.G + p.B < 150) dark++;
+                else if (p.R + p.G + p.B > 600) light++;
+            }
+        Assert.True(dark > 640 * 17 / 2, $"no dark notice strip ({dark} dark pixels)");
+        Assert.True(light > 200, $"no text in the notice strip ({light} light pixels)");
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(d.Replace(from, to, StringComparison.Ordinal));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, f.Replace(from, to, StringComparison.Ordinal));
+    }
+}
