@@ -47,9 +47,11 @@ public class BrokenAssetsWindowTests
         int sampled = 170 * 320;
         Assert.True(white * 10 < sampled, $"{white} of {sampled} sampled pixels are white");
         Assert.True(colours.Count >= 8, $"only {colours.Count} colours on the screen");
-        // The sky and the sea stand in with their own colours.
-        Assert.True(GameWindow.Distance(screen[640, 250], (0x97, 0xc9, 0xdd)) < 40, $"the sky is {screen[640, 250]}");
-        Assert.True(GameWindow.Distance(screen[900, 500], (0x16, 0x59, 0x75)) < 60, $"the sea is {screen[900, 500]}");
+        // The sky and the sea stand in with their own colours: the commonest colour of each band.
+        var sky = Commonest(screen, 200, 300);
+        var sea = Commonest(screen, 460, 640);
+        Assert.True(GameWindow.Distance(sky, (0x97, 0xc9, 0xdd)) < 40, $"the sky is {sky}");
+        Assert.True(GameWindow.Distance(sea, (0x16, 0x59, 0x75)) < 60, $"the sea is {sea}");
         // The notice: a dark strip along the top with light text in it.
         int dark = 0, light = 0;
         for (int x = 0; x < 1280; x += 2)
@@ -61,6 +63,15 @@ public class BrokenAssetsWindowTests
             }
         Assert.True(dark > 640 * 17 / 2, $"no dark notice strip ({dark} dark pixels)");
         Assert.True(light > 200, $"no text in the notice strip ({light} light pixels)");
+    }
+
+    private static (int R, int G, int B) Commonest(GameWindow.Region screen, int top, int bottom)
+    {
+        var counts = new Dictionary<(int, int, int), int>();
+        for (int y = top; y < bottom; y += 3)
+            for (int x = 0; x < 1100; x += 3)
+                counts[screen[x, y]] = counts.GetValueOrDefault(screen[x, y]) + 1;
+        return counts.MaxBy(kv => kv.Value).Key;
     }
 
     private static void CopyTree(string from, string to)
