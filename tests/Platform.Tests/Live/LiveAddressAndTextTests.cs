@@ -80,6 +80,28 @@ public sealed class LiveAddressAndTextTests
     }
 
     [Fact]
+    public void The_shared_client_takes_the_relay_address_from_the_scenes_preferences()
+    {
+        SharedLiveClient.Destroy();
+        try
+        {
+            var runner = new SceneRunner(_ => { });
+            var log = new LockedLogSink();
+            runner.Log.AddSink(log, LogLevel.Debug);
+            runner.Scene.RequireService<IPreferenceStore>().SetString(LiveRelaySettings.PreferenceKey, "ws://127.0.0.1:9/x?k=hidden99&id={host}");
+            var client = SharedLiveClient.Get(runner.Scene);
+            var relay = Assert.IsType<MemoryLiveRelay>(client.Transport);
+
+            client.Connect("streamer");
+            runner.StepUntil(() => relay.OpenConnections == 1, 1000, "the connection");
+            Assert.Equal("ws://127.0.0.1:9/x?k=hidden99&id=streamer", relay.Addresses[0].ToString());
+            Assert.Single(log.Matching("relay address from the preference liveRelayAddress: ws://127.0.0.1:9/x?k=***&id={host}"));
+            Assert.Empty(log.Matching("hidden99"));
+        }
+        finally { SharedLiveClient.Destroy(); }
+    }
+
+    [Fact]
     public async Task A_hostile_host_name_reaches_the_real_relay_intact()
     {
         const string host = "a&b=c/../d?e#f %20 \u00e9";

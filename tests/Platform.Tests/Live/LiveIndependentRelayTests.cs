@@ -33,7 +33,7 @@ public sealed class LiveIndependentRelayTests
     [Theory]
     [InlineData(new[] { "send {\"event\":\"error\",\"data\":{\"message\":\"streamer is offline\"}}" }, "the relay refused: streamer is offline")]
     [InlineData(new[] { "close 1000" }, "the relay closed the connection before the stream opened")]
-    [InlineData(new[] { "abort" }, "")]
+    [InlineData(new[] { "abort" }, "without completing the close handshake")]
     public async Task An_error_or_a_close_before_the_opening_is_a_refusal_that_is_tried_again(string[] steps, string reason)
     {
         await using var relay = new RawRelay(steps);
