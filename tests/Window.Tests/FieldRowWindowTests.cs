@@ -25,14 +25,13 @@ public class FieldRowWindowTests
         // so the screenshot taken when the log reports the sink still finds it open.
         var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
             shot
-            sleep 0.3
             press t
+            wait_log 'debug T:' 10
             press f
-            wait_log 'a ground row sank' 40 || exit 0
+            wait_log 'a ground row sank' 40 || exit 91
             shot
             sleep 3
             shot
-            sleep 0.3
             """, arguments: "--debug-keys");
         Assert.True(s.ExitCode == 0, s.Output);
         var log = s.Log;
@@ -70,22 +69,25 @@ public class FieldRowWindowTests
     [Fact]
     public void LightningFromTheDebugKeyIsDrawnDownToTheStruckColumnAndClearsIt()
     {
-        // Barrels reach the ground in the first seconds (L is pressed again while none has); F12 is
-        // pressed with L so the picture shows the bolt in the frame it was fired.
+        // Barrels reach the ground in the first seconds (L is pressed again while none has). F12 is
+        // pressed with L so the picture shows the bolt in the frame it was fired, or in the next one
+        // should the two keys reach different frames: slow motion keeps the bolt's fade-out slow.
         var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
             shot
             sleep 6
             for try in 1 2 3; do
               shot
-              sleep 0.3
-              xdotool keydown l F12; sleep 0.08; xdotool keyup l F12
-              sleep 0.5
+              press t
+              wait_count 'debug T: time scale 0.25' $try 10 || exit 91
+              shot l
+              wait_count 'debug L:' $try 10 || exit 91
+              press t
+              wait_count 'debug T: time scale 1' $try 10 || exit 91
               grep 'debug L:' "$LOG" | tail -1 | grep -q ' 0 barrels cleared' || break
               sleep 2
             done
             sleep 0.5
             shot
-            sleep 0.3
             """, arguments: "--debug-keys");
         Assert.True(s.ExitCode == 0, s.Output);
         // The last strike is the one that found a barrel on the ground (the field may still be bare at first).
@@ -100,7 +102,8 @@ public class FieldRowWindowTests
 
         // The bolt runs from above the top of the screen to the struck column's ground cell: between
         // the clouds and the ground nearly every pixel row gains a white-blue pixel inside the band
-        // between its two ends, and the lowest ones are at the column.
+        // between its two ends, and its tip is at the cell's centre (its last segment may slant, so
+        // the tip is looked for around the cell, not straight above it).
         var (endX, endY) = Cell(column, GroundRowY);
         int left = Math.Max(0, Math.Min(640, endX) - 150), right = Math.Min(1279, Math.Max(640, endX) + 150);
         const int top = 230;
@@ -109,25 +112,21 @@ public class FieldRowWindowTests
         var still = new GameWindow.Region(before, left, top, right - left, bottom - top);
         var earlier = new GameWindow.Region(empty, left, top, right - left, bottom - top);
         static bool White((int R, int G, int B) p) => p.R >= 215 && p.G >= 225 && p.B >= 240;
-        int[] NewWhiteRows(GameWindow.Region now, GameWindow.Region then, out double lowestX)
-        {
-            var rows = new List<int>();
-            lowestX = double.NaN;
-            for (int y = now.Y; y < now.Y + now.Height; y++)
-            {
-                var xs = Enumerable.Range(now.X, now.Width).Where(x => White(now[x, y]) && GameWindow.Distance(now[x, y], then[x, y]) > 60).ToList();
-                if (xs.Count == 0) continue;
-                rows.Add(y);
-                lowestX = xs.Average();
-            }
-            return [.. rows];
-        }
+        static IEnumerable<(int X, int Y)> NewWhite(GameWindow.Region now, GameWindow.Region then) =>
+            from y in Enumerable.Range(now.Y, now.Height)
+            from x in Enumerable.Range(now.X, now.Width)
+            where White(now[x, y]) && GameWindow.Distance(now[x, y], then[x, y]) > 60
+            select (x, y);
         int height = bottom - top;
-        var boltRows = NewWhiteRows(band, still, out double lowestX);
-        var quietRows = NewWhiteRows(still, earlier, out _);
-        Assert.True(boltRows.Length >= height * 0.85, $"the bolt covers only {boltRows.Length} of {height} rows");
-        Assert.True(quietRows.Length < height * 0.4, $"without a bolt {quietRows.Length} of {height} rows change to white: the check cannot tell");
-        Assert.True(boltRows.Max() >= bottom - 10 && Math.Abs(lowestX - endX) < 40, $"the bolt ends at x {lowestX:0}, not at column {column} (x {endX})");
+        var boltRows = NewWhite(band, still).Select(p => p.Y).Distinct().ToList();
+        int quietRows = NewWhite(still, earlier).Select(p => p.Y).Distinct().Count();
+        Assert.True(boltRows.Count >= height * 0.85, $"the bolt covers only {boltRows.Count} of {height} rows");
+        Assert.True(quietRows < height * 0.4, $"without a bolt {quietRows} of {height} rows change to white: the check cannot tell");
+        Assert.True(boltRows.Max() >= bottom - 10, $"the bolt stops at y {boltRows.Max()}, above the ground row (y {endY})");
+        var tip = NewWhite(new GameWindow.Region(bolt, endX - 60, endY - 60, 120, 70), new GameWindow.Region(before, endX - 60, endY - 60, 120, 70))
+            .Select(p => Math.Sqrt(((p.X - endX) * (p.X - endX)) + ((p.Y - endY) * (p.Y - endY))))
+            .DefaultIfEmpty(double.PositiveInfinity).Min();
+        Assert.True(tip < 12, $"the bolt comes no nearer than {tip:0} px to column {column}'s ground cell at ({endX}, {endY})");
 
         // The struck column is empty again, as on the empty field: its two lowest cells, which a barrel
         // spawned after the strike cannot have reached yet (the empty shot may show one falling higher up).

@@ -15,11 +15,9 @@ public class FieldWindowTests
         // the grid, where no barrel lands on it.
         var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
 
-            sleep 0.3
-            xdotool keydown F12; sleep 0.08; xdotool keyup F12
+            shot
             sleep 9
-            xdotool keydown F12; sleep 0.08; xdotool keyup F12
-            sleep 1
+            shot
             import -window root "$OUT/root.png"
             """);
         Assert.True(s.ExitCode == 0, s.Output);
@@ -41,23 +39,43 @@ public class FieldWindowTests
         Assert.True(File.Exists(Path.Combine(s.StateDir, "root.png")));
     }
 
-    [Fact]
-    public void WithoutADisplayTheGameSaysSoInOneLine()
+    /// <summary>A display number that no X server on this machine answers on.</summary>
+    private static string AbsentDisplay() =>
+        ":" + Enumerable.Range(9000, 900).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+
+    public static TheoryData<string?> Displays => new() { null, "absent" };
+
+    [Theory]
+    [MemberData(nameof(Displays))]
+    public async Task WithoutADisplayTheGameSaysSoInOneLineAndExits(string? display)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(GameWindow.GameDll);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment.Remove("SDL_VIDEODRIVER");
+        if (display != null) psi.Environment["DISPLAY"] = AbsentDisplay();
         var dir = Directory.CreateTempSubdirectory("barrel-deck-nodisplay-").FullName;
         psi.Environment["BARREL_DECK_STATE_DIR"] = dir;
         psi.Environment["BARREL_DECK_CONFIG_DIR"] = dir;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEnd();
-        p.WaitForExit(60_000);
-        Assert.NotEqual(0, p.ExitCode);
-        Assert.Contains("needs a display", err, StringComparison.Ordinal);
-        Assert.DoesNotContain("   at ", err, StringComparison.Ordinal);
+        var errText = p.StandardError.ReadToEndAsync();
+        var outText = p.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await p.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"with DISPLAY {psi.Environment["DISPLAY"] ?? "unset"} the game ran on unseen: {await outText}");
+        }
+        var (err, output) = (await errText, await outText);
+        Assert.Equal(2, p.ExitCode);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1 && lines[0].Contains("needs a display", StringComparison.Ordinal), err);
+        Assert.DoesNotContain("window ", output, StringComparison.Ordinal);
     }
 }

@@ -82,12 +82,14 @@ internal static partial class GameWindow
     }
 
     /// <summary>The step that begins a game once the window is up: it clicks Play on the main menu (a
-    /// real press and release, held 80 ms). Every test that plays starts with it.</summary>
+    /// real press and release, held 80 ms) and waits for the game to say it started, then for the
+    /// HUD's counters to finish the 0.3 s pulse they give as a game starts. Every test that plays
+    /// starts with it.</summary>
     public const string StartGame = """
         wait_log 'window ' 20
-        sleep 0.6
         xdotool mousemove 350 330 mousedown 1; sleep 0.08; xdotool mouseup 1
-        sleep 0.3
+        wait_log 'game started' 10
+        sleep 0.5
 
         """;
 
@@ -100,7 +102,10 @@ internal static partial class GameWindow
     /// <summary>Starts the game with <paramref name="arguments"/> (passed to the program as they are
     /// written), waits for its window, runs <paramref name="steps"/> (bash, with $WIN set to the window
     /// id, $OUT to a scratch folder, $LOG to the game's log file and the helpers <c>press KEY</c>,
-    /// <c>hold KEY SECONDS</c>, <c>shot</c> (F12) and <c>wait_log TEXT SECONDS</c>), then closes the game.
+    /// <c>hold KEY SECONDS</c>, <c>shot [KEY…]</c> (F12, with the keys given pressed along with it; it
+    /// returns once the log says the picture is saved, and ends the session if it never is),
+    /// <c>wait_log TEXT SECONDS</c> and <c>wait_count TEXT N SECONDS</c> (until N log lines hold TEXT)),
+    /// then closes the game, also when a step ends the session early.
     /// <paramref name="environment"/> adds to the game's environment; a null value removes a variable.</summary>
     public static Session Run(string steps, string? tempDir = null, string arguments = "",
         IReadOnlyDictionary<string, string?>? environment = null)
@@ -114,13 +119,20 @@ internal static partial class GameWindow
             export LOG="$OUT/barrel-deck.log"
             press() { xdotool keydown "$1"; sleep 0.08; xdotool keyup "$1"; }
             hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
-            shot() { press F12; }
-            wait_log() {
-              for i in $(seq 1 $(( ${2:-20} * 50 ))); do grep -q -- "$1" "$LOG" 2>/dev/null && return 0; sleep 0.02; done
-              echo "timed out waiting for the log line: $1"; return 1
+            count() { cat "$LOG" 2>/dev/null | grep -c -- "$1"; }
+            wait_count() {
+              for i in $(seq 1 $(( ${3:-20} * 50 ))); do [ "$(count "$1")" -ge "$2" ] && return 0; sleep 0.02; done
+              echo "timed out waiting for log line $2 with: $1"; return 1
+            }
+            wait_log() { wait_count "$1" 1 "${2:-20}"; }
+            shot() {
+              local next=$(( $(count 'screenshot saved') + 1 ))
+              xdotool keydown "$@" F12; sleep 0.08; xdotool keyup "$@" F12
+              wait_count 'screenshot saved' $next 30 || exit 92
             }
             dotnet "{{GameDll}}" {{arguments}} > "$OUT/game.out" 2>&1 &
             GAME=$!
+            trap 'kill $GAME 2>/dev/null; wait $GAME 2>/dev/null' EXIT
             WIN=""
             for i in $(seq 1 300); do
               WIN=$(xdotool search --onlyvisible --name '^Barrel Deck$' 2>/dev/null | head -1)
@@ -131,8 +143,6 @@ internal static partial class GameWindow
             if [ -z "$WIN" ]; then echo "no game window"; cat "$OUT/game.out"; kill $GAME 2>/dev/null; exit 90; fi
             xdotool windowactivate --sync $WIN 2>/dev/null || xdotool windowfocus $WIN 2>/dev/null || true
             {{steps}}
-            kill $GAME 2>/dev/null
-            wait $GAME 2>/dev/null
             exit 0
             """);
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -159,8 +169,8 @@ internal static partial class GameWindow
     /// <summary>Bash for a real click at a point of the 1280×720 window.</summary>
     public static string Click(int x, int y) => $"xdotool mousemove {x} {y} mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.3";
 
-    /// <summary>Bash for an F12 screenshot.</summary>
-    public const string Shot = "xdotool keydown F12; sleep 0.08; xdotool keyup F12; sleep 0.4";
+    /// <summary>Bash for an F12 screenshot that returns once the picture is saved.</summary>
+    public const string Shot = "shot";
 
     /// <summary>The colour of one pixel of a PNG, read with ImageMagick.</summary>
     public static (int R, int G, int B) Pixel(string png, int x, int y)

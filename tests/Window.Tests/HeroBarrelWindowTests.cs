@@ -15,11 +15,10 @@ public class HeroBarrelWindowTests
         ((int)(640 + (column - 4.5f) * PixelsPerUnit), (int)(360 - (row - 4.8f + 1.2f) * PixelsPerUnit));
 
     /// <summary>The game started with the developer keys, the spawner held before its first barrel.
-    /// <c>snap</c> is an F12 screenshot and a pause: the game saves the picture inside a frame, and a
-    /// key tapped meanwhile would go down and up unseen.</summary>
+    /// <c>snap</c> is an F12 screenshot that returns once the picture is saved.</summary>
     private const string HeldSpawner = GameWindow.StartGame + """
         hold_key() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
-        snap() { xdotool keydown F12; sleep 0.08; xdotool keyup F12; sleep 0.4; }
+        snap() { shot; }
         press s
         wait_log 'debug S: spawner held' 5
 

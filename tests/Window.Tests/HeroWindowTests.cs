@@ -24,11 +24,11 @@ public class HeroWindowTests
         var s = GameWindow.Run(GameWindow.StartGame + """
 
             hold() { xdotool keydown $1; sleep $2; xdotool keyup $1; }
-            hold F12 0.08; sleep 0.3
+            shot
             hold d 0.4; sleep 0.1
-            hold F12 0.08; sleep 0.3
+            shot
             hold a 0.7; sleep 0.1
-            hold F12 0.08; sleep 0.5
+            shot
             """);
         Assert.True(s.ExitCode == 0, s.Output);
         var shots = s.Screenshots();

@@ -26,7 +26,7 @@ public sealed class SinkSoundRecordingTests : IDisposable
         var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
             sleep 3.5
             press f
-            wait_log 'a ground row sank' 30 || exit 0
+            wait_log 'a ground row sank' 30 || exit 91
             sleep 2.5
             """, _dir, "--debug-keys", new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null });
         Assert.True(s.ExitCode == 0, s.Output);

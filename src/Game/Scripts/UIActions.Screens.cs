@@ -91,6 +91,7 @@ public sealed partial class UIActions
         shipGroup.SetActive(true);
         islandsGroup.SetActive(false);
         restartOnClick(false);
+        Scene.Log.Info("game started");
     }
 
     public void restartOnClick() => restartOnClick(true);

@@ -83,6 +83,12 @@ internal sealed class DesktopGame : XnaGame
         if (_screen.QuitRequested) Exit();
     }
 
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) _inputReader?.Dispose();
+        base.Dispose(disposing);
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         if (_scene == null || _world == null || _ui == null || _screen == null) return;

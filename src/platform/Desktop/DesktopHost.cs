@@ -21,11 +21,7 @@ public static class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(build);
         ArgumentNullException.ThrowIfNull(options);
-        if (MissingDisplay() is { } why)
-        {
-            Console.Error.WriteLine($"{options.Title} needs a display to open its window ({why}). Run it on a desktop, or under xvfb-run -a.");
-            return 2;
-        }
+        if (MissingDisplay() is { } why) return NoDisplay(options, why);
         var log = new Log().AddSink(new ConsoleLogSink(), LogLevel.Info);
         using var file = new FileLogSink(AppPaths.LogFile);
         log.AddSink(file, LogLevel.Debug);
@@ -37,8 +33,7 @@ public static class DesktopHost
         }
         catch (Exception e) when (IsNoDisplay(e))
         {
-            Console.Error.WriteLine($"{options.Title} needs a display to open its window ({FirstLine(e.Message)}). Run it on a desktop, or under xvfb-run -a.");
-            return 2;
+            return NoDisplay(options, FirstLine(e.Message));
         }
         using (game)
         {
@@ -67,19 +62,29 @@ public static class DesktopHost
         return 0;
     }
 
+    private static int NoDisplay(DesktopOptions options, string why)
+    {
+        Console.Error.WriteLine($"{options.Title} needs a display to open its window ({why}). Run it on a desktop, or under xvfb-run -a.");
+        return 2;
+    }
+
     /// <summary>Why no window can be opened on this Linux session, or null. SDL would otherwise fall back
-    /// to an invisible driver and run with nobody able to see it.</summary>
+    /// to an invisible driver and run with nobody able to see it: with no display named, and with an
+    /// X display named that does not answer (unless Wayland is there for SDL to try next).</summary>
     private static string? MissingDisplay()
     {
         if (!OperatingSystem.IsLinux()) return null;
         string driver = Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") ?? "";
-        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        bool x11 = display.Length > 0;
         bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         return driver switch
         {
             "" when !x11 && !wayland => "neither DISPLAY nor WAYLAND_DISPLAY is set",
             "x11" when !x11 => "DISPLAY is not set",
             "wayland" when !wayland => "WAYLAND_DISPLAY is not set",
+            "x11" => X11Display.WhyNotOpen(display),
+            "" when x11 && !wayland => X11Display.WhyNotOpen(display),
             _ => null,
         };
     }

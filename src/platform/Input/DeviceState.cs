@@ -10,11 +10,15 @@ namespace BarrelDeck.Platform;
 ///   counts;</item>
 /// <item>a gamepad that is not connected reads neutral: stick centred, trigger and buttons up.</item>
 /// </list>
-/// A key still held when the focus comes back reads as a new press.</summary>
+/// A key still held when the focus comes back reads as a new press. A press that the devices report
+/// between two frames (<see cref="NotePressed(Key)"/>) reads down for one frame even when it was let
+/// go before the frame read the devices: a frame that comes late must not lose a tap.</summary>
 public sealed class DeviceState
 {
     private readonly bool[] _keys = new bool[(int)Key.Count];
+    private readonly bool[] _pressed = new bool[(int)Key.Count];
     private readonly bool[] _pad = new bool[(int)PadButton.Count];
+    private MouseButtons _mousePressed;
     private readonly char[] _typed = new char[64];
     private int _typedLength;
 
@@ -31,6 +35,15 @@ public sealed class DeviceState
     public float PadRightTrigger { get; set; }
 
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+
+    /// <summary>Notes that <paramref name="key"/> went down since the last frame, however short the press.</summary>
+    public void NotePressed(Key key)
+    {
+        if (key > Key.None && key < Key.Count) _pressed[(int)key] = true;
+    }
+
+    /// <summary>Notes that mouse buttons went down since the last frame, however short the click.</summary>
+    public void NotePressed(MouseButtons buttons) => _mousePressed |= buttons;
 
     public void SetPad(PadButton button, bool down) => _pad[(int)button] = down;
 
@@ -49,14 +62,18 @@ public sealed class DeviceState
         snapshot.HasFocus = Focused;
         snapshot.MousePosition = MousePosition;
         snapshot.PadConnected = PadConnected;
+        var mousePressed = _mousePressed;
+        _mousePressed = MouseButtons.None;
         if (!Focused)
         {
             snapshot.ReleaseAll();
             _typedLength = 0;
+            Array.Clear(_pressed);
             return;
         }
-        for (int k = 0; k < _keys.Length; k++) snapshot.SetKey((Key)k, _keys[k]);
-        snapshot.Mouse = Mouse;
+        for (int k = 0; k < _keys.Length; k++) snapshot.SetKey((Key)k, _keys[k] || _pressed[k]);
+        Array.Clear(_pressed);
+        snapshot.Mouse = Mouse | mousePressed;
         snapshot.PadLeftStick = PadConnected ? Vector2.Clamp(PadLeftStick, -Vector2.One, Vector2.One) : Vector2.Zero;
         snapshot.PadRightTrigger = PadConnected ? Math.Clamp(PadRightTrigger, 0f, 1f) : 0f;
         for (int b = 0; b < _pad.Length; b++) snapshot.SetPad((PadButton)b, PadConnected && _pad[b]);

@@ -77,6 +77,37 @@ public class DeviceStateTests
     }
 
     [Fact]
+    public void A_tap_released_before_a_late_frame_reads_it_still_counts_once()
+    {
+        // Down and up both arrived while the last frame ran: the device reads up, the events say it was pressed.
+        _devices.NotePressed(Key.F12);
+        _devices.NotePressed(MouseButtons.Left);
+        Frame();
+        Assert.True(_snapshot.WentDown(Key.F12));
+        Assert.True(_snapshot.WentDown(MouseButtons.Left));
+        Frame();
+        Assert.True(_snapshot.WentUp(Key.F12));
+        Assert.True(_snapshot.WentUp(MouseButtons.Left));
+        Frame();
+        Assert.False(_snapshot.IsDown(Key.F12) || _snapshot.IsDown(MouseButtons.Left));
+
+        // A key held across frames is one press, and a tap noted while unfocused is dropped.
+        _devices.SetKey(Key.Space, true);
+        _devices.NotePressed(Key.Space);
+        Frame();
+        _devices.NotePressed(Key.Space);
+        Frame();
+        Assert.True(_snapshot.IsDown(Key.Space) && !_snapshot.WentDown(Key.Space));
+        _devices.SetKey(Key.Space, false);
+        _devices.Focused = false;
+        _devices.NotePressed(Key.A);
+        Frame();
+        _devices.Focused = true;
+        Frame();
+        Assert.False(_snapshot.IsDown(Key.A));
+    }
+
+    [Fact]
     public void Typed_text_is_handed_over_once_without_control_characters()
     {
         foreach (char c in "ab\bc\n") _devices.AddTyped(c);

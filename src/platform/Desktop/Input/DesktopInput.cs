@@ -5,16 +5,42 @@ using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 namespace BarrelDeck.Platform.Desktop;
 
 /// <summary>Reads the keyboard, mouse, the current gamepad and typed text into the frame's snapshot,
-/// once per frame. The focus and unplugged-gamepad rules are <see cref="DeviceState"/>'s.</summary>
-internal sealed class DesktopInput
+/// once per frame. The focus and unplugged-gamepad rules are <see cref="DeviceState"/>'s.
+/// <para>Reading the devices only tells what is held when the frame reads them, so a tap that began
+/// and ended while a frame ran late would be lost; key presses and mouse-button presses are therefore
+/// also taken from the window's events as they come, and each counts for one frame.</para></summary>
+internal sealed class DesktopInput : IDisposable
 {
     private static readonly XnaKeys[] s_keys = MonoGameKeys.Build();
+    private static readonly Dictionary<XnaKeys, Key> s_ourKeys = OurKeys();
     private readonly DeviceState _state = new();
+    private readonly MouseButtonEvents _mouseEvents;
 
-    public DesktopInput(GameWindow window) => window.TextInput += (_, e) =>
+    public DesktopInput(GameWindow window)
     {
-        lock (_state) _state.AddTyped(e.Character);
-    };
+        window.TextInput += (_, e) =>
+        {
+            lock (_state) _state.AddTyped(e.Character);
+        };
+        window.KeyDown += (_, e) =>
+        {
+            if (!s_ourKeys.TryGetValue(e.Key, out var key)) return;
+            lock (_state) _state.NotePressed(key);
+        };
+        _mouseEvents = new MouseButtonEvents(buttons =>
+        {
+            lock (_state) _state.NotePressed(buttons);
+        });
+    }
+
+    public void Dispose() => _mouseEvents.Dispose();
+
+    private static Dictionary<XnaKeys, Key> OurKeys()
+    {
+        var ours = new Dictionary<XnaKeys, Key>();
+        for (var k = Key.None + 1; k < Key.Count; k++) ours.TryAdd(s_keys[(int)k], k);
+        return ours;
+    }
 
     public void Read(InputSnapshot input, bool focused)
     {

@@ -1,0 +1,26 @@
+using System.Runtime.InteropServices;
+
+namespace BarrelDeck.Platform.Desktop;
+
+/// <summary>Asks the X server named by DISPLAY whether it takes a connection, before SDL is started:
+/// SDL, refused, falls back to a driver whose window nobody can see.</summary>
+internal static class X11Display
+{
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr OpenFn(IntPtr name);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int CloseFn(IntPtr display);
+
+    /// <summary>Why the display cannot be opened, or null when it can (or when there is no X library
+    /// to ask: then SDL's own answer stands).</summary>
+    public static string? WhyNotOpen(string display)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib) && !NativeLibrary.TryLoad("libX11.so", out lib)) return null;
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
+        IntPtr connection = Marshal.GetDelegateForFunctionPointer<OpenFn>(open)(IntPtr.Zero);
+        if (connection == IntPtr.Zero) return $"cannot open display \"{display}\"";
+        Marshal.GetDelegateForFunctionPointer<CloseFn>(close)(connection);
+        return null;
+    }
+}
