@@ -31,10 +31,15 @@ internal static partial class GameWindow
         /// <summary>When the first log line holding <paramref name="fragment"/> was written.</summary>
         public DateTimeOffset LogTime(string fragment)
         {
-            var line = Log.Split('\n').FirstOrDefault(l => l.Contains(fragment, StringComparison.Ordinal));
-            Assert.True(line != null, $"no log line with '{fragment}':\n{Log}");
-            return DateTimeOffset.Parse(line[..line.IndexOf(' ', StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture);
+            var times = LogTimes(fragment);
+            Assert.True(times.Count > 0, $"no log line with '{fragment}':\n{Log}");
+            return times[0];
         }
+
+        /// <summary>When each log line holding <paramref name="fragment"/> was written, in order.</summary>
+        public IReadOnlyList<DateTimeOffset> LogTimes(string fragment) =>
+            [.. Log.Split('\n').Where(l => l.Contains(fragment, StringComparison.Ordinal))
+                .Select(l => DateTimeOffset.Parse(l[..l.IndexOf(' ', StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture))];
     }
 
     /// <summary>A rectangle of a PNG as 8-bit RGB, read with ImageMagick in one call.</summary>

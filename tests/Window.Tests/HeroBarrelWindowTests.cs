@@ -163,9 +163,15 @@ public class HeroBarrelWindowTests
     public void ABarrelLandingOnTheHeroLowersTheHealthCounter()
     {
         // A short D press moves the hero off the line between two columns, so one column's centre is
-        // within half a cell of it; the counter is read twice before the hit and twice once its pulse is over.
+        // within half a cell of it; the counter is read twice before the hit and twice once its pulse is
+        // over. The press is made in slow motion: a key held a few hundredths of a second longer than
+        // asked (a busy machine) then moves the hero a few more hundredths of a unit, not a cell.
         var s = Play("""
-            hold_key d 0.06
+            press t
+            wait_log 'debug T: time scale 0.25' 10
+            hold_key d 0.2
+            press t
+            wait_log 'debug T: time scale 1' 10
             sleep 0.6
             snap
             sleep 0.4

@@ -37,24 +37,33 @@ public sealed class SinkSoundRecordingTests : IDisposable
         Assert.True(sink - fill > 1, $"the row sank {sink - fill:0.00} s after F: the barrels did not fall");
 
         // The background is the sea clip itself at its volume. Where it is in its loop drifts from its
-        // logged start by every moment the device ran dry (a slow frame), so that is found from the
-        // stretch between F and the sink, where nothing else plays.
+        // logged start by every moment the device ran dry (a slow frame; the log says when), so it is
+        // found afresh for each stretch between two of those, from F to just before the sink, where
+        // nothing else plays; the last stretch's is the one the sink is heard against.
         var sea = new Loop(Sox.Samples(Path.Combine(Path.GetDirectoryName(GameWindow.GameDll)!, "Assets", "Music", "sea.wav"), Rate));
         var recording = Sox.Samples(wav, Rate);
-        double quietFrom = fill, quietTo = sink - 0.3;
-        double Misfit(double seaAt)
+        double quietTo = sink - 0.3;
+        var cuts = s.LogTimes("sound ran dry").Select(t => (t - open).TotalSeconds).Where(t => t > fill && t < quietTo);
+        double[] bounds = [fill, .. cuts, quietTo];
+        double seaAt = double.NaN, checkedSeconds = 0;
+        for (int i = 0; i + 1 < bounds.Length; i++)
         {
-            double sum = 0;
-            for (double t = quietFrom; t + 0.1 <= quietTo; t += 0.05)
-                sum += Math.Abs(Power(recording, t, 0.1) - SeaVolume * SeaVolume * sea.Power(t - seaAt, 0.1));
-            return sum;
+            double from = bounds[i], to = bounds[i + 1];
+            if (to - from < 0.3) continue;
+            double Misfit(double at)
+            {
+                double sum = 0;
+                for (double t = from; t + 0.1 <= to; t += 0.05)
+                    sum += Math.Abs(Power(recording, t, 0.1) - SeaVolume * SeaVolume * sea.Power(t - at, 0.1));
+                return sum;
+            }
+            seaAt = Enumerable.Range(-20, 320).Select(k => seaStart + k * 0.01).MinBy(Misfit);
+            for (double t = from; t + 0.5 <= to; t += 0.25, checkedSeconds += 0.25)
+                Assert.True(Math.Abs(Excess(t, 0.5)) < 0.006, $"at {t:0.00} s the recording is not the sea alone (excess {Excess(t, 0.5):0.0000})");
         }
-        double seaAt = Enumerable.Range(-20, 121).Select(i => seaStart + i * 0.01).MinBy(Misfit);
+        Assert.True(checkedSeconds >= 0.5, $"the device ran dry so often between F and the sink that the sea could not be followed:\n{s.Log}");
         double Excess(double from, double seconds) =>
             Sox.Power(wav, from, seconds) - SeaVolume * SeaVolume * sea.Power(from - seaAt, seconds);
-
-        for (double t = quietFrom; t + 0.5 <= quietTo; t += 0.25)
-            Assert.True(Math.Abs(Excess(t, 0.5)) < 0.006, $"at {t:0.00} s the recording is not the sea alone (excess {Excess(t, 0.5):0.0000})");
 
         // The chest and the spoken line: over half their expected power in the second after the sink.
         Assert.True(Excess(sink, 1.0) > 0.02, $"no sound above the sea after the sink at {sink:0.00} s (excess {Excess(sink, 1.0):0.0000})");
