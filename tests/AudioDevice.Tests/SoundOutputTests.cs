@@ -16,8 +16,9 @@ public sealed class SoundOutputTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     /// <summary>A machine too busy to run the frame loop in time leaves gaps in the sound that the
-    /// probe counts; only then is the probe run again, a few times at most.</summary>
-    private const int Attempts = 3;
+    /// probe counts; only then is the probe run again, a few times at most (CI shares its machine with
+    /// other builds, and one run in three clean is too few there).</summary>
+    private const int Attempts = 6;
 
     [Fact]
     public void The_probe_script_is_heard_with_its_loop_pitch_pause_seek_and_frozen_delay()
