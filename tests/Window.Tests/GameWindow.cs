@@ -145,7 +145,11 @@ internal static partial class GameWindow
               kill -0 $GAME 2>/dev/null || break
               sleep 0.1
             done
-            if [ -z "$WIN" ]; then echo "no game window"; cat "$OUT/game.out"; kill $GAME 2>/dev/null; exit 90; fi
+            if [ -z "$WIN" ]; then
+              echo "no game window on $DISPLAY"; cat "$OUT/game.out"
+              xwininfo -root -tree 2>&1 | head -20
+              exit 90
+            fi
             xdotool windowactivate --sync $WIN 2>/dev/null || xdotool windowfocus $WIN 2>/dev/null || true
             {{steps}}
             exit 0
