@@ -159,6 +159,8 @@ internal static partial class GameWindow
         psi.Environment["BARREL_DECK_STATE_DIR"] = dir;
         psi.Environment["BARREL_DECK_CONFIG_DIR"] = Path.Combine(dir, "config");
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        // The software renderer starts a thread per core for every game; two draw this scene in time.
+        psi.Environment["LP_NUM_THREADS"] = "2";
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value == null) psi.Environment.Remove(name);
