@@ -2,7 +2,6 @@ using System.Diagnostics;
 using BarrelDeck.Platform;
 using BarrelDeck.Platform.Desktop;
 using BarrelDeck.Platform.Headless;
-using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Audio;
 using AudioEngine = BarrelDeck.Platform.AudioEngine;
 
@@ -10,8 +9,7 @@ namespace BarrelDeck.Bench;
 
 /// <summary>What sound costs: the mixer per 20 ms block (time and bytes allocated) for a growing
 /// number of voices, the headless frame loop with sources playing, and, when a sound device opens
-/// (ALSOFT_DRIVERS=null gives a silent one), the desktop feed in real time and what MonoGame itself
-/// allocates on that path.</summary>
+/// (ALSOFT_DRIVERS=null gives a silent one), the device fed in real time while the frame loop stalls.</summary>
 internal static class AudioBench
 {
     private const int BlockFrames = AudioEngine.DefaultSampleRate / 50;
@@ -58,12 +56,23 @@ internal static class AudioBench
 
     private static void Device()
     {
-        if (!OpensDevice())
+        if (StalledFrames(seconds: 5) is not { } r)
         {
             Console.WriteLine("   device: none opened (ALSOFT_DRIVERS=null gives a silent one); skipped");
             return;
         }
-        var scene = new Scene("bench", new GameClock(), new GameRandom(1), new Log().AddSink(new ConsoleLogSink()));
+        Console.WriteLine($"   device: {r.Frames} frames, 16 sources, a 100 ms frame every second: {r.Bytes:F1} bytes per frame, worst frame {r.WorstMs:F0} ms, {r.Underruns} underruns");
+    }
+
+    public readonly record struct Stalled(long Frames, double Bytes, double WorstMs, long Underruns);
+
+    /// <summary>Runs a frame loop at 60 a second for <paramref name="seconds"/> with 16 sources sounding
+    /// through the sound device, one frame in every 60 taking 100 ms, and counts the device's underruns.
+    /// Null when no device opens.</summary>
+    public static Stalled? StalledFrames(double seconds)
+    {
+        if (!OpensDevice()) return null;
+        var scene = new Scene("bench", new GameClock(), new GameRandom(1), new Log().AddSink(new ConsoleLogSink(), LogLevel.Warning));
         using var engine = DesktopAudio.Install(scene);
         AddSources(scene, 16);
         scene.Load();
@@ -71,37 +80,20 @@ internal static class AudioBench
         var sw = Stopwatch.StartNew();
         double last = 0;
         long frames = 0, bytes = 0, worst = 0;
-        while (sw.Elapsed.TotalSeconds < 5)
+        while (sw.Elapsed.TotalSeconds < seconds)
         {
             double now = sw.Elapsed.TotalSeconds;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             loop.RunFrame(now - last);
+            if (frames % 60 == 59) Thread.Sleep(100);
             worst = Math.Max(worst, Stopwatch.GetTimestamp() - t0);
             if (frames > 60) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             last = now;
             frames++;
             Thread.Sleep(Math.Max(0, (int)((frames / 60.0 - sw.Elapsed.TotalSeconds) * 1000)));
         }
-        double blocks = (frames - 61) / 60.0 * 50;
-        Console.WriteLine($"   device: {frames} frames, 16 sources, {bytes / blocks:F1} bytes per 20 ms block fed, worst frame {worst * 1e3 / Stopwatch.Frequency:F2} ms, {engine.Underruns} underruns");
-
-        // What MonoGame itself allocates on that path: per submitted buffer and per dispatcher update.
-        using var instance = new DynamicSoundEffectInstance(AudioEngine.DefaultSampleRate, AudioChannels.Mono);
-        instance.Play();
-        var pcm = new byte[BlockFrames * 2];
-        long submit = 0, update = 0;
-        for (int i = 0; i < 400; i++)
-        {
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            instance.SubmitBuffer(pcm, 0, pcm.Length);
-            long b1 = GC.GetAllocatedBytesForCurrentThread();
-            FrameworkDispatcher.Update();
-            long b2 = GC.GetAllocatedBytesForCurrentThread();
-            if (i >= 100) { submit += b1 - b0; update += b2 - b1; }
-            if (instance.PendingBufferCount > 3) Thread.Sleep(20);
-        }
-        Console.WriteLine($"   MonoGame alone: {submit / 300.0:F1} bytes per SubmitBuffer, {update / 300.0:F1} bytes per FrameworkDispatcher.Update");
+        return new Stalled(frames, bytes / (double)Math.Max(1, frames - 61), worst * 1e3 / Stopwatch.Frequency, engine.Underruns);
     }
 
     private static bool OpensDevice()

@@ -1,9 +1,10 @@
 namespace BarrelDeck.Platform;
 
 /// <summary>The scene's sound service: the software mixer, the output it feeds, the delayed starts and
-/// a global pause. Everything runs on the frame loop: <see cref="Update"/> runs once per frame, at the
-/// frame's end or earlier when a sound source is touched first, so positions read by the game are
-/// the mixer's own and no other thread ever sees them.</summary>
+/// a global pause. <see cref="Update"/> runs once per frame, at the frame's end or earlier when a sound
+/// source is touched first. An output that mixes on its own thread (the sound device) renders through
+/// <see cref="MixLock"/>; the sources take the same lock whenever they rebind or seek a voice, so the
+/// mixer never sees a voice half changed. Positions read by the game are the mixer's own.</summary>
 public sealed class AudioEngine : IFrameHook, IDisposable
 {
     public const int DefaultSampleRate = 48_000;
@@ -26,6 +27,20 @@ public sealed class AudioEngine : IFrameHook, IDisposable
         Log = log;
         Mixer = new Mixer(output.SampleRate);
         _block = new float[Math.Max(1, output.BlockFrames)];
+        output.Start(RenderForOutput);
+    }
+
+    /// <summary>Held while the mixer renders for an output's own thread, and by the game whenever a
+    /// voice is bound, started, seeked or released.</summary>
+    internal object MixLock { get; } = new();
+
+    private void RenderForOutput(Span<float> block)
+    {
+        lock (MixLock)
+        {
+            if (Paused) block.Clear();
+            else Mixer.Render(block);
+        }
     }
 
     public Mixer Mixer { get; }

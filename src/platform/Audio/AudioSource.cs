@@ -97,7 +97,10 @@ public sealed class AudioSource : Component
             Sync();
             // With no clip yet the position waits for one; the start clamps it to the clip's length.
             double t = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, _clip?.Duration ?? float.MaxValue);
-            if (_state == State.Sounding) _voice!.Position = t;
+            if (_state == State.Sounding)
+            {
+                lock (Engine.MixLock) _voice!.Position = t;
+            }
             else _cue = t;
         }
     }
@@ -192,7 +195,10 @@ public sealed class AudioSource : Component
     protected internal override void OnDestroyed()
     {
         Engine.RemoveWaiting(this);
-        if (_voice != null) Engine.Mixer.Release(_voice);
+        if (_voice != null)
+        {
+            lock (Engine.MixLock) Engine.Mixer.Release(_voice);
+        }
         _voice = null;
     }
 
@@ -209,14 +215,18 @@ public sealed class AudioSource : Component
     {
         if (_state == State.Waiting) Engine.RemoveWaiting(this);
         var clip = _clip!;
-        var voice = _voice ??= Engine.Mixer.Acquire();
-        Engine.Mixer.Bind(voice, clip);
-        voice.Gain = _volume;
-        voice.Pitch = _pitch;
-        voice.Loop = _loop;
-        voice.Paused = false;
         double from = _cue;
-        voice.Start(from);
+        MixerVoice voice;
+        lock (Engine.MixLock)
+        {
+            voice = _voice ??= Engine.Mixer.Acquire();
+            Engine.Mixer.Bind(voice, clip);
+            voice.Gain = _volume;
+            voice.Pitch = _pitch;
+            voice.Loop = _loop;
+            voice.Paused = false;
+            voice.Start(from);
+        }
         _cue = 0;
         _state = State.Sounding;
         Engine.NotePlayed(this, clip, from);

@@ -1,9 +1,18 @@
 namespace BarrelDeck.Platform;
 
-/// <summary>Where the mix goes. The engine asks how many frames the output can take, renders them
-/// in blocks of <see cref="BlockFrames"/> and hands each block over. Called on the frame loop only.</summary>
+/// <summary>Renders the next block of the mix into the span (overwriting it).</summary>
+public delegate void MixSource(Span<float> block);
+
+/// <summary>Where the mix goes. Either the engine asks on the frame loop how many frames the output can
+/// take, renders them in blocks of <see cref="BlockFrames"/> and hands each block over; or the output
+/// mixes for itself from the <see cref="MixSource"/> it is given at <see cref="Start"/> (a device fed from
+/// its own thread), and wants nothing from the frame loop.</summary>
 public interface IAudioOutput : IDisposable
 {
+    /// <summary>Hands the output the mix, once, when the engine is made. An output that mixes on its
+    /// own thread starts it here; the engine keeps every call into the mixer consistent with it.</summary>
+    void Start(MixSource render) { }
+
     int SampleRate { get; }
 
     /// <summary>Frames per block; 0 for an output that hears nothing, which the engine only
@@ -16,7 +25,7 @@ public interface IAudioOutput : IDisposable
     /// <summary>Takes one block of mono samples (−1..1, not yet clipped).</summary>
     void Submit(ReadOnlySpan<float> block);
 
-    /// <summary>Times the device ran out of samples because the frame loop came too late.</summary>
+    /// <summary>Times the device ran out of samples because they came too late.</summary>
     long Underruns { get; }
 }
 

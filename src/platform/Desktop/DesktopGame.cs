@@ -23,6 +23,7 @@ internal sealed class DesktopGame : XnaGame
     private DesktopScreen? _screen;
     private bool _screenshotRequested;
     private string? _notice;
+    private bool _firstFrameShown;
     private readonly Task<DesktopAssets.Preloaded> _preloadedAssets;
 
     public DesktopGame(Action<Scene> build, DesktopOptions options, Log log)
@@ -108,5 +109,13 @@ internal sealed class DesktopGame : XnaGame
             Screenshot.Save(GraphicsDevice, _log);
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_firstFrameShown) return;
+        _firstFrameShown = true;
+        _log.Info("first frame drawn");
     }
 }

@@ -2,7 +2,9 @@ namespace BarrelDeck.Platform;
 
 /// <summary>The game's clock. It never reads the wall: the host hands it each frame's real elapsed
 /// time (measured on the desktop, fixed in tests). Scaled time drives the game; the fixed step runs
-/// from an accumulator whose backlog is capped by <see cref="MaximumDeltaTime"/>.</summary>
+/// from an accumulator whose backlog is capped by <see cref="MaximumDeltaTime"/>, and a frame runs at
+/// most <see cref="MaximumFixedSteps"/> fixed steps: game time gives up the rest, so a slow frame makes
+/// the game run slower for a moment instead of making the next frame slower still.</summary>
 public sealed class GameClock
 {
     public const float DefaultFixedDeltaTime = 0.02f;
@@ -15,6 +17,9 @@ public sealed class GameClock
     /// <summary>Longest real frame the clock accepts; a longer stall (a debugger, a dragged window)
     /// is cut to this, so the fixed steps never spiral.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>Fixed steps one frame may run (100 ms of simulation at the default step).</summary>
+    public int MaximumFixedSteps { get; set; } = 5;
 
     /// <summary>Global time scale: 1 is normal, 0 pauses (no fixed steps, zero frame time).</summary>
     public float TimeScale
@@ -56,6 +61,14 @@ public sealed class GameClock
         int steps = 0;
         while (_fixedTime + FixedDeltaTime <= Time + 1e-9)
         {
+            if (steps >= MaximumFixedSteps)
+            {
+                // Whole steps beyond the cap leave game time, so no backlog is carried to the next frame.
+                double dropped = Math.Floor((Time + 1e-9 - _fixedTime) / FixedDeltaTime) * FixedDeltaTime;
+                Time -= dropped;
+                _frameDelta = Math.Max(0, _frameDelta - (float)dropped);
+                break;
+            }
             _fixedTime += FixedDeltaTime;
             steps++;
         }

@@ -246,6 +246,33 @@ public class HeroCollisionTests
     }
 
     [Fact]
+    public void AFloodOfBarbellsKeepsTheNewestAndSendsTheOldestAwayInABurst()
+    {
+        var h = new HeroRig();
+        var dropper = h.Run.Scene.Find("BarbellDropper")!.GetComponent<BarbellDropper>()!;
+        dropper.maxLive = 3;
+        var dropped = new List<SceneObject>();
+        for (int i = 0; i < 5; i++)
+        {
+            dropped.Add(dropper.dropOverHero());
+            h.Run.Step(5);
+        }
+        // Every drop brought its barbell; only the oldest two are gone.
+        Assert.Equal([true, true, false, false, false], dropped.Select(b => b.IsDestroyed));
+        Assert.Equal(3, dropper.liveCount);
+        Assert.Equal(3, h.Run.Scene.RootObjects.Count(o => o.Name == CollisionDetector.BarbellName));
+        // Each went in a burst of splinters where it was.
+        var bursts = h.Run.Scene.Find("ParticlesPool")!.GetComponent<ObjectPool>()!.pooledObjects.Where(o => o.ActiveSelf).ToList();
+        Assert.Equal(2, bursts.Count);
+        Assert.All(bursts, b => Assert.True(b.GetComponentInChildren<ParticleEffect>()!.ParticleCount > 0));
+        // Barbells whose lifetime ran out leave room without a burst.
+        h.Run.StepSeconds(BarbellDropper.lifetime + 3);
+        Assert.Equal(0, dropper.liveCount);
+        dropper.dropOverHero();
+        Assert.Equal(1, dropper.liveCount);
+    }
+
+    [Fact]
     public void TheDebugKeyBDropsABarbellThatHitsTheHero()
     {
         var g = new GameScene(arguments: [DebugKeys.Flag]);

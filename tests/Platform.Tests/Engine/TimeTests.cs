@@ -60,13 +60,18 @@ public class TimeTests
     [Theory]
     [InlineData(1.0 / 60, 60, 50)]   // 60 frames a second: 50 fixed steps a second
     [InlineData(0.02, 10, 10)]
-    [InlineData(1.0, 1, 16)]         // a one-second stall is cut to a third of a second of steps
+    [InlineData(0.1, 10, 50)]        // five steps a frame: just the cap
+    [InlineData(1.0, 1, 5)]          // a one-second stall runs five steps, not fifty
+    [InlineData(0.25, 4, 20)]        // slow frames in a row: five each, no backlog carried on
     public void FixedStepsFollowTheAccumulator(double frame, int frames, int expectedSteps)
     {
         var clock = new GameClock();
         int steps = 0;
         for (int i = 0; i < frames; i++) steps += clock.BeginFrame(frame);
         Assert.Equal(expectedSteps, steps);
+        // Game time gives up what the steps could not catch up: it stays within one step of them.
+        Assert.InRange(clock.Time - steps * (double)clock.FixedDeltaTime, -1e-6, clock.FixedDeltaTime);
+        Assert.Equal(1, clock.BeginFrame(clock.FixedDeltaTime));
     }
 
     [Fact]

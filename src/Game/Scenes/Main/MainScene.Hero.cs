@@ -115,6 +115,7 @@ public static partial class MainScene
         dropper.barbell = barbell;
         dropper.hero = hero.Transform;
         dropper.audioPlayer = audio;
+        dropper.boxGenerator = field;
 
         ui.playerMovement = movement;
         ui.joystick = movement.joystick;
@@ -122,7 +123,8 @@ public static partial class MainScene
     }
 
     /// <summary>The barbell template: copies are "Barbell(Clone)", dynamic, falling a little faster than
-    /// plain gravity so a drop from the spawn height hits the hero's head well above 10 units per second.</summary>
+    /// plain gravity so a drop from the spawn height hits the hero's head well above 10 units per second.
+    /// At rest they may sleep.</summary>
     private static SceneObject BarbellTemplate(Scene scene)
     {
         var template = scene.CreateObject("Barbell");
@@ -136,9 +138,9 @@ public static partial class MainScene
         body.Mass = 4f;
         body.GravityScale = 1.5f;
         body.Interpolate = true;
-        var shape = template.AddComponent<CapsuleCollider2D>();
+        // One box, not a capsule's three shapes: a pile of barbells costs a third of the contacts.
+        var shape = template.AddComponent<BoxCollider2D>();
         shape.Size = new Vector2(1.5f, 0.45f);
-        shape.Direction = CapsuleDirection.Horizontal;
         shape.Bounciness = 0.2f;
         return template;
     }

@@ -12,7 +12,7 @@ public static class DesktopAudio
         IAudioOutput output;
         try
         {
-            output = new DynamicSoundOutput(scene.Log);
+            output = new StreamingSoundOutput(scene.Log);
             // A recording of the device's output starts here: tests line their logs up with it.
             scene.Log.Info($"sound device open: {output.SampleRate} Hz mono");
         }

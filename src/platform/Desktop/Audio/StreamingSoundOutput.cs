@@ -1,0 +1,109 @@
+using Microsoft.Xna.Framework.Audio;
+
+namespace BarrelDeck.Platform.Desktop;
+
+/// <summary>Plays the mix on the sound device from a thread of its own, so a slow frame never starves
+/// the device: the thread keeps <see cref="QueuedBlocks"/> blocks of 10 ms queued on one OpenAL
+/// source (16-bit mono), mixing each as it is needed, and starts the source only once the queue is full,
+/// so start-up has no gap either. A stall of the whole process longer than the queue (the machine
+/// stopped us) is counted as an underrun and the device picks up again with the next blocks.</summary>
+internal sealed class StreamingSoundOutput : IAudioOutput
+{
+    /// <summary>Blocks kept queued: 60 ms ahead of the ear, refilled every few milliseconds.</summary>
+    public const int QueuedBlocks = 6;
+
+    private const int RefillMilliseconds = 3;
+
+    private readonly Log _log;
+    private readonly uint _source;
+    private readonly uint[] _buffers;
+    private readonly Stack<uint> _free = new();
+    private readonly float[] _mix;
+    private readonly short[] _pcm;
+    private readonly Thread _thread;
+    private volatile bool _stopping;
+    private MixSource? _render;
+    private long _underruns;
+
+    /// <summary>Opens the device; throws <see cref="NoAudioHardwareException"/> when there is none.</summary>
+    public StreamingSoundOutput(Log log, int sampleRate = AudioEngine.DefaultSampleRate)
+    {
+        _log = log;
+        SampleRate = sampleRate;
+        // MonoGame opens the device and its context with its first sound object, or says there is none.
+        new DynamicSoundEffectInstance(sampleRate, AudioChannels.Mono).Dispose();
+        _source = MonoGameSources.Reserve();
+        _buffers = new uint[QueuedBlocks + 1];
+        OpenAl.GenBuffers(_buffers);
+        foreach (var b in _buffers) _free.Push(b);
+        _mix = new float[sampleRate / 100];
+        _pcm = new short[_mix.Length];
+        _thread = new Thread(Run) { IsBackground = true, Name = "sound feed", Priority = ThreadPriority.AboveNormal };
+    }
+
+    public int SampleRate { get; }
+
+    /// <summary>The thread mixes; the frame loop has nothing to hand over.</summary>
+    public int BlockFrames => 0;
+
+    public long Underruns => Interlocked.Read(ref _underruns);
+
+    public long FramesWanted() => 0;
+
+    public void Submit(ReadOnlySpan<float> block) { }
+
+    public void Start(MixSource render)
+    {
+        _render = render;
+        _thread.Start();
+    }
+
+    private void Run()
+    {
+        bool started = false;
+        try
+        {
+            while (!_stopping)
+            {
+                for (int done = OpenAl.Get(_source, OpenAl.BuffersProcessed); done > 0; done--) _free.Push(OpenAl.Unqueue(_source));
+                int queued = OpenAl.Get(_source, OpenAl.BuffersQueued);
+                if (started && queued == 0)
+                {
+                    long n = Interlocked.Increment(ref _underruns);
+                    _log.Debug($"sound ran dry: the sound thread was held up longer than the queued sound lasted ({n} so far)");
+                }
+                for (; queued < QueuedBlocks && _free.Count > 0; queued++) QueueBlock();
+                if (queued >= QueuedBlocks && OpenAl.Get(_source, OpenAl.SourceState) != OpenAl.Playing)
+                {
+                    OpenAl.Play(_source);
+                    started = true;
+                }
+                Thread.Sleep(RefillMilliseconds);
+            }
+        }
+        catch (Exception e)
+        {
+            try { _log.Error($"the sound thread stopped: {e.Message}"); }
+            catch (Exception) { /* the log is closed: nothing left to tell */ }
+        }
+    }
+
+    private void QueueBlock()
+    {
+        _render!(_mix);
+        for (int i = 0; i < _mix.Length; i++) _pcm[i] = (short)MathF.Round(Math.Clamp(_mix[i], -1f, 1f) * 32767f);
+        uint buffer = _free.Pop();
+        OpenAl.BufferData(buffer, _pcm, SampleRate);
+        OpenAl.Queue(_source, buffer);
+    }
+
+    public void Dispose()
+    {
+        _stopping = true;
+        if (_thread.IsAlive) _thread.Join();
+        OpenAl.Stop(_source);
+        for (int done = OpenAl.Get(_source, OpenAl.BuffersProcessed); done > 0; done--) OpenAl.Unqueue(_source);
+        MonoGameSources.Recycle(_source);
+        OpenAl.DeleteBuffers(_buffers);
+    }
+}
