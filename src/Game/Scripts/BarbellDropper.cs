@@ -12,8 +12,6 @@ public sealed class BarbellDropper : Component
     /// <summary>Seconds a dropped barbell stays before it is destroyed.</summary>
     public const float lifetime = 8f;
 
-    private const float burstLifetime = 2f;
-
     [SceneRef] public SceneObject barbell = null!;
     [SceneRef] public Transform hero = null!;
     [SceneRef] public AudioPlayer audioPlayer = null!;
@@ -22,49 +20,28 @@ public sealed class BarbellDropper : Component
     /// <summary>Height of the drop above the hero's position.</summary>
     public float height = 11f;
     /// <summary>Barbells that may lie about at once.</summary>
-    public int maxLive = 40;
+    public int maxLive = MaxLiveBarbells;
 
-    private readonly Queue<SceneObject> _live = new();
+    /// <summary>The scene's cap on live barbells, dropped here or by the live show.</summary>
+    public const int MaxLiveBarbells = 40;
+
+    private CappedCopies? _live;
+
+    private CappedCopies Live => _live ??= new CappedCopies(boxGenerator, maxLive);
 
     /// <summary>Barbells dropped and not yet gone.</summary>
-    public int liveCount
-    {
-        get
-        {
-            Forget();
-            return _live.Count;
-        }
-    }
+    public int liveCount => Live.Count;
 
     public SceneObject dropOverHero()
     {
-        Forget();
-        while (_live.Count >= Math.Max(1, maxLive)) sendAway(_live.Dequeue());
         var p = hero.Position;
         var copy = Scene.Instantiate(barbell);
         copy.Transform.Position = new Vector3(p.X, p.Y + height, 0);
         copy.SetActive(true);
         audioPlayer.play(AudioClips.FallingBarbell);
         Scene.Destroy(copy, lifetime);
-        _live.Enqueue(copy);
+        Live.Capacity = maxLive;
+        Live.Add(copy);
         return copy;
-    }
-
-    /// <summary>Drops the barbells whose lifetime ran out from the front of the queue.</summary>
-    private void Forget()
-    {
-        while (_live.Count > 0 && _live.Peek().IsDestroyed) _live.Dequeue();
-    }
-
-    private void sendAway(SceneObject old)
-    {
-        if (old.IsDestroyed) return;
-        if (boxGenerator.particlesObjectPool.GetPooledObject() is { } burst)
-        {
-            burst.Transform.Position = old.Transform.Position;
-            burst.GetComponentInChildren<ParticleEffect>()?.Play();
-            boxGenerator.setActiveWithDelay(false, burst, burstLifetime);
-        }
-        Scene.Destroy(old);
     }
 }

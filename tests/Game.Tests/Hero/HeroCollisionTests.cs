@@ -245,31 +245,56 @@ public class HeroCollisionTests
         Assert.Equal(2, h.Ui.healthInt);
     }
 
-    [Fact]
-    public void AFloodOfBarbellsKeepsTheNewestAndSendsTheOldestAwayInABurst()
+    /// <summary>Barbells from the debug key, and footballs and barbells from the live show, are capped
+    /// alike: the newest stay, the oldest go in a burst.</summary>
+    [Theory]
+    [InlineData("dropped barbells")]
+    [InlineData("live footballs")]
+    [InlineData("live barbells")]
+    public void AFloodOfLooseBodiesKeepsTheNewestAndSendsTheOldestAwayInABurst(string kind)
     {
         var h = new HeroRig();
-        var dropper = h.Run.Scene.Find("BarbellDropper")!.GetComponent<BarbellDropper>()!;
-        dropper.maxLive = 3;
+        var scene = h.Run.Scene;
+        var dropper = scene.Find("BarbellDropper")!.GetComponent<BarbellDropper>()!;
+        var emitter = scene.Find("HeartEmitter")!.GetComponent<HeartEmitter>()!;
+        var before = scene.RootObjects.ToHashSet();
+        Func<int> live;
+        Action drop;
+        switch (kind)
+        {
+            case "dropped barbells": dropper.maxLive = 3; live = () => dropper.liveCount; drop = () => dropper.dropOverHero(); break;
+            case "live footballs": emitter.maxBalls = 3; live = () => emitter.liveBalls; drop = emitter.SpawnBall; break;
+            default: emitter.maxBarbells = 3; live = () => emitter.liveBarbells; drop = emitter.SpawnBarbellPrivate; break;
+        }
         var dropped = new List<SceneObject>();
         for (int i = 0; i < 5; i++)
         {
-            dropped.Add(dropper.dropOverHero());
+            drop();
             h.Run.Step(5);
+            dropped.Add(scene.RootObjects.Single(o => !before.Contains(o) && !dropped.Contains(o)));
         }
-        // Every drop brought its barbell; only the oldest two are gone.
+        // Every drop brought its copy; only the oldest two are gone.
         Assert.Equal([true, true, false, false, false], dropped.Select(b => b.IsDestroyed));
-        Assert.Equal(3, dropper.liveCount);
-        Assert.Equal(3, h.Run.Scene.RootObjects.Count(o => o.Name == CollisionDetector.BarbellName));
+        Assert.Equal(3, live());
         // Each went in a burst of splinters where it was.
-        var bursts = h.Run.Scene.Find("ParticlesPool")!.GetComponent<ObjectPool>()!.pooledObjects.Where(o => o.ActiveSelf).ToList();
+        var bursts = scene.Find("ParticlesPool")!.GetComponent<ObjectPool>()!.pooledObjects.Where(o => o.ActiveSelf).ToList();
         Assert.Equal(2, bursts.Count);
         Assert.All(bursts, b => Assert.True(b.GetComponentInChildren<ParticleEffect>()!.ParticleCount > 0));
-        // Barbells whose lifetime ran out leave room without a burst.
+    }
+
+    [Fact]
+    public void BarbellsWhoseTimeRanOutLeaveRoomWithoutABurst()
+    {
+        var h = new HeroRig();
+        var dropper = h.Run.Scene.Find("BarbellDropper")!.GetComponent<BarbellDropper>()!;
+        dropper.maxLive = 2;
+        dropper.dropOverHero();
+        dropper.dropOverHero();
         h.Run.StepSeconds(BarbellDropper.lifetime + 3);
         Assert.Equal(0, dropper.liveCount);
         dropper.dropOverHero();
         Assert.Equal(1, dropper.liveCount);
+        Assert.DoesNotContain(h.Run.Scene.Find("ParticlesPool")!.GetComponent<ObjectPool>()!.pooledObjects, o => o.ActiveSelf);
     }
 
     [Fact]

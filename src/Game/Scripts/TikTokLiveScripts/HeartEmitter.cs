@@ -19,6 +19,17 @@ public sealed class HeartEmitter : Component
     public float spawnDelay = 2f;
     public float destroyBallAfterSeconds = 60f;
     public ParticleEffect? particleSystem;
+    /// <summary>Live copies at most: a new one sends the oldest away in a burst (see <see cref="CappedCopies"/>).</summary>
+    public int maxBarbells = BarbellDropper.MaxLiveBarbells;
+    public int maxBalls = 20;
+
+    private CappedCopies? _barbells;
+    private CappedCopies? _balls;
+
+    /// <summary>Barbells and footballs the show has dropped that are still about.</summary>
+    public int liveBarbells => _barbells?.Count ?? 0;
+
+    public int liveBalls => _balls?.Count ?? 0;
 
     /// <summary>Force of a football's throw, for one physics step, and where it acts, left of the
     /// ball's centre so the ball spins as it flies.</summary>
@@ -75,6 +86,7 @@ public sealed class HeartEmitter : Component
         var p = Transform.Position;
         var copy = Spawn(barbell, new Vector3(p.X, p.Y + barbellYOffset, p.Z));
         if (destroyAfterSeconds > 0) Scene.Destroy(copy, destroyAfterSeconds);
+        Keep(ref _barbells, maxBarbells, copy);
     }
 
     public void SpawnBall()
@@ -85,6 +97,14 @@ public sealed class HeartEmitter : Component
         var copy = Spawn(ball, new Vector3(p.X, h, p.Z));
         copy.GetComponent<RigidBody2D>()!.AddForceAtPosition(s_throwForce, new Vector2(p.X - throwLever, h));
         if (destroyBallAfterSeconds > 0) Scene.Destroy(copy, destroyBallAfterSeconds);
+        Keep(ref _balls, maxBalls, copy);
+    }
+
+    private void Keep(ref CappedCopies? copies, int capacity, SceneObject copy)
+    {
+        copies ??= new CappedCopies(boxGenerator, capacity);
+        copies.Capacity = capacity;
+        copies.Add(copy);
     }
 
     public void SpawnLighting() => boxGenerator.destroyRandomColumnWithLighting();
