@@ -4,25 +4,26 @@ using BarrelDeck.Bench;
 
 // "table [--runs N] [--seconds S]" measures every figure beside its baseline and prints one table
 // (bench/run does that under a display). Otherwise each section prints its own figures; pass section
-// names to run only those.
+// names to run only those. A section that needs something running beside it runs only when named.
 if (args.Length > 0 && args[0] == "table")
 {
     SummaryBench.Run(Option("--runs", 5), Option("--seconds", 20));
     return;
 }
-var sections = new (string Name, Action Run)[]
+var sections = new (string Name, Action Run, bool Named)[]
 {
-    ("scene", SceneBench.Run),
-    ("prefs", PrefsBench.Run),
-    ("effects", EffectsBench.Run),
-    ("audio", AudioBench.Run),
-    ("hero", HeroBench.Run),
-    ("live", LiveBench.Run),
-    ("physics", PhysicsBench.Run),
-    ("barbells", BarbellBench.Run),
+    ("scene", SceneBench.Run, false),
+    ("prefs", PrefsBench.Run, false),
+    ("effects", EffectsBench.Run, false),
+    ("audio", AudioBench.Run, false),
+    ("hero", HeroBench.Run, false),
+    ("live", LiveBench.Run, false),
+    ("physics", PhysicsBench.Run, false),
+    ("barbells", BarbellBench.Run, false),
+    ("live-follow", LiveFollowBench.Run, true),
 };
-foreach (var (name, run) in sections)
-    if (args.Length == 0 || args.Contains(name))
+foreach (var (name, run, named) in sections)
+    if (args.Length == 0 && !named || args.Contains(name))
     {
         Console.WriteLine($"== {name}");
         var sw = Stopwatch.StartNew();

@@ -34,7 +34,9 @@ public sealed class FloodAudience(int seed)
     public const int MaxOpen = 16;
     private const int Viewers = 500;
 
-    private readonly Random _random = new(seed);
+    // Likes and gifts draw apart, so what is sent does not hang on how the two interleave in time.
+    private readonly Random _likes = new(seed);
+    private readonly Random _random = new(seed ^ 0x5EED);
     private readonly List<(string User, string Gift, uint Total, uint Length)> _open = [];
     private readonly Dictionary<string, ulong> _units = [];
     private ulong _likeTotal;
@@ -49,10 +51,10 @@ public sealed class FloodAudience(int seed)
 
     public string NextLike()
     {
-        uint count = (uint)_random.Next(1, 16);
+        uint count = (uint)_likes.Next(1, 16);
         _likeTotal += count;
         LikeMessages++;
-        return RelayMessages.Like(Viewer(), count, _likeTotal);
+        return RelayMessages.Like(Viewer(_likes), count, _likeTotal);
     }
 
     /// <summary>One gift message: the next total of an open streak, or the start of a new one.</summary>
@@ -61,7 +63,7 @@ public sealed class FloodAudience(int seed)
         GiftMessages++;
         if (_open.Count == 0 || _open.Count < MaxOpen && _random.NextDouble() < 0.35)
         {
-            string user = Viewer();
+            string user = Viewer(_random);
             string gift = RelayMessages.Gifts[_random.Next(RelayMessages.Gifts.Length)].Name;
             if (!_open.Exists(s => s.User == user && s.Gift == gift))
             {
@@ -109,5 +111,5 @@ public sealed class FloodAudience(int seed)
         return RelayMessages.Gift(user, gift, total, end);
     }
 
-    private string Viewer() => "fan" + _random.Next(1, Viewers + 1).ToString("000", CultureInfo.InvariantCulture);
+    private static string Viewer(Random random) => "fan" + random.Next(1, Viewers + 1).ToString("000", CultureInfo.InvariantCulture);
 }

@@ -104,6 +104,28 @@ public sealed partial class LiveRelayToolTests
         Assert.Empty(rig.Log.Matching("skipped"));
     }
 
+    [Fact]
+    public void A_seeded_flood_sends_the_same_messages_however_its_likes_and_gifts_interleave()
+    {
+        (string[] Likes, string[] Gifts) Play(int seed, Func<int, bool> likeNow)
+        {
+            var flood = new FloodAudience(seed);
+            var likes = new List<string>();
+            var gifts = new List<string>();
+            for (int i = 0; likes.Count < 300 || gifts.Count < 300; i++)
+                if (likeNow(i) && likes.Count < 300 || gifts.Count == 300) likes.Add(flood.NextLike());
+                else gifts.Add(flood.NextGift());
+            gifts.AddRange(flood.Finish());
+            return ([.. likes], [.. gifts]);
+        }
+        var alternating = Play(4, i => i % 2 == 0);
+        var bunched = Play(4, i => i % 50 < 10);
+
+        Assert.Equal(alternating.Likes, bunched.Likes);
+        Assert.Equal(alternating.Gifts, bunched.Gifts);
+        Assert.NotEqual(alternating.Gifts, Play(5, i => i % 2 == 0).Gifts);
+    }
+
     [Theory]
     [InlineData("--flood likes=5000,gifts=200 --seconds 60", 5000, 200, 60)]
     [InlineData("--flood gifts=10", 0, 10, 60)]
