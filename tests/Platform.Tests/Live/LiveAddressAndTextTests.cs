@@ -93,7 +93,7 @@ public sealed class LiveAddressAndTextTests
             var relay = Assert.IsType<MemoryLiveRelay>(client.Transport);
 
             client.Connect("streamer");
-            runner.StepUntil(() => relay.OpenConnections == 1, 1000, "the connection");
+            Assert.True(SpinWait.SpinUntil(() => relay.Addresses.Count == 1, 10_000), "the connection");
             Assert.Equal("ws://127.0.0.1:9/x?k=hidden99&id=streamer", relay.Addresses[0].ToString());
             Assert.Single(log.Matching("relay address from the preference liveRelayAddress: ws://127.0.0.1:9/x?k=***&id={host}"));
             Assert.Empty(log.Matching("hidden99"));
