@@ -29,6 +29,9 @@ public sealed class FontCheckTests : IDisposable
         { "no units per em", f => BinaryPrimitives.WriteUInt16BigEndian(Table(f, "head")[18..], 0) },
         { "more metrics than glyphs", f => BinaryPrimitives.WriteUInt16BigEndian(Table(f, "hhea")[34..], 0xFFFF) },
         { "kerning pairs past their table", f => BinaryPrimitives.WriteUInt16BigEndian(Table(f, "kern")[10..], 0xFFFF) },
+        { "line height of one unit", f => { BinaryPrimitives.WriteInt16BigEndian(Table(f, "hhea")[4..], 1); BinaryPrimitives.WriteInt16BigEndian(Table(f, "hhea")[6..], 0); } },
+        { "no Unicode character map", f => { var cmap = Table(f, "cmap"); for (int i = 0; i < BinaryPrimitives.ReadUInt16BigEndian(cmap[2..]); i++) BinaryPrimitives.WriteUInt32BigEndian(cmap[(4 + 8 * i)..], 0x00010000); } },
+        { "positioning lookups past their table", f => BinaryPrimitives.WriteUInt16BigEndian(Table(f, "GPOS")[8..], 0xFFF0) },
     };
 
     public static TheoryData<string> Damages() => new(s_damage.Keys.Append("cut in half").Append("empty"));
@@ -87,9 +90,9 @@ public sealed class FontCheckTests : IDisposable
     public unsafe void WhateverTheCheckLetsThroughTheRasteriserSurvives()
     {
         var random = new Random(20261224);
-        string[] followed = ["head", "maxp", "hhea", "hmtx", "loca", "cmap", "kern"];
+        string[] followed = ["head", "maxp", "hhea", "hmtx", "loca", "cmap", "kern", "GPOS"];
         int passed = 0;
-        for (int trial = 0; trial < 400; trial++)
+        for (int trial = 0; trial < 600; trial++)
         {
             var copy = s_body.ToArray();
             // The table directory, or one of the tables the rasteriser reads.
@@ -100,15 +103,16 @@ public sealed class FontCheckTests : IDisposable
             var info = StbTrueType.CreateFont(copy, 0);
             if (info == null) continue;
             float scale = StbTrueType.stbtt_ScaleForPixelHeight(info, 24);
-            foreach (int c in "Barrel Deck 0123456789 \u221e")
+            const string Text = "Barrel Deck 0123456789 AVATAR To Ty \u221e";
+            foreach (int c in Text)
             {
                 int w, h, x, y;
                 byte* bitmap = StbTrueType.stbtt_GetCodepointBitmap(info, scale, scale, c, &w, &h, &x, &y);
                 if (bitmap != null) StbTrueType.stbtt_FreeBitmap(bitmap, null);
-                _ = StbTrueType.stbtt_GetCodepointKernAdvance(info, c, 'e');
+                foreach (int next in Text) _ = StbTrueType.stbtt_GetCodepointKernAdvance(info, c, next);
             }
         }
-        Assert.InRange(passed, 1, 399); // both kinds of outcome were met
+        Assert.InRange(passed, 1, 599); // both kinds of outcome were met
     }
 
     private (FontStashSharp.FontSystem? Fonts, List<string> Warnings) Load() => LoadFrom(_dir);

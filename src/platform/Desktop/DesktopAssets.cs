@@ -139,14 +139,27 @@ internal sealed class DesktopAssets
                 broken.Add((name, $"cannot be read ({e.Message})"));
             }
         }
-        if (usable.Count == 0)
+        var fonts = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 });
+        string? first = null;
+        foreach (var (name, bytes) in usable)
+        {
+            try
+            {
+                fonts.AddFont(bytes);
+                first ??= name;
+            }
+            catch (Exception e)
+            {
+                // The rasteriser refusing a file the check let through: a damaged font all the same.
+                broken.Add((name, $"is damaged ({e.Message})"));
+            }
+        }
+        if (first == null)
         {
             log.Warning($"no usable font in {dir} ({string.Join("; ", broken.Select(b => $"{b.Name} {b.Why}"))}); text is not drawn");
             return null;
         }
-        foreach (var (name, why) in broken) log.Warning($"font {Path.Combine(dir, name)} {why}; text is drawn with {usable[0].Name}");
-        var fonts = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 });
-        foreach (var (_, bytes) in usable) fonts.AddFont(bytes);
+        foreach (var (name, why) in broken) log.Warning($"font {Path.Combine(dir, name)} {why}; text is drawn with {first}");
         return fonts;
     }
 
