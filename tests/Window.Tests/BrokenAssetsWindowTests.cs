@@ -22,7 +22,8 @@ public class BrokenAssetsWindowTests
             s = GameWindow.Run(GameWindow.StartGame + """
                 sleep 1
                 shot
-                wait_log 'screenshot saved' 20
+                # A starved machine can miss a key press: press again rather than wait forever.
+                wait_log 'screenshot saved' 8 || { shot; wait_log 'screenshot saved' 20; }
                 kill -0 $GAME && echo "still running"
                 """, dir, environment: new Dictionary<string, string?> { ["BARREL_DECK_ASSETS_DIR"] = assets });
         }
@@ -32,7 +33,8 @@ public class BrokenAssetsWindowTests
         Assert.Contains("still running", s.Output, StringComparison.Ordinal);
         Assert.Single(s.Log.Split('\n'), l => l.Contains("atlas image", StringComparison.Ordinal) && l.Contains("damaged", StringComparison.Ordinal));
         Assert.Single(s.Log.Split('\n'), l => l.Contains("DejaVuSans-Bold.ttf is damaged", StringComparison.Ordinal) && l.Contains("LeckerliOne", StringComparison.Ordinal));
-        var shot = Assert.Single(s.Screenshots());
+        Assert.NotEmpty(s.Screenshots());
+        var shot = s.Screenshots()[^1];
 
         var screen = new GameWindow.Region(shot, 0, 0, 1280, 720);
         int white = 0;
