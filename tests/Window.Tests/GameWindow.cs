@@ -177,6 +177,23 @@ internal static partial class GameWindow
         return new Session(p.ExitCode, stdout.Result + stderr.Result, dir);
     }
 
+    /// <summary>The centre of the hero's red bandana anywhere over the deck and the grid, left of the
+    /// skill and jump buttons and below the HUD's top row, or null when it is not seen.</summary>
+    public static (int X, int Y)? HeroBandana(string png)
+    {
+        const int left = 0, top = 120, width = 1100, height = 520;
+        var field = new Region(png, left, top, width, height);
+        long sx = 0, sy = 0, n = 0;
+        for (int y = top; y < top + height; y++)
+            for (int x = left; x < left + width; x++)
+            {
+                if (x >= 30 && x < 250 && y >= 470) continue; // the joystick and its red knob
+                var (r, g, b) = field[x, y];
+                if (r > 170 && g < 95 && b < 85) { sx += x; sy += y; n++; }
+            }
+        return n > 3 ? ((int)(sx / n), (int)(sy / n)) : null;
+    }
+
     /// <summary>Bash for a real click at a point of the 1280×720 window.</summary>
     public static string Click(int x, int y) => $"xdotool mousemove {x} {y} mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.3";
 

@@ -46,22 +46,7 @@ public class HeroBarrelWindowTests
         return GameWindow.Distance(GameWindow.Pixel(shot, x, y), GameWindow.Pixel(empty, x, y)) > 60;
     }
 
-    /// <summary>The centre of the hero's red bandana anywhere over the deck and the grid, left of the
-    /// skill and jump buttons and below the HUD's top row, or null when it is not seen.</summary>
-    private static (int X, int Y)? Hero(string png)
-    {
-        const int left = 0, top = 120, width = 1100, height = 520;
-        var field = new GameWindow.Region(png, left, top, width, height);
-        long sx = 0, sy = 0, n = 0;
-        for (int y = top; y < top + height; y++)
-            for (int x = left; x < left + width; x++)
-            {
-                if (x >= 30 && x < 250 && y >= 470) continue; // the joystick and its red knob
-                var (r, g, b) = field[x, y];
-                if (r > 170 && g < 95 && b < 85) { sx += x; sy += y; n++; }
-            }
-        return n > 3 ? ((int)(sx / n), (int)(sy / n)) : null;
-    }
+    private static (int X, int Y)? Hero(string png) => GameWindow.HeroBandana(png);
 
     /// <summary>The dark outline of the health counter's digits in the HUD's top-left corner, as a set
     /// of pixels: the sky, the sun and the snow behind the counter are never that dark.</summary>

@@ -119,6 +119,14 @@ public sealed class SceneObject
     }
 
     /// <summary>The first descendant (depth-first) with this name, or null.</summary>
+    /// <summary>Whether this object is <paramref name="ancestor"/> or lies somewhere under it.</summary>
+    public bool IsDescendantOf(SceneObject ancestor)
+    {
+        for (var o = this; o != null; o = o.Parent)
+            if (o == ancestor) return true;
+        return false;
+    }
+
     public SceneObject? FindChild(string name)
     {
         foreach (var child in _children)

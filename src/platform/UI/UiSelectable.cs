@@ -82,10 +82,16 @@ public abstract class UiSelectable : Component
 
     public bool IsSelected => Owner.Scene.Ui.Selected == this;
 
+    /// <summary>Selected by the keyboard or the gamepad: it looks as if the pointer were over it.</summary>
+    public bool IsFocused => IsSelected && Owner.Scene.Ui.FocusVisible;
+
+    /// <summary>An image shown only while the control is hovered, focused or pressed (a glow behind it).</summary>
+    public UiImage? Highlight;
+
     public UiState State =>
         !_interactable ? UiState.Disabled
         : IsPressed && IsHovered ? UiState.Pressed
-        : IsHovered ? UiState.Hovered
+        : IsHovered || IsFocused ? UiState.Hovered
         : UiState.Normal;
 
     /// <summary>The element whose rect this control uses.</summary>
@@ -123,11 +129,17 @@ public abstract class UiSelectable : Component
         ApplyLook();
     }
 
-    /// <summary>Shows the current state on the target image.</summary>
+    internal void ApplyLookNow() => ApplyLook();
+
+    /// <summary>Presses the control as Enter on it would.</summary>
+    internal void Submit() => OnSubmit();
+
+    /// <summary>Shows the current state on the target image and the highlight.</summary>
     protected virtual void ApplyLook()
     {
-        if (TargetGraphic is not { } img) return;
         var state = State;
+        if (Highlight != null) Highlight.Enabled = state is UiState.Hovered or UiState.Pressed;
+        if (TargetGraphic is not { } img) return;
         var sprite = Look.SpriteFor(state);
         img.SpriteOverride = sprite.Length > 0 ? sprite : null;
         img.Tint = Look.TintFor(state);

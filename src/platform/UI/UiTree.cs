@@ -12,9 +12,32 @@ public sealed class UiTree : IFrameHook
     private readonly List<UiCanvas> _canvases = [];
     private readonly List<UiSelectable> _selectables = [];
     private readonly UiInput _input;
+    private readonly UiNavigation _navigation;
     private Scene? _scene;
+    private bool _focusVisible;
 
-    public UiTree() => _input = new UiInput(this);
+    public UiTree()
+    {
+        _input = new UiInput(this);
+        _navigation = new UiNavigation(this);
+    }
+
+    /// <summary>The panel whose controls the keyboard and the gamepad move the selection between, or
+    /// null when they drive none (the game's own keys have them).</summary>
+    public SceneObject? FocusScope { get; set; }
+
+    /// <summary>The selection was last moved by the keyboard or the gamepad, so the selected control
+    /// shows itself as focused; the mouse turns it off again.</summary>
+    public bool FocusVisible
+    {
+        get => _focusVisible;
+        internal set
+        {
+            if (_focusVisible == value) return;
+            _focusVisible = value;
+            Selected?.ApplyLookNow();
+        }
+    }
 
     /// <summary>Canvases from the bottom of the drawing order to the top.</summary>
     public IReadOnlyList<UiCanvas> Canvases => _canvases;
@@ -34,6 +57,8 @@ public sealed class UiTree : IFrameHook
         if (Selected == control) return;
         var previous = Selected;
         Selected = control;
+        previous?.ApplyLookNow();
+        control?.ApplyLookNow();
         if (previous != null) previous.Scene.Guard(previous, "deselect", static c => c.OnDeselected());
         if (control != null) control.Scene.Guard(control, "select", static c => c.OnSelected());
     }
@@ -78,6 +103,7 @@ public sealed class UiTree : IFrameHook
     {
         Layout(scene.GetService<IScreen>()?.Size ?? s_fallbackScreen);
         if (Selected is { Reachable: false }) ClearSelection();
+        _navigation.Process(scene.Input);
         _input.Process(scene.Input);
         for (int i = 0; i < _selectables.Count; i++)
         {

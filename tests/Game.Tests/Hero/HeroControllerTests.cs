@@ -25,6 +25,7 @@ public class HeroControllerTests
         beam.Transform.Position = new Vector3(0, headTop + 0.15f + 0.1f, 0);
         beam.AddComponent<BoxCollider2D>().Size = new Vector2(30, 0.2f);
 
+        h.StandAtLeftEnd();
         h.Run.Hold(Key.D);
         h.Run.Step(40);
         Assert.Equal([true], crouches);
@@ -61,6 +62,7 @@ public class HeroControllerTests
     public void LeavingTheGroundWithoutAirControlCarriesTheTakeOffSpeed()
     {
         var h = new HeroRig();
+        h.StandAtLeftEnd();
         h.Run.Hold(Key.D);
         h.Run.Step(30);
         h.Press(Key.Space);

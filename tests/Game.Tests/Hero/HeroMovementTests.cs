@@ -44,11 +44,13 @@ public class HeroMovementTests
     public void TopSpeedIsRunSpeedTimesTheStepTimesTen()
     {
         var h = new HeroRig();
+        h.StandAtLeftEnd();
+        float start = h.Position.X;
         h.Run.Hold(Key.D);
         h.Run.Step(50);
         Assert.Equal(40f * HeroRig.Step * 10f, h.Body.Velocity.X, 4);
         Assert.Equal(0f, h.Body.Velocity.Y, 3);
-        Assert.True(h.Position.X > 4f, $"the hero ran only to {h.Position.X}");
+        Assert.True(h.Position.X - start > 7f, $"the hero ran only from {start} to {h.Position.X}");
     }
 
     [Fact]

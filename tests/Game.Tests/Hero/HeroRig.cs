@@ -80,6 +80,9 @@ internal sealed class HeroRig
         Run.StepUntil(() => Controller.m_Grounded, 60, "the hero stands");
     }
 
+    /// <summary>Stands the hero at the deck's left end, with the whole deck to run along.</summary>
+    public void StandAtLeftEnd() => StandAt(MainScene.DeckLeft + 0.5f);
+
     /// <summary>Presses a key for one frame and steps one more: input is read in the per-frame step,
     /// after the frame's fixed step, so the body answers in the next frame's fixed step.</summary>
     public void Press(Key key)

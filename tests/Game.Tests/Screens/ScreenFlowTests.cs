@@ -36,6 +36,21 @@ public sealed class ScreenFlowTests
         { "play hit hit hit restart", "running" },
         { "play hit hit hit close menu", "menu" },
         { "play restart restart menu menu", "menu" },
+        // The desktop keys: Esc and P do what the pause button does while the HUD shows it; Esc
+        // closes the options view; Enter on the menu presses Play, its first button.
+        { "play esc", "paused" },
+        { "play esc esc", "running" },
+        { "play p", "paused" },
+        { "play p esc", "running" },
+        { "play options esc", "running" },
+        { "play pause options esc", "paused" },
+        { "play options p", "over game" },
+        { "esc", "menu" },
+        { "p", "menu" },
+        { "options esc", "menu" },
+        { "play hit hit hit esc", "over game" },
+        { "enter", "running" },
+        { "play menu enter", "running" },
     };
 
     [Theory]
@@ -78,6 +93,9 @@ public sealed class ScreenFlowTests
             case "options": g.Ui.setOptionsViewVisible(true); break;
             case "close": g.Ui.hideActiveView(); break;
             case "hit": g.Ui.decreaseHealth(); break;
+            case "esc": g.Run.Tap(Key.Escape); break;
+            case "p": g.Run.Tap(Key.P); break;
+            case "enter": g.Run.Tap(Key.Enter); break;
             default: throw new ArgumentException(step);
         }
     }

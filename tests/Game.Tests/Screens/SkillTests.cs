@@ -51,9 +51,10 @@ public sealed class SkillTests
         g.Run.Step();
         var button = Button(g.Ui, skill);
         Assert.False(button.Interactable);
-        // The dimmed look: every image at half alpha except the shadow.
+        // The dimmed look: every image at half alpha except the shadow (the hover glow, tagged like it, is left out).
         var images = new List<UiImage>();
         button.Owner.GetComponentsInChildren(images);
+        images.RemoveAll(i => i == button.Highlight);
         Assert.All(images, i => Assert.Equal(i.Tag == UIActions.ShadowTag ? 0.55f : 0.5f, i.Color.A));
 
         g.Run.StepSeconds(cooldown - 1);

@@ -38,17 +38,33 @@ public static partial class MainScene
         return shadow;
     }
 
+    private static readonly Rgba s_glow = new(1f, 0.86f, 0.42f, 0.9f);
+
+    /// <summary>A warm glow behind a control, shown while it is hovered, focused or pressed; dimming
+    /// leaves it alone.</summary>
+    private static UiImage Glow(Scene scene, SceneObject parent, Vector2 size, float alpha = 1)
+    {
+        var glow = Image(scene, parent, "Highlight", "dot", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        glow.Tag = UIActions.ShadowTag;
+        glow.RaycastTarget = false;
+        glow.Color = s_glow with { A = s_glow.A * alpha };
+        glow.Enabled = false;
+        return glow;
+    }
+
     /// <summary>A round brass-rimmed button with an icon.</summary>
     private static UiButton RoundButton(Scene scene, SceneObject parent, string name, string icon, Vector2 anchor, Vector2 offset, float size)
     {
         var root = Rect(scene, parent, name, anchor, new Vector2(0.5f, 0.5f), offset, new Vector2(size)).Owner;
         Shadow(scene, root, new Vector2(size));
+        var glow = Glow(scene, root, new Vector2(size * 1.5f));
         var face = Image(scene, root, "Face", "round_button", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size));
         Image(scene, root, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(size * 0.6f)).RaycastTarget = false;
         var button = root.AddComponent<UiButton>();
         button.TargetGraphic = face;
         button.Look = UiLook.Sprites("round_button_pressed");
         button.Look.DisabledTint = Rgba.White;
+        button.Highlight = glow;
         return button;
     }
 
@@ -57,6 +73,7 @@ public static partial class MainScene
     {
         var root = Rect(scene, parent, name, anchor, new Vector2(0.5f, 0.5f), offset, size).Owner;
         Shadow(scene, root, size);
+        var glow = Glow(scene, root, size * new Vector2(1.25f, 2f));
         var face = Image(scene, root, "Face", "button", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var label = Label(scene, root, "Caption", caption, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -3), size, size.Y * 0.46f, TextAlign.Center);
         label.Gradient = new CornerGradient(s_cream, s_cream, s_gold, s_gold);
@@ -64,6 +81,7 @@ public static partial class MainScene
         var button = root.AddComponent<UiButton>();
         button.TargetGraphic = face;
         button.Look = UiLook.Sprites("button_pressed", "button_dimmed");
+        button.Highlight = glow;
         return button;
     }
 

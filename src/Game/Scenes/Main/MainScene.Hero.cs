@@ -32,12 +32,12 @@ public static partial class MainScene
         deck.Transform.Position = new Vector3(0, DeckTop - 0.5f, 0);
         deck.AddComponent<BoxCollider2D>().Size = new Vector2(18.4f, 1f);
 
-        // Walls just outside the view keep the hero and loose things on screen.
-        float halfWidth = CameraSize * 16f / 9f;
-        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        // Walls at the deck's open ends keep the hero and loose things on screen and clear of the
+        // joystick (bottom left) and the jump button (bottom right).
+        foreach (float inner in (ReadOnlySpan<float>)[DeckLeft, DeckRight])
         {
             var wall = scene.CreateObject("Wall");
-            wall.Transform.Position = new Vector3(side * (halfWidth + 0.5f), CameraY + 2f, 0);
+            wall.Transform.Position = new Vector3(inner + MathF.Sign(inner) * 0.5f, CameraY + 2f, 0);
             wall.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 20f);
         }
     }

@@ -50,8 +50,9 @@ public static partial class MainScene
         var play = PlankButton(scene, panel, "Play", "PLAY", new Vector2(0, 0), new Vector2(350, 330), new Vector2(300, 100));
         var options = PlankButton(scene, panel, "Options", "OPTIONS", new Vector2(0, 0), new Vector2(350, 440), new Vector2(260, 84));
         var exit = PlankButton(scene, panel, "Exit", "EXIT", new Vector2(0, 0), new Vector2(350, 536), new Vector2(260, 84));
-        var privacy = Label(scene, panel, "PrivacyPolicy", "Privacy policy", new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(350, -40), new Vector2(260, 36), 24, TextAlign.Center)
-            .Owner.AddComponent<UiButton>();
+        var privacyLabel = Label(scene, panel, "PrivacyPolicy", "Privacy policy", new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(350, -40), new Vector2(260, 36), 24, TextAlign.Center);
+        var privacy = privacyLabel.Owner.AddComponent<UiButton>();
+        privacy.Highlight = Glow(scene, privacyLabel.Owner, new Vector2(300, 60), 0.4f);
 
         var badges = BuildSkillHelp(scene, panel);
         return new Menu(panel, ship, islands, flag, badges, play, options, privacy, exit);

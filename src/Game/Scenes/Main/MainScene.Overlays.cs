@@ -113,6 +113,7 @@ public static partial class MainScene
             var img = Image(scene, r.Owner, name, sprite, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(104, 52));
             var b = img.Owner.AddComponent<UiButton>();
             b.Look = new UiLook { PressedTint = new Rgba(0.85f, 0.85f, 0.85f) };
+            b.Highlight = Glow(scene, img.Owner, new Vector2(150, 90), 0.45f);
             return b;
         }
         return (Face("On", "switch_on"), Face("Off", "switch_off"));

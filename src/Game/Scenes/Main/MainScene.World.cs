@@ -7,6 +7,10 @@ public static partial class MainScene
 {
     public const float SeaTop = -2.1f;
     public const float MastX = 7.7f;
+    /// <summary>The mast stands this far down into the hull, so its top and the flag hang below the
+    /// HUD's top-right buttons.</summary>
+    private const float MastSunk = 1.5f;
+    private const float MastHeight = 9f;
 
     private static SceneObject BuildWorld(Scene scene)
     {
@@ -25,8 +29,9 @@ public static partial class MainScene
             crest.Owner.AddComponent<Animator>().Controller = swell;
         }
 
-        Sprite(scene, world, "Mast", "mast", new Vector3(MastX, DeckTop, 0), Vector2.Zero, Order.Ship);
-        var flag = Sprite(scene, world, "Flag", "flag_0", new Vector3(MastX - 0.15f, DeckTop + 7.4f, 0), Vector2.Zero, Order.Ship + 1);
+        Sprite(scene, world, "Mast", "mast", new Vector3(MastX, DeckTop - MastSunk, 0), Vector2.Zero, Order.Ship);
+        float mastTop = DeckTop - MastSunk + MastHeight;
+        var flag = Sprite(scene, world, "Flag", "flag_0", new Vector3(MastX - 0.15f, mastTop - 0.8f, 0), Vector2.Zero, Order.Ship + 1);
         flag.FlipX = true;
         flag.Owner.AddComponent<Animator>().Controller = new AnimatorController()
             .AddState("wave", new SpriteAnimation(["flag_0", "flag_1", "flag_2", "flag_3"], 6f, loop: true));

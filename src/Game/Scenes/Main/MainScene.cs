@@ -13,6 +13,9 @@ public static partial class MainScene
     public const int BarrelPoolSize = 100;
     public const float DeckTop = -5.3f;
     public const float CellarY = -6.5f;
+    /// <summary>Where the hero's walk ends on either side: right of the on-screen joystick and left of
+    /// the jump button (both at the window's reference shape), past the grid on both sides.</summary>
+    public const float DeckLeft = -5.5f, DeckRight = 6.6f;
 
     /// <summary>Sorting orders, back to front.</summary>
     public static class Order
@@ -61,6 +64,7 @@ public static partial class MainScene
         menu.Wire(ui);
         overlays.Wire(ui);
         ui.themeMusic = audio.themeMusic;
+        scene.CreateObject("DesktopKeys").AddComponent<DesktopKeys>().uiActions = ui;
 
         var field = scene.CreateObject("BoxGenerator").AddComponent<BoxGenerator>();
         field.audioPlayer = audio;

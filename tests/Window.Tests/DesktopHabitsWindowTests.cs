@@ -1,0 +1,79 @@
+namespace BarrelDeck.Window.Tests;
+
+/// <summary>What a desktop player reaches for first: the mouse over a button lights it, Enter on the
+/// menu starts a game, Esc pauses and resumes it, and the hero held against the left wall stays on
+/// the deck, clear of the joystick.</summary>
+public class DesktopHabitsWindowTests
+{
+    // Points of the 1280×720 window: the pause button, just above the Play plank (where its glow
+    // shows), and the skills parchment beside the menu.
+    private static readonly (int X, int Y) s_pause = (1222, 56), s_overPlay = (350, 272), s_skillsPanel = (1000, 420);
+    private const int JoystickRight = 240;
+
+    [Fact]
+    public void HoverLightsPlayEnterStartsEscPausesAndResumesAndTheLeftWallKeepsTheHeroOnDeck()
+    {
+        var s = GameWindow.Run("""
+            wait_log 'window ' 20
+            sleep 1
+            xdotool mousemove 900 650
+            sleep 0.3
+            shot
+            sleep 0.4
+            xdotool mousemove 350 330
+            sleep 0.4
+            shot
+            sleep 0.4
+            press Return
+            sleep 1.2
+            shot
+            sleep 0.4
+            press s
+            wait_log 'debug S: spawner held' 5
+            hold Left 2.2
+            sleep 0.4
+            shot
+            sleep 0.4
+            press Escape
+            sleep 0.4
+            shot
+            sleep 0.8
+            shot
+            sleep 0.4
+            press Escape
+            sleep 0.6
+            shot
+            sleep 0.4
+            """, arguments: "--debug-keys");
+        Assert.True(s.ExitCode == 0, s.Output + s.Log);
+        var shots = s.Screenshots();
+        Assert.True(shots.Count == 7, "expected seven screenshots:\n" + s.Log);
+        var (menu, hovered, playing, atWall, paused, stillPaused, resumed) = (shots[0], shots[1], shots[2], shots[3], shots[4], shots[5], shots[6]);
+
+        // The pointer over Play lights a glow around it.
+        var calm = GameWindow.Pixel(menu, s_overPlay.X, s_overPlay.Y);
+        var lit = GameWindow.Pixel(hovered, s_overPlay.X, s_overPlay.Y);
+        Assert.True(lit.R + lit.G > calm.R + calm.G + 40, $"no glow over Play under the pointer: {lit} vs {calm}");
+
+        // Enter pressed Play: the menu's parchment gave way to the open sky of the game.
+        Assert.True(GameWindow.Distance(GameWindow.Pixel(menu, s_skillsPanel.X, s_skillsPanel.Y), GameWindow.Pixel(playing, s_skillsPanel.X, s_skillsPanel.Y)) > 60, "Enter did not start a game");
+
+        // Held left for two seconds the hero stands at the wall, right of the joystick, on the deck.
+        var start = GameWindow.HeroBandana(playing) ?? throw new Xunit.Sdk.XunitException("the hero is not seen after Play");
+        var wall = GameWindow.HeroBandana(atWall) ?? throw new Xunit.Sdk.XunitException("the hero is not seen at the left wall (behind the joystick or off screen)");
+        Assert.InRange(wall.X, JoystickRight + 10, start.X - 200);
+        Assert.InRange(wall.Y, start.Y - 6, start.Y + 6);
+
+        // Esc: the pause button shows the play icon and the whole picture stands still; Esc again
+        // brings the pause icon back.
+        Assert.True(IconChanged(atWall, paused), "Esc did not pause: the pause icon stayed");
+        var a = new GameWindow.Region(paused, 0, 120, 1100, 520);
+        var b = new GameWindow.Region(stillPaused, 0, 120, 1100, 520);
+        int moving = a.CountDifferent(b, 30);
+        Assert.True(moving < 40, $"{moving} pixels changed while paused");
+        Assert.False(IconChanged(atWall, resumed), "Esc did not resume: the play icon stayed");
+    }
+
+    private static bool IconChanged(string before, string after) =>
+        Enumerable.Range(-14, 29).Any(dx => GameWindow.Distance(GameWindow.Pixel(before, s_pause.X + dx, s_pause.Y), GameWindow.Pixel(after, s_pause.X + dx, s_pause.Y)) > 80);
+}
