@@ -2,10 +2,12 @@ using System.Buffers.Binary;
 
 namespace BarrelDeck.Assets.Tests;
 
-/// <summary>A strict reader for the one format the game loads: RIFF/WAVE, PCM, 16-bit, mono, 22050 Hz.</summary>
+/// <summary>A strict reader for the one format the game loads: RIFF/WAVE, PCM, 16-bit, mono, 48000 Hz.</summary>
 internal sealed record Pcm(float[] Samples)
 {
-    public float Seconds => Samples.Length / 22050f;
+    public const int Rate = 48000;
+
+    public float Seconds => Samples.Length / (float)Rate;
 
     public static Pcm Load(string path)
     {
@@ -23,7 +25,7 @@ internal sealed record Pcm(float[] Samples)
             {
                 Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(body));          // PCM
                 Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(body[2..]));      // mono
-                Assert.Equal(22050, BinaryPrimitives.ReadInt32LittleEndian(body[4..]));
+                Assert.Equal(Rate, BinaryPrimitives.ReadInt32LittleEndian(body[4..]));
                 Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(body[14..]));
                 fmt = true;
             }

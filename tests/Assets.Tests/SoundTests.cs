@@ -32,7 +32,7 @@ public sealed class SoundTests
         Assert.True(MathF.Abs(s[0] - s[^1]) <= usual, $"{file}: seam step {MathF.Abs(s[0] - s[^1]):0.0000} above {usual:0.0000}");
         // Neither end may fade out: a faded loop dips at every repeat.
         double level = new Pcm(s).ActiveRmsDb();
-        const int w = 441;
+        const int w = Pcm.Rate / 50;
         foreach (double end in new[] { Pcm.RmsDb(s.AsSpan(0, w)), Pcm.RmsDb(s.AsSpan(s.Length - w)) })
             Assert.True(end > level - 30, $"{file}: an end is at {end:0.0} dB against {level:0.0} dB overall");
     }
@@ -49,8 +49,12 @@ public sealed class SoundTests
     public void Clips_sit_at_one_loudness()
     {
         var levels = AssetPaths.AllClipFiles().ToDictionary(f => f, f => Load(f).ActiveRmsDb());
-        var loops = AssetPaths.LoopFiles.Select(f => levels[f]).ToList();
+        // The sea is a bed under the rest, about 10 dB down, so the cues stand out of it.
+        double sea = levels["Music/sea.wav"];
+        levels.Remove("Music/sea.wav");
+        var loops = AssetPaths.LoopFiles.Where(levels.ContainsKey).Select(f => levels[f]).ToList();
         Assert.True(loops.Max() - loops.Min() < 3, $"loops span {loops.Min():0.0}..{loops.Max():0.0} dB");
+        Assert.InRange(levels.Values.Average() - sea, 7, 13);
         double median = levels.Values.Order().ElementAt(levels.Count / 2);
         var outliers = levels.Where(kv => Math.Abs(kv.Value - median) > 4).Select(kv => $"{kv.Key} {kv.Value:0.0} dB").ToList();
         Assert.True(outliers.Count == 0, $"median {median:0.0} dB; off by more than 4 dB: {string.Join(", ", outliers)}");
@@ -60,7 +64,7 @@ public sealed class SoundTests
     public void Combo_chimes_rise_in_pitch()
     {
         // Zero crossings per second of the first 0.15 s follow the chime's root note.
-        var rates = Enumerable.Range(1, 10).Select(n => Crossings(Load($"Sounds/combo{n}.wav").Samples.AsSpan(0, 3300))).ToList();
+        var rates = Enumerable.Range(1, 10).Select(n => Crossings(Load($"Sounds/combo{n}.wav").Samples.AsSpan(0, (int)(Pcm.Rate * 0.15)))).ToList();
         for (int i = 1; i < rates.Count; i++)
             Assert.True(rates[i] > rates[i - 1], $"combo{i + 1} is not higher than combo{i}");
     }

@@ -25,6 +25,7 @@ public sealed class AudioSource : Component
     private float _volume = 1;
     private float _pitch = 1;
     private bool _loop;
+    private bool _ducked;
     private string? _name;
 
     /// <summary>Starts the clip (looping or not) in the scene's first frame, or in the source's own
@@ -71,6 +72,17 @@ public sealed class AudioSource : Component
         {
             _pitch = float.IsNaN(value) ? 1 : Math.Clamp(value, 0f, 4f);
             if (_voice != null) _voice.Pitch = _pitch;
+        }
+    }
+
+    /// <summary>A bed the mixer turns down while one-shot sounds play (the ambience).</summary>
+    public bool DuckedUnderEffects
+    {
+        get => _ducked;
+        set
+        {
+            _ducked = value;
+            if (_voice != null) _voice.Ducked = value;
         }
     }
 
@@ -224,6 +236,7 @@ public sealed class AudioSource : Component
             voice.Gain = _volume;
             voice.Pitch = _pitch;
             voice.Loop = _loop;
+            voice.Ducked = _ducked;
             voice.Paused = false;
             voice.Start(from);
         }

@@ -34,6 +34,16 @@ internal sealed class MixerVoice
 
     internal bool Reserved { get; set; }
 
+    /// <summary>Turned down by the mixer while effects sound (the ambience bed).</summary>
+    public bool Ducked { get; set; }
+
+    /// <summary>The mixer's block count when the voice was last started, to find starts of one clip
+    /// in the same block.</summary>
+    internal long StartBlock { get; set; } = -1;
+
+    /// <summary>This voice's share of a stack of the same clip started together (1 alone).</summary>
+    internal float Share { get; set; } = 1;
+
     public float Pitch
     {
         get => _pitch;

@@ -8,6 +8,9 @@ internal static class SeaAmbience
 {
     public const float Length = 20f;
 
+    /// <summary>A bed under everything: well below the effects and lines, so the cues stand out of it.</summary>
+    public const float LoudnessDb = -27f;
+
     public static float[] Render()
     {
         var rng = new Rng(777);

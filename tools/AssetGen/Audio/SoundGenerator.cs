@@ -26,7 +26,7 @@ internal static class SoundGenerator
     public static void Music(string assetsDir)
     {
         Wav.Write(Path.Combine(assetsDir, ThemeFile), Loudness.Normalize(Dsp.RemoveDc(Shanty.Render())));
-        Wav.Write(Path.Combine(assetsDir, SeaFile), Loudness.Normalize(SeaAmbience.Render()));
+        Wav.Write(Path.Combine(assetsDir, SeaFile), Loudness.Normalize(SeaAmbience.Render(), SeaAmbience.LoudnessDb));
         Console.WriteLine($"music: {ThemeFile} ({Shanty.Length:0.0} s) and {SeaFile} ({SeaAmbience.Length:0} s)");
     }
 }

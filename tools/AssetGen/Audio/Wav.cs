@@ -6,7 +6,8 @@ namespace BarrelDeck.AssetGen.Audio;
 /// nothing that changes between runs.</summary>
 internal static class Wav
 {
-    public const int Rate = 22050;
+    /// <summary>The sound device's own rate, so the mixer plays clips at pitch 1 without resampling.</summary>
+    public const int Rate = 48000;
 
     public static byte[] Encode(float[] samples)
     {

@@ -16,6 +16,7 @@ public static partial class MainScene
         var music = AudioClip.LoadFolder(Path.Combine(AssetsDirectory, "Music"), scene.Log);
         player.themeMusic = Source(scene, o, "ThemeMusic", music, "theme");
         player.seaSound = Source(scene, o, "SeaSound", music, "sea");
+        player.seaSound.DuckedUnderEffects = true;
         return player;
     }
 

@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace BarrelDeck.Window.Tests;
+
+/// <summary>The whole mix as it leaves the game, recorded through OpenAL's wave writer during a busy
+/// scripted run: the loudest moments (lightning struck three times at once, dynamite under a full
+/// row) clip nowhere, and the cues a player must hear (the jump, a hit, a barbell's whistle) stand
+/// well out of the sea and the music around them.</summary>
+public sealed partial class MixRecordingTests(ITestOutputHelper output) : IDisposable
+{
+    private const int Rate = 48_000;
+    private const double CueAboveBackgroundDb = 6;
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("barrel-deck-mix-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void ABusyRunNeverClipsAndTheCuesStandAboveTheBackground()
+    {
+        string wav = Path.Combine(_dir, "out.wav");
+        string conf = Path.Combine(_dir, "alsoft.conf");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\nchannels=mono\nsample-type=int16\nfrequency={Rate}\n[wave]\nfile={wav}\n");
+        // The cues come seconds apart (the hit after its spoken cry), so each has a stretch of plain
+        // background before it.
+        var s = GameWindow.Run(GameWindow.StartGame + """
+            press s
+            wait_log 'debug S: spawner held' 5
+            sleep 2.5
+            press space
+            sleep 2
+            hold d 0.06
+            sleep 0.5
+            press h
+            wait_log 'debug H:' 5
+            sleep 4
+            press b
+            sleep 3
+            press f
+            sleep 1.4
+            xdotool keydown l keydown 1; sleep 0.08; xdotool keyup l keyup 1
+            press l
+            press l
+            sleep 2.5
+            """, _dir, "--debug-keys", new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null });
+        Assert.True(s.ExitCode == 0, s.Output);
+        Assert.DoesNotContain("no sound device", s.Log, StringComparison.Ordinal);
+        var open = s.LogTime("sound device open");
+        var x = Sox.Samples(wav, Rate);
+        Assert.True(x.Length > Rate * 10, "the recording is too short");
+
+        // Clipping: 16-bit samples at (or one step from) full scale.
+        float peak = x.Max(MathF.Abs);
+        int clipped = x.Count(v => MathF.Abs(v) >= 32766f / 32768f);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {peak:0.0000} ({20 * Math.Log10(peak):0.0} dBFS), clipped samples {clipped}"));
+        Assert.Contains("sound started: dynamite", s.Log, StringComparison.Ordinal);
+        Assert.Contains("sound started: lighting", s.Log, StringComparison.Ordinal);
+        Assert.Equal(0, clipped);
+
+        // The hit: the barrel dropped over the hero (moved off the line between two columns first)
+        // breaks on its head, before the dynamite breaks any other.
+        var hit = Started(s, "barrel_remove_row", "debug H:");
+        Assert.True(hit < Started(s, "dynamite", "debug H:"), "the barrel dropped over the hero did not hit it");
+        foreach (var (cue, after) in new[] { ("jump", "debug S:"), ("barrel_remove_row", "debug H:"), ("falling_barbell", "debug H:") })
+        {
+            double at = (Started(s, cue, after) - open).TotalSeconds;
+            // The device may run dry on a slow frame and the recording then lags the log a little:
+            // the cue is looked for from just before its logged start to well after it.
+            double cueDb = LoudestDb(x, at - 0.05, at + 0.6);
+            double backgroundDb = Db(x, at - 1.2, at - 0.25);
+            double above = cueDb - backgroundDb;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{cue} at {at:0.00} s: {cueDb:0.0} dB against {backgroundDb:0.0} dB before it, {above:0.0} dB above"));
+            Assert.True(above >= CueAboveBackgroundDb, $"{cue} is only {above:0.0} dB above the background");
+        }
+    }
+
+    /// <summary>When <paramref name="clip"/> first started after the first log line holding <paramref name="after"/>.</summary>
+    private static DateTimeOffset Started(GameWindow.Session s, string clip, string after)
+    {
+        int from = s.Log.IndexOf(after, StringComparison.Ordinal);
+        Assert.True(from >= 0, $"no '{after}' in the log:\n{s.Log}");
+        var m = new Regex($@"^(\S+) \[debug\] sound started: {clip} on", RegexOptions.Multiline).Match(s.Log, s.Log.LastIndexOf('\n', from) + 1);
+        Assert.True(m.Success, $"no start of {clip} after '{after}':\n{s.Log}");
+        return DateTimeOffset.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>RMS level in dBFS of a stretch.</summary>
+    private static double Db(float[] x, double from, double to)
+    {
+        int a = Math.Max(0, (int)(from * Rate)), b = Math.Min(x.Length, (int)(to * Rate));
+        double sum = 0;
+        for (int i = a; i < b; i++) sum += x[i] * (double)x[i];
+        return 10 * Math.Log10(Math.Max(1e-12, sum / Math.Max(1, b - a)));
+    }
+
+    /// <summary>The loudest 50 ms of a stretch, in dBFS.</summary>
+    private static double LoudestDb(float[] x, double from, double to)
+    {
+        double best = -120;
+        for (double t = from; t + 0.05 <= to; t += 0.01) best = Math.Max(best, Db(x, t, t + 0.05));
+        return best;
+    }
+}
