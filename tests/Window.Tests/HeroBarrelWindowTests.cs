@@ -108,7 +108,7 @@ public class HeroBarrelWindowTests
     public void TheHeroJumpsOntoABarrelAndStaysOnIt()
     {
         // A barrel dropped beside the hero; the hero walks to the left wall while it falls, then runs
-        // right and jumps 0.71 s later (one xdotool call, so the two presses keep their spacing), which
+        // right and jumps 0.29 s later (one xdotool call, so the two presses keep their spacing), which
         // at full speed lands it on the barrel. D is let go as Space is, so it stops up there.
         var s = Play("""
             snap
@@ -117,7 +117,7 @@ public class HeroBarrelWindowTests
             hold_key a 1.3
             sleep 1.1
             snap
-            xdotool keydown d sleep 0.71 keydown space sleep 0.08 keyup space keyup d
+            xdotool keydown d sleep 0.29 keydown space sleep 0.08 keyup space keyup d
             sleep 1.3
             snap
             sleep 0.5

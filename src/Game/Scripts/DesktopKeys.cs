@@ -3,7 +3,8 @@ using BarrelDeck.Platform;
 namespace BarrelDeck.Game;
 
 /// <summary>The desktop player's habits on top of the screens: Esc or P (or the gamepad's Start)
-/// pauses and resumes a running game the way the pause button does, Esc closes the options view, and
+/// pauses and resumes a running game the way the pause button does, Esc closes the overlay view on
+/// show (options, the stream panel; not the game-over view, which has no close button), and
 /// the buttons of the menu or of the overlay view on show take the keyboard and gamepad focus.</summary>
 public sealed class DesktopKeys : Component, IFrameStep
 {
@@ -24,9 +25,9 @@ public sealed class DesktopKeys : Component, IFrameStep
         bool escape = input.WentDown(Key.Escape);
         bool toggle = escape || input.WentDown(Key.P) || (input.PadConnected && input.WentDown(PadButton.Start));
         if (!toggle) return;
-        if (uiActions.activeView != null && uiActions.activeView == uiActions.optionsUIPanel)
+        if (uiActions.activeView is { } view)
         {
-            if (escape || input.WentDown(PadButton.Start)) uiActions.setOptionsViewVisible(false);
+            if (view != uiActions.gameOverPanel && (escape || input.WentDown(PadButton.Start))) uiActions.hideActiveView();
             return;
         }
         // The keys do what the pause button does, so only while the HUD shows it.
