@@ -51,11 +51,15 @@ public sealed class SkillTests
         g.Run.Step();
         var button = Button(g.Ui, skill);
         Assert.False(button.Interactable);
-        // The dimmed look: every image at half alpha except the shadow (the hover glow, tagged like it, is left out).
+        // The dimmed look: every image at half alpha except those tagged like the shadow (the shadow
+        // itself, the hover glow and the cooldown's own shading), which dimming leaves alone.
         var images = new List<UiImage>();
         button.Owner.GetComponentsInChildren(images);
-        images.RemoveAll(i => i == button.Highlight);
-        Assert.All(images, i => Assert.Equal(i.Tag == UIActions.ShadowTag ? 0.55f : 0.5f, i.Color.A));
+        var shadow = button.Owner.FindChild("Shadow")!.GetComponent<UiImage>()!;
+        images.RemoveAll(i => i.Tag == UIActions.ShadowTag);
+        Assert.NotEmpty(images);
+        Assert.All(images, i => Assert.Equal(0.5f, i.Color.A));
+        Assert.Equal(0.55f, shadow.Color.A);
 
         g.Run.StepSeconds(cooldown - 1);
         Press(g.Ui, skill);
@@ -67,7 +71,8 @@ public sealed class SkillTests
         if (skill == "meat") g.Ui.healthInt = 2;
         g.Run.Step();
         Assert.True(button.Interactable);
-        Assert.All(images, i => Assert.Equal(i.Tag == UIActions.ShadowTag ? 0.55f : 1f, i.Color.A));
+        Assert.All(images, i => Assert.Equal(1f, i.Color.A));
+        Assert.Equal(0.55f, shadow.Color.A);
         g.Run.BeforeFrame = input =>
         {
             input.PadConnected = true;

@@ -1,0 +1,215 @@
+using System.Numerics;
+using BarrelDeck.Platform;
+
+namespace BarrelDeck.Game.Tests.Feedback;
+
+/// <summary>The feedback on the real main scene: what each event shows, that it runs on the game's
+/// clock (a pause holds it) and that it ends, leaving the scene as it was.</summary>
+public sealed class FeedbackTests
+{
+    private static T Get<T>(GameScene g) where T : Component => g.Run.Scene.Find("Feedback")!.GetComponent<T>()!;
+
+    private static List<string> Texts(GameScene g) =>
+        [.. Get<FloatingText>(g).labels.Where(l => l.Enabled).Select(l => l.Text)];
+
+    private static Vector3 CameraAt(GameScene g) => g.Run.Scene.Find("Main Camera")!.Transform.Position;
+
+    [Fact]
+    public void A_hit_flashes_the_hero_shakes_the_view_and_shows_minus_one_and_a_pause_holds_all_of_it()
+    {
+        var g = GameScene.Playing();
+        g.HoldSpawner();
+        g.Run.StepSeconds(0.5);
+        var hero = g.Hero.GetComponent<SpriteRenderer>()!;
+        var camera = CameraAt(g);
+        var heart = Get<HitFeedback>(g).heart;
+        var heartSize = heart.Size;
+
+        g.Ui.decreaseHealth();
+        g.Run.Step(3);
+        Assert.Equal(["\u22121"], Texts(g));
+        Assert.NotEqual(camera, CameraAt(g));
+        Assert.True(heart.Size.X > heartSize.X, "the heart did not pulse");
+        bool flashed = false;
+        for (int i = 0; i < 8; i++, g.Run.Step()) flashed |= hero.Color != Rgba.White;
+        Assert.True(flashed, "the hero did not flash");
+
+        // Paused, nothing moves on: the text stays where it is.
+        g.Ui.pauseOnClick();
+        var label = Get<FloatingText>(g).labels.First(l => l.Enabled);
+        var at = label.Offset;
+        g.Run.StepSeconds(3);
+        Assert.Equal(at, label.Offset);
+        Assert.Equal(["\u22121"], Texts(g));
+
+        g.Ui.pauseOnClick();
+        g.Run.StepSeconds(1.5);
+        Assert.Empty(Texts(g));
+        Assert.Equal(camera, CameraAt(g));
+        Assert.Equal(Rgba.White, hero.Color);
+        Assert.Equal(heartSize, heart.Size);
+    }
+
+    [Fact]
+    public void A_completed_meal_shows_plus_one_and_a_glow_and_a_restart_shows_nothing()
+    {
+        var g = GameScene.Playing();
+        g.HoldSpawner();
+        g.Ui.healthInt = 2;
+        g.Ui.meatOnClick();
+        g.Run.StepSeconds(3.1);
+        Assert.Equal(3, g.Ui.healthInt);
+        Assert.Equal(["+1"], Texts(g));
+        Assert.True(Get<HitFeedback>(g).healGlow.Enabled);
+
+        g.Run.StepSeconds(1.5);
+        g.Ui.healthInt = 1;
+        g.Run.Step();
+        g.Ui.restartOnClick();
+        g.Run.Step(2);
+        Assert.DoesNotContain(Texts(g), t => t.StartsWith('+'));
+    }
+
+    public static TheoryData<int, string> Rows => new() { { 1, "+10" }, { 3, "+30" }, { 11, "+110" } };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void A_sunk_row_raises_its_points_from_the_row_with_a_flare(int multiplier, string points)
+    {
+        var g = GameScene.Playing();
+        g.HoldSpawner();
+        g.Run.Step();
+        for (int c = 0; c < BoxGenerator.columns; c++) g.Ui.increaseBoxCount(multiplier);
+        g.Run.Step();
+        Assert.Equal([points], Texts(g));
+        var row = Get<RowFeedback>(g);
+        Assert.True(row.flare.Enabled);
+        // Over the ground row on the screen: the lower part of the HUD's canvas.
+        var label = Get<FloatingText>(g).labels.First(l => l.Enabled);
+        Assert.InRange(label.Offset.Y, 480, 640);
+        // Single barrels (a lightning strike does not score; a meal does not either) raise nothing.
+        g.Run.StepSeconds(1.5);
+        g.Ui.increaseBoxCount(1);
+        g.Run.Step();
+        Assert.Empty(Texts(g));
+        Assert.False(row.flare.Enabled);
+    }
+
+    [Fact]
+    public void A_cooldown_shades_its_button_counts_down_and_pops_when_ready()
+    {
+        var g = GameScene.Playing();
+        g.HoldSpawner();
+        var skills = Get<SkillFeedback>(g);
+        g.Ui.dynamiteOnClick();
+        g.Run.Step();
+        Assert.True(skills.shades[0].Enabled);
+        Assert.InRange(skills.shades[0].FillAmount, 0.99f, 1f);
+        Assert.Equal("60", skills.countdowns[0].Text);
+        Assert.False(skills.shades[1].Enabled);
+
+        g.Run.StepSeconds(30);
+        Assert.Equal("30", skills.countdowns[0].Text);
+        Assert.InRange(skills.shades[0].FillAmount, 0.49f, 0.51f);
+        g.Run.StepSeconds(30.05);
+        Assert.False(skills.shades[0].Enabled);
+        Assert.False(skills.countdowns[0].Enabled);
+        Assert.True(skills.readyGlows[0].Enabled, "no ready pop");
+        g.Run.StepSeconds(1);
+        Assert.False(skills.readyGlows[0].Enabled);
+
+        // A restart zeroes the cooldowns at once: no pop for that.
+        g.Ui.freezeTimeOnClick();
+        g.Run.StepSeconds(5);
+        g.Ui.restartOnClick();
+        g.Run.Step(2);
+        Assert.False(skills.shades[2].Enabled);
+        Assert.False(skills.readyGlows[2].Enabled);
+    }
+
+    [Fact]
+    public void The_meal_cast_bar_rides_over_the_hero()
+    {
+        var g = GameScene.Playing();
+        g.HoldSpawner();
+        g.Run.StepSeconds(0.5);
+        g.Ui.healthInt = 2;
+        g.Ui.meatOnClick();
+        g.Run.Step(2);
+        var skills = Get<SkillFeedback>(g);
+        var camera = g.Run.Scene.Find("Main Camera")!.GetComponent<Camera>()!;
+        var p = g.Hero.Transform.Position;
+        var heroOnCanvas = skills.hudCanvas.ScreenToCanvas(camera.WorldToScreen(new Vector2(p.X, p.Y)));
+        var bar = skills.castBar.Rect.Center;
+        Assert.InRange(bar.X, heroOnCanvas.X - 5, heroOnCanvas.X + 5);
+        Assert.InRange(heroOnCanvas.Y - bar.Y, 50, 110);
+    }
+
+    [Fact]
+    public void Freeze_and_pause_change_the_whole_picture_while_they_last()
+    {
+        var g = GameScene.Playing();
+        g.HoldSpawner();
+        var sky = Get<SkyFeedback>(g);
+        float snow = g.Field.snowPartcileSystem.RateOverTime;
+        g.Ui.freezeTimeOnClick();
+        g.Run.Step(2);
+        Assert.True(sky.freezeTint.Enabled && sky.frostRim.ActiveSelf && sky.freezeTimer.ActiveSelf);
+        Assert.Equal("18", sky.freezeSeconds.Text);
+        Assert.True(g.Field.snowPartcileSystem.RateOverTime > snow * 2);
+        g.Run.StepSeconds(10);
+        Assert.Equal("8", sky.freezeSeconds.Text);
+
+        g.Ui.pauseOnClick();
+        g.Run.Step();
+        Assert.True(sky.pauseShade.ActiveSelf);
+        g.Ui.pauseOnClick();
+        g.Run.Step();
+        Assert.False(sky.pauseShade.ActiveSelf);
+
+        g.Run.StepSeconds(8.5);
+        Assert.False(sky.freezeTint.Enabled || sky.frostRim.ActiveSelf || sky.freezeTimer.ActiveSelf);
+        Assert.Equal(snow, g.Field.snowPartcileSystem.RateOverTime);
+
+        g.Field.destroyRandomColumnWithLighting();
+        g.Run.Step();
+        Assert.True(sky.flash.Enabled, "no flash for the lightning");
+        g.Run.StepSeconds(0.3);
+        Assert.False(sky.flash.Enabled);
+    }
+
+    public static TheoryData<int, int, bool> Records => new()
+    {
+        // The record the game began with, the score at its end, whether it is a new record.
+        { 5, 10, true },
+        { 10, 10, false },
+        { 20, 10, false },
+        { 0, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void Game_over_waits_a_beat_slides_the_view_in_and_tells_a_new_record(int record, int score, bool newRecord)
+    {
+        var g = new GameScene(play: false);
+        Defaults.setBarrelRecord(record);
+        g.StartGame();
+        g.HoldSpawner();
+        g.Run.Step();
+        var end = Get<GameOverFeedback>(g);
+        var place = end.gameOverView.Offset;
+        for (int i = 0; i < score; i++) g.Ui.increaseBoxCount(1);
+        g.Run.Step();
+        Assert.Equal(newRecord, end.hudRecordBanner.ActiveSelf);
+
+        for (int i = 0; i < 3; i++) g.Ui.decreaseHealth();
+        Assert.Same(g.Ui.gameOverPanel, g.Ui.activeView); // the view opens when the game says so
+        g.Run.StepSeconds(0.3);
+        Assert.True(end.gameOverView.Offset.Y > place.Y + 300, "the view did not wait below for the beat");
+        g.Run.StepSeconds(1);
+        Assert.Equal(place, end.gameOverView.Offset);
+        Assert.Equal(newRecord, end.viewRecordBadge.ActiveSelf);
+        // The record line keeps the record the game began with.
+        Assert.Equal("RECORD " + record, g.Ui.recordMin.Text);
+    }
+}
