@@ -35,6 +35,8 @@ public sealed partial class MixRecordingTests(ITestOutputHelper output) : IDispo
             sleep 0.5
             press h
             wait_log 'debug H:' 5
+            # On a busy machine the short step may leave the hero between two columns: one more try.
+            wait_log 'sound started: barrel_remove_row' 5 || { hold d 0.1; sleep 0.5; press h; }
             sleep 4
             press b
             sleep 3
@@ -54,10 +56,12 @@ public sealed partial class MixRecordingTests(ITestOutputHelper output) : IDispo
         // Clipping: 16-bit samples at (or one step from) full scale.
         float peak = x.Max(MathF.Abs);
         int clipped = x.Count(v => MathF.Abs(v) >= 32766f / 32768f);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {peak:0.0000} ({20 * Math.Log10(peak):0.0} dBFS), clipped samples {clipped}"));
+        int firstClip = Array.FindIndex(x, v => MathF.Abs(v) >= 32766f / 32768f);
+        string where = firstClip >= 0 ? string.Create(CultureInfo.InvariantCulture, $", the first at {firstClip / (double)Rate:0.000} s after the device opened") : "";
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {peak:0.0000} ({20 * Math.Log10(peak):0.0} dBFS), clipped samples {clipped}") + where);
+        Assert.True(clipped == 0, clipped + " clipped samples:\n" + s.Log);
         Assert.Contains("sound started: dynamite", s.Log, StringComparison.Ordinal);
         Assert.Contains("sound started: lighting", s.Log, StringComparison.Ordinal);
-        Assert.Equal(0, clipped);
 
         // The hit: the barrel dropped over the hero (moved off the line between two columns first)
         // breaks on its head, before the dynamite breaks any other.

@@ -46,6 +46,8 @@ public class ScreensWindowTests
             sleep 0.3
             {GameWindow.Shot}
             {GameWindow.Click(s_pause.X, s_pause.Y)}
+            sleep 0.3
+            {GameWindow.Shot}
             {GameWindow.Click(s_options.X, s_options.Y)}
             xdotool mousemove {s_musicKnob.X} {s_musicKnob.Y} mousedown 1; sleep 0.1
             for x in 770 730 690 650; do xdotool mousemove $x {s_musicKnob.Y}; sleep 0.05; done
@@ -66,8 +68,8 @@ public class ScreensWindowTests
         Assert.DoesNotContain("no game over", s.Output, StringComparison.Ordinal);
         Assert.Contains("quit by Exit", s.Output, StringComparison.Ordinal);
         var shots = s.Screenshots();
-        Assert.True(shots.Count == 6, "expected six screenshots:\n" + s.Log);
-        var (menu, play, gameOver, paused, options, backToMenu) = (shots[0], shots[1], shots[2], shots[3], shots[4], shots[5]);
+        Assert.True(shots.Count == 7, "expected seven screenshots:\n" + s.Log);
+        var (menu, play, gameOver, paused, resumed, options, backToMenu) = (shots[0], shots[1], shots[2], shots[3], shots[4], shots[5], shots[6]);
 
         // The menu's skills parchment stands where the HUD shows open sky, and it is back at the end.
         Assert.True(GameWindow.Distance(GameWindow.Pixel(menu, s_skillsPanel.X, s_skillsPanel.Y), GameWindow.Pixel(play, s_skillsPanel.X, s_skillsPanel.Y)) > 60, "no skills panel on the menu");
@@ -80,9 +82,12 @@ public class ScreensWindowTests
         Assert.True(parchment.R > 200 && parchment.G > 170, $"no game-over view: {parchment}");
         // The sunk row's ten points beat the seeded record, and the view shows it.
         Assert.Contains("game over: score 10, record 10", s.Log, StringComparison.Ordinal);
-        // Paused: the pause button shows the play icon; after the restart the backdrop is gone.
+        // Paused: the pause button shows the play icon and the field is dimmed; resumed after the
+        // restart, the sky is as bright as in play: the backdrop is gone.
         Assert.True(Enumerable.Range(-14, 29).Any(dx => GameWindow.Distance(GameWindow.Pixel(play, s_pause.X + dx, s_pause.Y), GameWindow.Pixel(paused, s_pause.X + dx, s_pause.Y)) > 80), "the pause icon did not change");
-        Assert.True(GameWindow.Distance(GameWindow.Pixel(paused, s_sky.X, s_sky.Y), sky) < 40, "the restart left the backdrop");
+        var dim = GameWindow.Pixel(paused, s_sky.X, s_sky.Y);
+        Assert.True(dim.R + dim.G + dim.B < (sky.R + sky.G + sky.B) * 3 / 4, $"the paused field is not dimmed: {dim} vs {sky}");
+        Assert.True(GameWindow.Distance(GameWindow.Pixel(resumed, s_sky.X, s_sky.Y), sky) < 40, "the restart left the backdrop");
         Assert.True(GameWindow.Pixel(options, s_parchment.X, s_parchment.Y).R > 200, "no options view");
 
         var stored = Stored(config);
@@ -102,7 +107,7 @@ public class ScreensWindowTests
         int differing = 0;
         for (int x = 560; x < 720; x += 4)
             for (int y = 92; y < 116; y += 4)
-                if (GameWindow.Distance(GameWindow.Pixel(hud, x, y), GameWindow.Pixel(paused, x, y)) > 90) differing++;
+                if (GameWindow.Distance(GameWindow.Pixel(hud, x, y), GameWindow.Pixel(resumed, x, y)) > 90) differing++;
         Assert.True(differing < 6, $"the record line differs from the first run's in {differing} samples");
         Assert.Equal(10, Stored(config).GetProperty("barrelRecord").GetProperty("value").GetInt32());
     }

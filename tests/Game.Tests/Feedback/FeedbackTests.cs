@@ -212,4 +212,27 @@ public sealed class FeedbackTests
         // The record line keeps the record the game began with.
         Assert.Equal("RECORD " + record, g.Ui.recordMin.Text);
     }
+
+    [Fact]
+    public void The_bubble_shows_the_words_of_the_line_while_it_sounds_not_while_it_waits()
+    {
+        var g = new GameScene(play: false);
+        g.StartGame(); // the greeting is asked for with a one-second delay
+        g.HoldSpawner();
+        var bubble = Get<SpeechBubble>(g);
+        g.Run.StepSeconds(0.8);
+        Assert.False(bubble.bubble.Owner.ActiveSelf, "the bubble showed before the line sounded");
+        g.Run.StepSeconds(0.4);
+        Assert.True(bubble.bubble.Owner.ActiveSelf);
+        Assert.Contains(bubble.text.Text, new[] { "Ahoy!", "Ahoy there, me hearties!" });
+        g.Run.StepSeconds(3.5);
+        Assert.False(bubble.bubble.Owner.ActiveSelf, "the bubble stayed after the line");
+
+        // A later line replaces the words.
+        var audio = g.Run.Scene.Find("AudioPlayer")!.GetComponent<AudioPlayer>()!;
+        audio.korvanSpeech(KorvanSpeech.Hurt);
+        g.Run.Step(3);
+        Assert.StartsWith("Korvan_Hurt", audio.audioSources[KorvanSpeechTable.SpeechSource].ClipName, StringComparison.Ordinal);
+        Assert.Equal(KorvanLines.words(audio.audioSources[KorvanSpeechTable.SpeechSource].ClipName), bubble.text.Text);
+    }
 }

@@ -15,7 +15,7 @@ public static partial class MainScene
 
     private const int FloatingTexts = 8;
 
-    private static void BuildFeedback(Scene scene, Camera camera, Hud hud, UIActions ui, BoxGenerator field, SceneObject character)
+    private static void BuildFeedback(Scene scene, Camera camera, Hud hud, UIActions ui, BoxGenerator field, SceneObject character, AudioPlayer audio)
     {
         var o = scene.CreateObject("Feedback");
         var shake = o.AddComponent<ScreenShake>();
@@ -48,6 +48,34 @@ public static partial class MainScene
         BuildSkyFeedback(scene, o, ui, field, under.Owner, over.Owner);
         BuildSkillFeedback(scene, o, camera, hud, ui, character);
         BuildGameOverFeedback(scene, o, ui, over.Owner);
+        BuildSpeechBubble(scene, o, camera, audio, character, over);
+    }
+
+    private static void BuildSpeechBubble(Scene scene, SceneObject o, Camera camera, AudioPlayer audio, SceneObject character, UiCanvas over)
+    {
+        var speech = o.AddComponent<SpeechBubble>();
+        speech.audioPlayer = audio;
+        speech.camera = camera;
+        speech.hero = character;
+        speech.canvas = over;
+        var bubble = Rect(scene, over.Owner, "SpeechBubble", Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 64));
+        var back = Image(scene, bubble.Owner, "Back", "white", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        back.Stretch = true;
+        back.Color = s_ink.WithAlpha(0.9f);
+        back.RaycastTarget = false;
+        var face = Image(scene, bubble.Owner, "Face", "white", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        face.Stretch = true;
+        face.Offset = new Vector2(4, 4);
+        face.Color = s_cream;
+        face.RaycastTarget = false;
+        var tail = Image(scene, bubble.Owner, "Tail", "white", new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(18, 16));
+        tail.Color = s_cream;
+        tail.RaycastTarget = false;
+        var words = Label(scene, bubble.Owner, "Words", "", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -1), new Vector2(900, 56), 28, TextAlign.Center);
+        words.Color = s_ink;
+        words.Outline = 0;
+        speech.bubble = bubble;
+        speech.text = words;
     }
 
     private static void BuildHitFeedback(Scene scene, SceneObject o, Hud hud, UIActions ui, SceneObject character, ScreenShake shake, FloatingText texts, SceneObject under)

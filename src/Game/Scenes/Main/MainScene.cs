@@ -79,7 +79,7 @@ public static partial class MainScene
         ui.boxGenerator = field;
         var hero = BuildHero(scene, hud, audio, ui, field);
         WireHero(hud, ui, hero.Character);
-        BuildFeedback(scene, camera, hud, ui, field, hero.Character);
+        BuildFeedback(scene, camera, hud, ui, field, hero.Character, audio);
         var emitter = BuildHeartEmitter(scene, field, audio, hero.Barbell);
         BuildStreamView(scene, ui.Owner, menu.Panel, hud.Panel, emitter).Wire(ui);
         BuildDebugKeys(scene, field);

@@ -1,0 +1,70 @@
+using System.Numerics;
+using BarrelDeck.Platform;
+
+namespace BarrelDeck.Game;
+
+/// <summary>A bubble over the hero's head with the words of the line the hero is saying: it shows
+/// when a line starts to sound (not when it is asked for with a delay), follows the hero and goes a
+/// moment after the line ends. The voice itself is a babble, so the words are read here.</summary>
+public sealed class SpeechBubble : Component, IFrameStep
+{
+    [SceneRef] public AudioPlayer audioPlayer = null!;
+    [SceneRef] public Camera camera = null!;
+    [SceneRef] public SceneObject hero = null!;
+    [SceneRef] public UiCanvas canvas = null!;
+    [SceneRef] public UiElement bubble = null!;
+    [SceneRef] public TextLabel text = null!;
+
+    /// <summary>Over the hero's centre, in world units.</summary>
+    public Vector2 above = new(0, 1.35f);
+    public float lingerSeconds = 0.5f;
+    /// <summary>The bubble's size for a line: padding and an average glyph width of the font.</summary>
+    public float padding = 56f, glyphWidth = 15f, minWidth = 120f;
+
+    private static readonly string[] s_sources = [KorvanSpeechTable.SpeechSource, KorvanSpeechTable.GameOverSource];
+    private readonly string[] lastClip = ["", ""];
+    private readonly float[] lastTime = [0, 0];
+    private float linger;
+
+    protected override void OnFirstFrame() => bubble.Owner.SetActive(false);
+
+    public void OnFrame()
+    {
+        bool speaking = false;
+        for (int i = 0; i < s_sources.Length; i++)
+        {
+            if (!audioPlayer.audioSources.TryGetValue(s_sources[i], out var source)) continue;
+            bool sounding = source.IsPlaying && source.Time > 0;
+            if (!sounding) { lastTime[i] = 0; continue; }
+            speaking = true;
+            string clip = source.ClipName;
+            if (!ReferenceEquals(clip, lastClip[i]) || source.Time < lastTime[i] || lastTime[i] == 0) Say(clip);
+            lastClip[i] = clip;
+            lastTime[i] = source.Time;
+        }
+        if (speaking) linger = lingerSeconds;
+        else linger -= Scene.Clock.DeltaTime;
+        bool shown = linger > 0 && !audioPlayer.pause && text.Text.Length > 0;
+        if (bubble.Owner.ActiveSelf != shown) bubble.Owner.SetActive(shown);
+        if (bubble.Owner.ActiveSelf) Follow();
+    }
+
+    private void Say(string clip)
+    {
+        if (KorvanLines.words(clip) is not { } words) return;
+        text.Text = words;
+        bubble.Size = new Vector2(MathF.Max(minWidth, padding + glyphWidth * words.Length), bubble.Size.Y);
+    }
+
+    private void Follow()
+    {
+        if (!canvas.IsLaidOut) return;
+        var p = hero.Transform.Position;
+        var at = canvas.ScreenToCanvas(camera.WorldToScreen(new Vector2(p.X, p.Y) + above));
+        float half = bubble.Size.X / 2, width = canvas.Rect.Width;
+        at.X = Math.Clamp(at.X, half + 8, MathF.Max(half + 8, width - half - 8));
+        bubble.Anchor = Vector2.Zero;
+        bubble.Pivot = new Vector2(0.5f, 0.5f);
+        bubble.Offset = at;
+    }
+}
