@@ -28,7 +28,8 @@ public sealed partial class MixRecordingTests(ITestOutputHelper output) : IDispo
         var s = GameWindow.Run(GameWindow.StartGame + """
             press s
             wait_log 'debug S: spawner held' 5
-            sleep 2.5
+            wait_log 'sound started: Korvan_Ahoy' 5
+            sleep 3
             press space
             sleep 2
             hold d 0.06
@@ -67,7 +68,7 @@ public sealed partial class MixRecordingTests(ITestOutputHelper output) : IDispo
         // breaks on its head, before the dynamite breaks any other.
         var hit = Started(s, "barrel_remove_row", "debug H:");
         Assert.True(hit < Started(s, "dynamite", "debug H:"), "the barrel dropped over the hero did not hit it");
-        foreach (var (cue, after) in new[] { ("jump", "debug S:"), ("barrel_remove_row", "debug H:"), ("falling_barbell", "debug H:") })
+        foreach (var (cue, after) in new[] { ("jump", "sound started: Korvan_Ahoy"), ("barrel_remove_row", "debug H:"), ("falling_barbell", "debug H:") })
         {
             double at = (Started(s, cue, after) - open).TotalSeconds;
             // The device may run dry on a slow frame and the recording then lags the log a little:

@@ -209,12 +209,12 @@ public static partial class MainScene
         end.uiActions = ui;
         end.gameOverView = ui.gameOverPanel.GetComponent<UiElement>()!;
         var badge = Label(scene, ui.gameOverPanel, "NewRecord", "New record!", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 68), new Vector2(400, 44), 32, TextAlign.Center);
-        badge.Gradient = new CornerGradient(Rgba.White, Rgba.White, Rgba.FromHex(0xFF8A3D), Rgba.FromHex(0xFF8A3D));
-        badge.Outline = 4;
+        badge.Gradient = new CornerGradient(Rgba.FromHex(0xFF9A3C), Rgba.FromHex(0xFF9A3C), Rgba.FromHex(0xD8341C), Rgba.FromHex(0xD8341C));
+        badge.Outline = 3;
         badge.Owner.AddComponent<UiPulse>().Peak = 1.3f;
         end.viewRecordBadge = badge.Owner;
         var banner = Label(scene, over, "RecordBanner", "New record!", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 240), new Vector2(500, 70), 52, TextAlign.Center);
-        banner.Gradient = badge.Gradient;
+        banner.Gradient = new CornerGradient(Rgba.White, Rgba.White, Rgba.FromHex(0xFF8A3D), Rgba.FromHex(0xFF8A3D));
         banner.Outline = 5;
         var pulse = banner.Owner.AddComponent<UiPulse>();
         pulse.Peak = 1.5f;
