@@ -148,10 +148,13 @@ public class HeroBarrelWindowTests
     public void ABarrelLandingOnTheHeroLowersTheHealthCounter()
     {
         // A short D press moves the hero off the line between two columns, so one column's centre is
-        // within half a cell of it; the counter is read twice before the hit and twice once its pulse is
-        // over. The press is made in slow motion: a key held a few hundredths of a second longer than
+        // within half a cell of it; the counter is read twice before the hit and twice once its pulse
+        // and the bubble with the hero's cry are over. The press is made in slow motion: a key held a few hundredths of a second longer than
         // asked (a busy machine) then moves the hero a few more hundredths of a unit, not a cell.
+        // The greeting's bubble, over the hero's head, is gone before the first picture.
         var s = Play("""
+            wait_log 'sound started: Korvan_Ahoy' 10
+            sleep 2
             press t
             wait_log 'debug T: time scale 0.25' 10
             hold_key d 0.2
@@ -164,7 +167,7 @@ public class HeroBarrelWindowTests
             press h
             wait_log 'debug H: a barrel dropped' 5
             wait_log 'sound started: Korvan_\(Hurt\|Arr\)' 6
-            sleep 1.2
+            sleep 2.2
             snap
             sleep 0.5
             snap

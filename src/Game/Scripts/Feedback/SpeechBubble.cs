@@ -17,7 +17,7 @@ public sealed class SpeechBubble : Component, IFrameStep
 
     /// <summary>Over the hero's centre, in world units.</summary>
     public Vector2 above = new(0, 1.35f);
-    public float lingerSeconds = 0.5f;
+    public float lingerSeconds = 0.35f;
     /// <summary>The bubble's size for a line: padding and an average glyph width of the font.</summary>
     public float padding = 56f, glyphWidth = 15f, minWidth = 120f;
 
