@@ -15,6 +15,8 @@ public static class Defaults
     private const string boxesCountKey = "boxesCount";
     private const string tikTokHostKey = "tikTokHostValue";
     private const string privacyPolicyHostKey = "privacyPolicyHost";
+    private const string liveLegendKey = "liveLegendValue";
+    private const string liveToastsKey = "liveToastsValue";
 
     private const float musicDefault = 0.3f;
     private const float soundEffectsDefault = 1.0f;
@@ -59,6 +61,15 @@ public static class Defaults
     public static string tikTokHostValue() => store.GetString(tikTokHostKey, "");
 
     public static void setTikTokHostValue(string host) => store.SetString(tikTokHostKey, host);
+
+    // The streamer's gift legend and gift toasts, shown while connected unless switched off.
+    public static bool liveLegendValue() => readSwitch(liveLegendKey);
+
+    public static void setLiveLegendValue(bool value) => writeSwitch(liveLegendKey, value);
+
+    public static bool liveToastsValue() => readSwitch(liveToastsKey);
+
+    public static void setLiveToastsValue(bool value) => writeSwitch(liveToastsKey, value);
 
     // The host of the privacy-policy page: a distributor's setting in the preferences file, which the
     // game only reads; absent, the scene's own value stands.

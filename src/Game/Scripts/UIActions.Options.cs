@@ -3,7 +3,8 @@ using BarrelDeck.Platform;
 namespace BarrelDeck.Game;
 
 /// <summary>The options view: the music and sound-effects sliders and the vibration and water-effect
-/// switches. The settings live in the preference store only; the controls show them.</summary>
+/// switches, and the streamer's switches for the gift legend and the gift toasts. The settings live
+/// in the preference store only; the controls show them.</summary>
 public sealed partial class UIActions
 {
     [SceneRef] public UiSlider musicSlider = null!;
@@ -12,6 +13,12 @@ public sealed partial class UIActions
     [SceneRef] public SceneObject vibroOff = null!;
     [SceneRef] public SceneObject waterOn = null!;
     [SceneRef] public SceneObject waterOff = null!;
+    [SceneRef] public SceneObject liveLegendOn = null!;
+    [SceneRef] public SceneObject liveLegendOff = null!;
+    [SceneRef] public SceneObject liveToastsOn = null!;
+    [SceneRef] public SceneObject liveToastsOff = null!;
+    [SceneRef] public LiveLegend liveLegend = null!;
+    [SceneRef] public LiveToasts liveToasts = null!;
 
     /// <summary>Restores the four settings from the store.</summary>
     protected override void OnCreated()
@@ -22,6 +29,8 @@ public sealed partial class UIActions
         boxGenerator.audioPlayer.setVolume(Defaults.soundEffectsValue());
         setVibro(Defaults.vibroValue());
         setWaterEffects(Defaults.waterEffectsValue());
+        setLiveLegend(Defaults.liveLegendValue());
+        setLiveToasts(Defaults.liveToastsValue());
     }
 
     public void musicSliderDidChangeValue(float value)
@@ -49,5 +58,21 @@ public sealed partial class UIActions
         Defaults.setWaterEffectsValue(value);
         waterOff.SetActive(!value);
         waterOn.SetActive(value);
+    }
+
+    public void setLiveLegend(bool value)
+    {
+        Defaults.setLiveLegendValue(value);
+        liveLegendOff.SetActive(!value);
+        liveLegendOn.SetActive(value);
+        liveLegend.switchedOn = value;
+    }
+
+    public void setLiveToasts(bool value)
+    {
+        Defaults.setLiveToastsValue(value);
+        liveToastsOff.SetActive(!value);
+        liveToastsOn.SetActive(value);
+        liveToasts.switchedOn = value;
     }
 }

@@ -12,6 +12,7 @@ internal static class ArtGenerator
         EffectsArt.Add(s);
         UiArt.Add(s);
         IconArt.Add(s, fonts);
+        GiftArt.Add(s, fonts);
         TitleArt.Add(s, fonts);
         RecoilArt.Add(s);
         return s;

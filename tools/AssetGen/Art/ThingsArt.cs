@@ -158,7 +158,7 @@ internal static class ThingsArt
         g.Shape(plate, col);
     }
 
-    private static void Football(Gfx g)
+    internal static void Football(Gfx g)
     {
         using var ball = Gfx.Circle(30, 30, 27);
         g.Flat(ball, SKColors.White);

@@ -17,7 +17,8 @@ public static partial class MainScene
     }
 
     private sealed record OptionsView(SceneObject Panel, UiSlider Music, UiSlider Effects,
-        UiButton VibroOn, UiButton VibroOff, UiButton WaterOn, UiButton WaterOff, UiButton Close, UiButton Home)
+        UiButton VibroOn, UiButton VibroOff, UiButton WaterOn, UiButton WaterOff,
+        UiButton LegendOn, UiButton LegendOff, UiButton ToastsOn, UiButton ToastsOff, UiButton Close, UiButton Home)
     {
         public void Wire(UIActions ui)
         {
@@ -28,12 +29,20 @@ public static partial class MainScene
             ui.vibroOff = VibroOff.Owner;
             ui.waterOn = WaterOn.Owner;
             ui.waterOff = WaterOff.Owner;
+            ui.liveLegendOn = LegendOn.Owner;
+            ui.liveLegendOff = LegendOff.Owner;
+            ui.liveToastsOn = ToastsOn.Owner;
+            ui.liveToastsOff = ToastsOff.Owner;
             Music.ValueChanged += ui.musicSliderDidChangeValue;
             Effects.ValueChanged += ui.soundEffectsSliderDidChangeValue;
             VibroOn.Clicked += () => ui.setVibro(false);
             VibroOff.Clicked += () => ui.setVibro(true);
             WaterOn.Clicked += () => ui.setWaterEffects(false);
             WaterOff.Clicked += () => ui.setWaterEffects(true);
+            LegendOn.Clicked += () => ui.setLiveLegend(false);
+            LegendOff.Clicked += () => ui.setLiveLegend(true);
+            ToastsOn.Clicked += () => ui.setLiveToasts(false);
+            ToastsOff.Clicked += () => ui.setLiveToasts(true);
             Close.Clicked += () => ui.setOptionsViewVisible(false);
             // The menu leaves an open view as it is, so this button closes it first.
             Home.Clicked += () =>
@@ -77,15 +86,17 @@ public static partial class MainScene
 
     private static OptionsView BuildOptionsView(Scene scene, SceneObject parent)
     {
-        var panel = Panel(scene, parent, "OptionsUIPanel", "panel", "OPTIONS", new Vector2(640, 470));
+        var panel = Panel(scene, parent, "OptionsUIPanel", "panel", "OPTIONS", new Vector2(640, 630));
         var music = OptionSlider(scene, panel, "Music", 0);
         var effects = OptionSlider(scene, panel, "Sound effects", 1);
         var (vibroOn, vibroOff) = OptionSwitch(scene, panel, "Vibration", 2);
         var (waterOn, waterOff) = OptionSwitch(scene, panel, "Water drops", 3);
+        var (legendOn, legendOff) = OptionSwitch(scene, panel, "Gift legend", 4);
+        var (toastsOn, toastsOff) = OptionSwitch(scene, panel, "Gift toasts", 5);
         var close = RoundButton(scene, panel, "Close", "icon_close", new Vector2(1, 0), new Vector2(-18, 18), 76);
         var home = RoundButton(scene, panel, "Home", "icon_home", new Vector2(0, 0), new Vector2(18, 18), 76);
         panel.SetActive(false);
-        return new OptionsView(panel, music, effects, vibroOn, vibroOff, waterOn, waterOff, close, home);
+        return new OptionsView(panel, music, effects, vibroOn, vibroOff, waterOn, waterOff, legendOn, legendOff, toastsOn, toastsOff, close, home);
     }
 
     private static UiElement OptionRow(Scene scene, SceneObject panel, string caption, int row)

@@ -82,6 +82,7 @@ public static partial class MainScene
         BuildFeedback(scene, camera, hud, ui, field, hero.Character, audio);
         var emitter = BuildHeartEmitter(scene, field, audio, hero.Barbell);
         BuildStreamView(scene, ui.Owner, menu.Panel, hud.Panel, emitter).Wire(ui);
+        BuildLiveOverlay(scene, ui, emitter);
         BuildDebugKeys(scene, field);
     }
 }

@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Text;
+using BarrelDeck.Platform;
+
+namespace BarrelDeck.Game;
+
+/// <summary>One toast's scene objects.</summary>
+public sealed class LiveToast
+{
+    public required SceneObject root;
+    public required UiElement box;
+    public required UiImage background;
+    public required UiImage icon;
+    public required TextLabel text;
+    /// <summary>Real seconds left on screen; 0 when free.</summary>
+    public float timeLeft;
+    /// <summary>The streak shown and the units it has produced so far.</summary>
+    public LiveGift? gift;
+    public uint units;
+}
+
+/// <summary>For the streamer: a short toast for every gift that has an effect, naming the viewer and
+/// the gift ("Mia sent 3 × Weights"); a streak keeps one toast, its count rising with every report.
+/// The newest is on top and pushes the others down; a fixed number
+/// are on screen at once (a new one takes the oldest's place), each fading out after a few seconds of
+/// real time, so they fade in pause too. Shown only while connected, off the menu, and while the
+/// streamer leaves them switched on. Decides nothing about the gifts.</summary>
+public sealed class LiveToasts : Component, IFrameStep
+{
+    public const float showSeconds = 4f;
+    public const float fadeSeconds = 0.6f;
+    public const int maxNicknameLength = 16;
+
+    [SceneRef] public UIActions uiActions = null!;
+    [SceneRef] public HeartEmitter heartEmitter = null!;
+    public LiveToast[] toasts = [];
+    /// <summary>Height of one toast and the gap below it, in canvas pixels.</summary>
+    public float pitch = 44;
+    /// <summary>The streamer's switch in the options view.</summary>
+    public bool switchedOn = true;
+
+    private int _shown;
+
+    protected override void OnCreated()
+    {
+        heartEmitter.GiftUnits += OnGiftUnits;
+        foreach (var t in toasts) t.root.SetActive(false);
+    }
+
+    protected override void OnDestroyed() => heartEmitter.GiftUnits -= OnGiftUnits;
+
+    /// <summary>Toasts on screen now, newest first.</summary>
+    public int shownCount => _shown;
+
+    public void OnFrame()
+    {
+        if (_shown == 0) return;
+        bool visible = !uiActions.mainMenu && SharedLiveClient.Get(Scene).IsConnected && switchedOn;
+        float dt = Scene.Clock.UnscaledDeltaTime;
+        for (int i = 0; i < _shown; i++)
+        {
+            var t = toasts[i];
+            t.timeLeft -= dt;
+            if (t.timeLeft <= 0)
+            {
+                // They were shown in order and live equally long, so every older one is done too.
+                for (int j = i; j < _shown; j++)
+                {
+                    toasts[j].root.SetActive(false);
+                    toasts[j].gift = null;
+                }
+                _shown = i;
+                break;
+            }
+            float alpha = Math.Min(1f, t.timeLeft / fadeSeconds);
+            t.background.Color = t.background.Color with { A = 0.72f * alpha };
+            t.icon.Color = Rgba.White with { A = alpha };
+            t.text.Color = Rgba.White with { A = alpha };
+            t.text.OutlineColor = t.text.OutlineColor with { A = 0.9f * alpha };
+            if (t.root.ActiveSelf != visible) t.root.SetActive(visible);
+        }
+    }
+
+    /// <summary>Puts the streak's toast at the top of the stack with <paramref name="units"/> more:
+    /// the toast it already has, or the oldest one's place when it has none.</summary>
+    public void show(LiveGift gift, uint units)
+    {
+        if (toasts.Length == 0) return;
+        int k = Array.FindIndex(toasts, 0, _shown, t => t.gift == gift);
+        if (k < 0)
+        {
+            k = Math.Min(_shown, toasts.Length - 1);
+            if (_shown < toasts.Length) _shown++;
+            toasts[k].units = 0;
+        }
+        var slot = toasts[k];
+        for (int i = k; i > 0; i--) toasts[i] = toasts[i - 1];
+        toasts[0] = slot;
+        slot.gift = gift;
+        slot.units += units;
+        string who = nickname(gift.User.Nickname, gift.User.UniqueId);
+        slot.text.Text = string.Create(CultureInfo.InvariantCulture, $"{who} sent {slot.units} × {gift.GiftName.Trim()}");
+        slot.icon.Sprite = LiveLegend.iconOf(gift.GiftName);
+        slot.timeLeft = showSeconds;
+        for (int i = 0; i < _shown; i++) toasts[i].box.Offset = toasts[i].box.Offset with { Y = i * pitch };
+        slot.root.SetActive(true);
+    }
+
+    private void OnGiftUnits(LiveGift gift, uint units, bool hasEffect)
+    {
+        if (hasEffect && switchedOn && !uiActions.mainMenu) show(gift, units);
+    }
+
+    /// <summary>A viewer's name fit for the screen: control, format (direction, zero-width but the joiner), separator
+    /// and private-use characters and lone surrogates removed, spaces trimmed, at most
+    /// <see cref="maxNicknameLength"/> characters (a cut shown as '…'); the id stands in for a name
+    /// left empty, and "A viewer" for both.</summary>
+    public static string nickname(string? name, string? uniqueId)
+    {
+        string n = Clean(name);
+        if (n.Length == 0) n = Clean(uniqueId);
+        return n.Length == 0 ? "A viewer" : n;
+    }
+
+    private static string Clean(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var sb = new StringBuilder(Math.Min(text.Length, maxNicknameLength + 1));
+        int kept = 0;
+        bool cut = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            bool pair = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
+            if (!pair && !Shown(c)) continue;
+            if (kept == maxNicknameLength) { cut = true; break; }
+            sb.Append(c);
+            if (pair) sb.Append(text[++i]);
+            kept++;
+        }
+        string s = sb.ToString().Trim();
+        return cut ? s + "…" : s;
+    }
+
+    // The zero-width joiner is kept: it only joins emoji into one picture.
+    private static bool Shown(char c) => c == '\u200D' || CharUnicodeInfo.GetUnicodeCategory(c) is not
+        (UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
+        or UnicodeCategory.ParagraphSeparator or UnicodeCategory.PrivateUse or UnicodeCategory.Surrogate
+        or UnicodeCategory.OtherNotAssigned);
+}
