@@ -30,7 +30,8 @@ public sealed class DebugKeys : Component, IFrameStep
 
     public void OnFrame()
     {
-        var input = Scene.Input;
+        // Letters typed into a text field are not developer keys.
+        var input = Scene.Ui.IsTextInputActive ? InputSnapshot.Empty : Scene.Input;
         if (input.WentDown(Key.F)) fillGroundRow();
         if (input.WentDown(Key.L)) strikeLightning();
         if (input.WentDown(Key.T)) toggleSlowMotion();

@@ -39,11 +39,14 @@ public sealed class PlayerMovement : Component, IFrameStep, IFixedStep
         jumpLock -= Scene.Clock.DeltaTime;
 
         float gamepad = input.PadLeftStick.X;
-        horizontalMove = runSpeed * (gamepad + (joystick.Horizontal + input.GetAxisRaw(InputBindings.Horizontal)));
+        // While a text field has the keyboard (the stream panel's host name), typed letters are not moves.
+        bool typing = Scene.Ui.IsTextInputActive;
+        float keys = typing ? 0 : input.GetAxisRaw(InputBindings.Horizontal);
+        horizontalMove = runSpeed * (gamepad + (joystick.Horizontal + keys));
         horizontalMove = Math.Clamp(horizontalMove, -runSpeed, runSpeed);
         animator.SetFloat("Speed", Math.Abs(horizontalMove));
 
-        bool pressed = input.GetButtonDown(InputBindings.Jump) || input.GetPadButtonDown(joystickButton1) || input.GetRightTriggerDown();
+        bool pressed = (!typing && input.GetButtonDown(InputBindings.Jump)) || input.GetPadButtonDown(joystickButton1) || input.GetRightTriggerDown();
         if (pressed && jumpLock < 0)
         {
             jumpLock = jumpLockTime;

@@ -11,11 +11,11 @@ internal sealed class LiveScene : IDisposable
 {
     private int _notifications;
 
-    public LiveScene(bool play = false)
+    public LiveScene(bool play = false, IReadOnlyList<string>? arguments = null)
     {
         // Each test starts from no client, so the shared one is made from this scene's relay.
         SharedLiveClient.Destroy();
-        Game = new GameScene(play: play);
+        Game = new GameScene(arguments: arguments, play: play);
         Client = SharedLiveClient.Get(Game.Run.Scene);
         Relay = (MemoryLiveRelay)Client.Transport;
         Emitter = Game.Run.Scene.Find("HeartEmitter")!.GetComponent<HeartEmitter>()!;

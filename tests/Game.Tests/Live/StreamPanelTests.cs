@@ -148,4 +148,31 @@ public class StreamPanelTests
         live.Game.Run.Step();
         Assert.False(SharedLiveClient.Exists);
     }
+
+    [Fact]
+    public void Typing_a_host_name_moves_no_hero_and_presses_no_game_or_developer_key()
+    {
+        using var live = new LiveScene(play: true, arguments: ["--debug-keys"]);
+        var ui = live.Game.Ui;
+        var debug = live.Game.Run.Scene.Find("DebugKeys")!.GetComponent<DebugKeys>()!;
+        ui.pauseOnClick();
+        ui.streamButton!.GetComponent<UiButton>()!.Click();
+        live.Game.Run.Step();
+        var field = live.Panel.userNameInput.Owner.Parent!.GetComponent<UiTextField>()!;
+        live.Game.Run.Scene.Ui.Select(field);
+        Key[] keys = [Key.W, Key.S, Key.A, Key.D, Key.L, Key.Space, Key.D1];
+        foreach (var k in keys) live.Game.Run.Hold(k);
+        live.Game.Run.BeforeFrame = input => { foreach (char c in "wsadl 1") input.AddText(c); };
+        live.Game.Run.Step();
+        live.Game.Run.BeforeFrame = null;
+        foreach (var k in keys) live.Game.Run.Release(k);
+        live.Game.Run.Step();
+
+        Assert.Equal("wsadl 1", field.Text);
+        Assert.False(ui.playerMovement.jump);
+        Assert.Equal(0, ui.playerMovement.horizontalMove);
+        Assert.False(debug.spawnerHeld);
+        Assert.Equal(0, ui.dynamiteCooldown);
+        Assert.False(live.Game.Run.LogLines.Contains("debug L:") || live.Game.Run.LogLines.Contains("debug S:"));
+    }
 }

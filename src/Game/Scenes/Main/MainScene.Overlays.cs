@@ -86,7 +86,7 @@ public static partial class MainScene
 
     private static OptionsView BuildOptionsView(Scene scene, SceneObject parent)
     {
-        var panel = Panel(scene, parent, "OptionsUIPanel", "panel", "OPTIONS", new Vector2(640, 630));
+        var panel = Panel(scene, parent, "OptionsUIPanel", "panel", "OPTIONS", new Vector2(640, 490));
         var music = OptionSlider(scene, panel, "Music", 0);
         var effects = OptionSlider(scene, panel, "Sound effects", 1);
         var (vibroOn, vibroOff) = OptionSwitch(scene, panel, "Vibration", 2);
@@ -101,7 +101,7 @@ public static partial class MainScene
 
     private static UiElement OptionRow(Scene scene, SceneObject panel, string caption, int row)
     {
-        var r = Rect(scene, panel, caption, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 96 + row * 82), new Vector2(520, 64));
+        var r = Rect(scene, panel, caption, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 96 + row * 62), new Vector2(520, 56));
         InkLabel(scene, r.Owner, "Caption", caption, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(220, 48), 32, TextAlign.Left);
         return r;
     }

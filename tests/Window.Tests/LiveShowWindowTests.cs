@@ -1,0 +1,122 @@
+using BarrelDeck.Platform.Tests.Live;
+
+namespace BarrelDeck.Window.Tests;
+
+/// <summary>The live show in the real window, fed by the real rehearsal relay on a free port.</summary>
+public sealed class LiveShowWindowTests
+{
+    // Played to every connection from its start: time to close the panel and go on, then one of each effect.
+    private const string Show = """
+        wait 3
+        streak mia 1 Weights
+        wait 4.5
+        gift bob 1 Football
+        gift bob 2 end Football
+        wait 2.5
+        streak zed 2 "Lightning Bolt "
+        wait 2
+        like fan 60
+        wait 120
+        """;
+
+    private static readonly (int X, int Y) Pause = (1222, 56), LiveButton = (930, 56), HostField = (640, 293),
+        ConnectButton = (545, 496), CancelButton = (825, 496), ClosePanel = (940, 156);
+
+    [Fact]
+    public void ARehearsalDrivesTheShowThroughThePanelHeartsBarbellFootballLightningLegendAndToast()
+    {
+        var dir = Directory.CreateTempSubdirectory("barrel-deck-live-").FullName;
+        File.WriteAllText(Path.Combine(dir, "show.txt"), Show);
+        using var relay = RelayProcess.Start($"--port 0 --host show --script \"{Path.Combine(dir, "show.txt")}\"");
+        var s = GameWindow.Run(GameWindow.StartGame + $$"""
+            press s
+            wait_log 'debug S: spawner held' 10
+            {{GameWindow.Click(Pause.X, Pause.Y)}}
+            {{GameWindow.Click(LiveButton.X, LiveButton.Y)}}
+            {{GameWindow.Click(HostField.X, HostField.Y)}}
+            xdotool type --delay 40 wrong
+            {{GameWindow.Click(ConnectButton.X, ConnectButton.Y)}}
+            wait_log 'wrong is not live' 20 || exit 1
+            sleep 0.8
+            shot
+            {{GameWindow.Click(CancelButton.X, CancelButton.Y)}}
+            sleep 0.8
+            shot
+            {{GameWindow.Click(HostField.X, HostField.Y)}}
+            for i in 1 2 3 4 5 6 7 8; do press BackSpace; done
+            xdotool type --delay 40 show
+            {{GameWindow.Click(ConnectButton.X, ConnectButton.Y)}}
+            wait_log 'connected to show' 20 || exit 1
+            sleep 0.8
+            shot
+            {{GameWindow.Click(ClosePanel.X, ClosePanel.Y)}}
+            {{GameWindow.Click(Pause.X, Pause.Y)}}
+            shot
+            wait_log 'sound started: falling_barbell' 20 || exit 1
+            sleep 1.6
+            shot
+            sleep 0.7
+            shot
+            sleep 0.4
+            shot
+            wait_log 'sound started: football' 20 || exit 1
+            sleep 0.9
+            shot
+            wait_log 'sound started: lighting' 20 || exit 1
+            shot
+            wait_log 'sound started: lighting' 20 || exit 1
+            sleep 2.6
+            shot
+            sleep 0.5
+            """, dir, "--debug-keys", new Dictionary<string, string?>
+        {
+            ["BARREL_DECK_RELAY"] = $"ws://127.0.0.1:{relay.Port}/live?host={{host}}",
+        });
+        Assert.True(s.ExitCode == 0, s.Output + s.Log);
+        var shots = s.Screenshots();
+        Assert.True(shots.Count == 10, $"expected ten screenshots, got {shots.Count}:\n{s.Log}");
+        var (connecting, idle, connected, playing, beforeHit, falling, afterHit, football, strike, hearts) =
+            (shots[0], shots[1], shots[2], shots[3], shots[4], shots[5], shots[6], shots[7], shots[8], shots[9]);
+
+        // The panel's three labels in turn: each caption differs from the others, and the cancel button
+        // is pressable (not dimmed) only while the attempt is under way.
+        static GameWindow.Region Caption(string png) => new(png, 390, 470, 310, 52);
+        static GameWindow.Region Cancel(string png) => new(png, 750, 462, 150, 64);
+        Assert.True(Caption(connecting).CountDifferent(Caption(idle)) > 300, "Connecting... and Connect to stream look alike");
+        Assert.True(Caption(idle).CountDifferent(Caption(connected)) > 300, "Connect to stream and Disconnect look alike");
+        Assert.True(Caption(connecting).CountDifferent(Caption(connected)) > 300, "Connecting... and Disconnect look alike");
+        Assert.True(Cancel(connecting).CountDifferent(Cancel(idle), 30) > 500, "the cancel button looks the same pressable and not");
+        Assert.True(Cancel(idle).CountDifferent(Cancel(connected), 30) < 100, "the cancel button is not dimmed alike when idle and connected");
+        Assert.Contains("live: connected to show", s.Log, StringComparison.Ordinal);
+
+        // The legend shows once connected, left of the field.
+        var legendBefore = new GameWindow.Region(beforeHit, 14, 300, 252, 170);
+        Assert.True(legendBefore.CountDifferent(new GameWindow.Region(idle, 14, 300, 252, 170)) > 2000, "no legend while connected");
+
+        // The barbell falls through the column over the hero and the health counter drops.
+        var column = new GameWindow.Region(beforeHit, 560, 140, 160, 430);
+        Assert.True(new[] { falling, afterHit }.Max(p => new GameWindow.Region(p, 560, 140, 160, 430).CountDifferent(column)) > 1500, "no barbell over the hero");
+        // By the football's time at the latest (the machine may be slow), the hit has lowered the health counter.
+        Assert.True(new GameWindow.Region(football, 90, 20, 90, 64).CountDifferent(new GameWindow.Region(beforeHit, 90, 20, 90, 64)) > 150, "the health counter did not change");
+        // Its toast stands under the health counter.
+        Assert.True(new GameWindow.Region(falling, 14, 100, 400, 38).CountDifferent(new GameWindow.Region(playing, 14, 100, 400, 38)) > 1500, "no toast for the barbell");
+
+        // A football in the air over the field: new near-white pixels where there were none.
+        Assert.True(NewPixels(football, afterHit, 300, 0, 680, 560, p => p.R > 235 && p.G > 235 && p.B > 235) > 150, "no football");
+        // The lightning bolt: a white-blue line down the view.
+        Assert.True(NewPixels(strike, football, 280, 0, 720, 650, p => p.R >= 215 && p.G >= 225 && p.B >= 240) > 400, "no lightning bolt");
+        // Hearts: many new red pixels in the sky over the field, above the hero and under the HUD.
+        Assert.True(NewPixels(hearts, football, 280, 110, 720, 400, p => p.R > 150 && p.G < 100 && p.B < 110) > 800, "no hearts");
+    }
+
+    private static int NewPixels(string now, string then, int x, int y, int width, int height, Func<(int R, int G, int B), bool> kind)
+    {
+        var a = new GameWindow.Region(now, x, y, width, height);
+        var b = new GameWindow.Region(then, x, y, width, height);
+        int n = 0;
+        for (int j = y; j < y + height; j++)
+            for (int i = x; i < x + width; i++)
+                if (kind(a[i, j]) && !kind(b[i, j])) n++;
+        return n;
+    }
+}
