@@ -125,6 +125,9 @@ public class StreamerToolsTests
 
         live.Panel.connectDidClick();
         live.WaitFor(() => !live.Client.IsConnected && !live.Client.IsConnecting, "the disconnection");
+        live.WaitFor(() => live.Game.Run.LogLines.Contains("live: since connecting:"), "the closing count");
+        Assert.True(live.Game.Run.LogLines.Contains("live: since connecting: 19 likes, 5 gifts; units \"Weights\"=3 \"Heart Me\"=2"),
+            string.Join("\n", live.Game.Run.LogLines.Lines.Select(l => l.Line)));
         live.Panel.connectDidClick();
         live.WaitFor(() => live.Notes.Count(n => n.What == "opened") == 2, "the second connection");
         live.Game.Run.Step();

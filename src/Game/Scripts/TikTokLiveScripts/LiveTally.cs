@@ -1,11 +1,13 @@
 using System.Globalization;
+using System.Text;
 using BarrelDeck.Platform;
 
 namespace BarrelDeck.Game;
 
 /// <summary>Counts the likes and the gifts that arrived since the stream connection opened, for the
-/// stream panel. Events only add to the counts; the label is written in the frame after a change, and
-/// only while it is shown, so a flood of likes costs no text per event.</summary>
+/// stream panel, and writes the counts (with the units of each gift) to the log when the connection
+/// closes. Events only add to the counts; the label is written in the frame after a change, and only
+/// while it is shown, so a flood of likes costs no text per event.</summary>
 public sealed class LiveTally : Component, IFrameStep
 {
     [SceneRef] public TextLabel label = null!;
@@ -14,12 +16,22 @@ public sealed class LiveTally : Component, IFrameStep
     public ulong likes { get; private set; }
     public ulong gifts { get; private set; }
 
+    /// <summary>Gift names counted apart; units of any further name are counted as "other", so a
+    /// relay inventing names cannot grow the table without bound.</summary>
+    public const int maxNamesCounted = 32;
+
+    private readonly Dictionary<string, ulong> _units = [];
+    private ulong _otherUnits;
     private bool _dirty = true;
+
+    /// <summary>Units produced so far of the gift named <paramref name="giftName"/>.</summary>
+    public ulong unitsOf(string giftName) => _units.GetValueOrDefault(giftName);
 
     protected override void OnCreated()
     {
         var client = SharedLiveClient.Get(Scene);
         client.ConnectionOpened += OnOpened;
+        client.ConnectionClosed += OnClosed;
         client.LikeReceived += OnLike;
         heartEmitter.GiftUnits += OnGiftUnits;
     }
@@ -30,6 +42,7 @@ public sealed class LiveTally : Component, IFrameStep
         if (!SharedLiveClient.Exists) return;
         var client = SharedLiveClient.Get(Scene);
         client.ConnectionOpened -= OnOpened;
+        client.ConnectionClosed -= OnClosed;
         client.LikeReceived -= OnLike;
     }
 
@@ -44,7 +57,18 @@ public sealed class LiveTally : Component, IFrameStep
     {
         likes = 0;
         gifts = 0;
+        _units.Clear();
+        _otherUnits = 0;
         _dirty = true;
+    }
+
+    private void OnClosed(object? sender, bool connected)
+    {
+        var line = new StringBuilder(160);
+        line.Append(CultureInfo.InvariantCulture, $"live: since connecting: {likes} likes, {gifts} gifts; units");
+        foreach (var (name, units) in _units) line.Append(CultureInfo.InvariantCulture, $" \"{name}\"={units}");
+        if (_otherUnits > 0) line.Append(CultureInfo.InvariantCulture, $" other={_otherUnits}");
+        Scene.Log.Info(line.ToString());
     }
 
     private void OnLike(object? sender, LiveLike like)
@@ -57,5 +81,10 @@ public sealed class LiveTally : Component, IFrameStep
     {
         gifts += units;
         _dirty = true;
+        // The client has cleaned the name of control characters; it is cut here for the log line.
+        string name = gift.GiftName.Length <= 40 ? gift.GiftName : LiveText.Sanitize(gift.GiftName, 40);
+        if (_units.TryGetValue(name, out ulong n)) _units[name] = n + units;
+        else if (_units.Count < maxNamesCounted) _units[name] = units;
+        else _otherUnits += units;
     }
 }

@@ -1,0 +1,74 @@
+#!/usr/bin/env bash
+# The live show under a flood: the real game (Release, in a window under xvfb-run) connected through
+# its stream panel to the rehearsal relay flooding LIKES like messages and GIFTS gift messages a
+# second for SECONDS seconds. Prints what the relay sent and what the game counted (every like and
+# every gift unit must arrive), the game's resident memory every 5 s, and how long the panel takes
+# to show a click during the flood and to disconnect after it.
+#   bench/live-flood/run.sh [LIKES] [GIFTS] [SECONDS]      (defaults 5000 200 60)
+set -euo pipefail
+LIKES=${1:-5000}; GIFTS=${2:-200}; SECONDS_=${3:-60}
+ROOT=$(cd "$(dirname "$0")/../.." && pwd)
+OUT=$(mktemp -d /tmp/barrel-deck-flood-XXXXXX)
+echo "flood: $LIKES likes and $GIFTS gift messages a second for $SECONDS_ s; files in $OUT"
+dotnet build -c Release "$ROOT/src/Game" -v q -nologo > "$OUT/build.txt"
+dotnet build -c Release "$ROOT/tools/LiveRelay" -v q -nologo >> "$OUT/build.txt"
+GAME_DLL="$ROOT/src/Game/bin/Release/net10.0/BarrelDeck.dll"
+RELAY_DLL="$ROOT/tools/LiveRelay/bin/Release/net10.0/BarrelDeck.LiveRelay.dll"
+
+dotnet "$RELAY_DLL" --port 0 --flood "likes=$LIKES,gifts=$GIFTS" --seconds "$SECONDS_" --seed 7 < /dev/null > "$OUT/relay.txt" 2>&1 &
+RELAY=$!
+trap 'kill $RELAY 2>/dev/null || true' EXIT
+for i in $(seq 1 300); do grep -q "listening on" "$OUT/relay.txt" && break; sleep 0.1; done
+PORT=$(sed -n 's/.*listening on ws:\/\/127\.0\.0\.1:\([0-9]*\)\/.*/\1/p' "$OUT/relay.txt" | head -1)
+[ -n "$PORT" ] || { echo "the relay did not start:"; cat "$OUT/relay.txt"; exit 1; }
+
+cat > "$OUT/session.sh" <<SESSION
+set -u
+LOG="$OUT/barrel-deck.log"
+click() { xdotool mousemove \$1 \$2 mousedown 1; sleep 0.08; xdotool mouseup 1; }
+wait_log() { for i in \$(seq 1 \$(( \${2:-20} * 50 ))); do grep -q -- "\$1" "\$LOG" 2>/dev/null && return 0; sleep 0.02; done; echo "timed out waiting for: \$1"; return 1; }
+now() { date +%s.%N; }
+dotnet "$GAME_DLL" > "$OUT/game.out" 2>&1 &
+GAME=\$!
+for i in \$(seq 1 300); do WIN=\$(xdotool search --onlyvisible --name '^Barrel Deck\$' 2>/dev/null | head -1); [ -n "\$WIN" ] && break; sleep 0.1; done
+wait_log 'window ' 30; sleep 1
+click 350 330; sleep 0.5                      # Play
+click 1222 56; sleep 0.3; click 930 56; sleep 0.5   # pause, LIVE
+click 640 293; sleep 0.2; xdotool type --delay 30 flood
+click 545 496                                 # Connect to stream
+wait_log 'live: connected to flood' 30
+sleep 0.3; click 940 156; sleep 0.3; click 1222 56   # close the panel, go on
+START=\$(now)
+rss() { awk '/VmRSS/ {print \$2}' /proc/\$GAME/status; }
+echo "t=0 rss_kb=\$(rss)" > "$OUT/memory.txt"
+for s in \$(seq 5 5 $SECONDS_); do
+  sleep 5; echo "t=\$s rss_kb=\$(rss)" >> "$OUT/memory.txt"
+  if [ \$s -eq 30 ]; then
+    # The panel during the flood: from a click on pause and LIVE to the panel on screen.
+    T0=\$(now); click 1222 56; sleep 0.1; click 930 56
+    for i in \$(seq 1 200); do import -window root -crop 200x40+540+120 "$OUT/probe.png" 2>/dev/null; \
+      [ "\$(convert "$OUT/probe.png" -format '%[fx:mean.r>0.5 && mean.g<0.45 ? 1 : 0]' info:)" = 1 ] && break; done
+    echo "panel shown \$(echo "\$(now) - \$T0" | bc) s after the clicks" >> "$OUT/panel.txt"
+    import -window root "$OUT/panel-during-flood-1.png"; sleep 1; import -window root "$OUT/panel-during-flood-2.png"
+    click 940 156; sleep 0.2; click 1222 56
+  fi
+done
+grep -q "flood over" "$OUT/relay.txt" || sleep 5
+for i in \$(seq 1 60); do grep -q "flood over" "$OUT/relay.txt" && break; sleep 1; done
+sleep 10                                      # let the game drain what is queued
+echo "t=end rss_kb=\$(rss)" >> "$OUT/memory.txt"
+click 1222 56; sleep 0.3; click 930 56; sleep 0.5
+T0=\$(now); click 545 496                     # Disconnect
+wait_log 'live: since connecting:' 30
+echo "disconnected \$(echo "\$(now) - \$T0" | bc) s after the click" >> "$OUT/panel.txt"
+import -window root "$OUT/panel-after.png"
+kill \$GAME; wait \$GAME 2>/dev/null
+SESSION
+BARREL_DECK_STATE_DIR="$OUT" BARREL_DECK_CONFIG_DIR="$OUT/config" ALSOFT_DRIVERS=null \
+BARREL_DECK_RELAY="ws://127.0.0.1:$PORT/live?host={host}" \
+  xvfb-run -a -s "-screen 0 1280x720x24" bash "$OUT/session.sh"
+
+echo "relay:  $(grep 'flood over' "$OUT/relay.txt" | sed 's/.*flood over/flood over/')"
+echo "game:   $(grep -o 'live: since connecting:.*' "$OUT/barrel-deck.log")"
+cat "$OUT/panel.txt"
+echo "memory (resident, kB):"; cat "$OUT/memory.txt"
