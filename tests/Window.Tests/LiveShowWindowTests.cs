@@ -1,5 +1,3 @@
-using BarrelDeck.Platform.Tests.Live;
-
 namespace BarrelDeck.Window.Tests;
 
 /// <summary>The live show in the real window, fed by the real rehearsal relay on a free port.</summary>
@@ -27,24 +25,30 @@ public sealed class LiveShowWindowTests
     {
         var dir = Directory.CreateTempSubdirectory("barrel-deck-live-").FullName;
         File.WriteAllText(Path.Combine(dir, "show.txt"), Show);
-        using var relay = RelayProcess.Start($"--port 0 --host show --script \"{Path.Combine(dir, "show.txt")}\"");
+        string relay = Path.Combine(AppContext.BaseDirectory, "BarrelDeck.LiveRelay.dll");
+        int port = FreePort();
+        // The first attempt finds no relay and keeps trying ("Connecting..."); it is cancelled, the
+        // relay is started, and the second attempt connects.
         var s = GameWindow.Run(GameWindow.StartGame + $$"""
             press s
             wait_log 'debug S: spawner held' 10
             {{GameWindow.Click(Pause.X, Pause.Y)}}
             {{GameWindow.Click(LiveButton.X, LiveButton.Y)}}
             {{GameWindow.Click(HostField.X, HostField.Y)}}
-            xdotool type --delay 40 wrong
+            xdotool type --delay 40 show
+            # A click in the same frame as the last letters would take the field's focus first.
+            sleep 0.5
             {{GameWindow.Click(ConnectButton.X, ConnectButton.Y)}}
-            wait_log 'wrong is not live' 20 || exit 1
+            wait_log 'could not connect to show' 20 || exit 1
             sleep 0.8
             shot
             {{GameWindow.Click(CancelButton.X, CancelButton.Y)}}
             sleep 0.8
             shot
-            {{GameWindow.Click(HostField.X, HostField.Y)}}
-            for i in 1 2 3 4 5 6 7 8; do press BackSpace; done
-            xdotool type --delay 40 show
+            dotnet "{{relay}}" --port {{port}} --script "$OUT/show.txt" < /dev/null > "$OUT/relay.txt" 2>&1 &
+            RELAY=$!
+            trap 'kill $RELAY 2>/dev/null' EXIT
+            for i in $(seq 1 300); do grep -q 'listening on' "$OUT/relay.txt" && break; sleep 0.1; done
             {{GameWindow.Click(ConnectButton.X, ConnectButton.Y)}}
             wait_log 'connected to show' 20 || exit 1
             sleep 0.8
@@ -64,13 +68,13 @@ public sealed class LiveShowWindowTests
             shot
             wait_log 'sound started: lighting' 20 || exit 1
             shot
-            wait_log 'sound started: lighting' 20 || exit 1
+            wait_count 'sound started: lighting' 2 20 || exit 1
             sleep 2.6
             shot
             sleep 0.5
             """, dir, "--debug-keys", new Dictionary<string, string?>
         {
-            ["BARREL_DECK_RELAY"] = $"ws://127.0.0.1:{relay.Port}/live?host={{host}}",
+            ["BARREL_DECK_RELAY"] = $"ws://127.0.0.1:{port}/live?host={{host}}",
         });
         Assert.True(s.ExitCode == 0, s.Output + s.Log);
         var shots = s.Screenshots();
@@ -88,6 +92,7 @@ public sealed class LiveShowWindowTests
         Assert.True(Cancel(connecting).CountDifferent(Cancel(idle), 30) > 500, "the cancel button looks the same pressable and not");
         Assert.True(Cancel(idle).CountDifferent(Cancel(connected), 30) < 100, "the cancel button is not dimmed alike when idle and connected");
         Assert.Contains("live: connected to show", s.Log, StringComparison.Ordinal);
+        Assert.Contains("client 1: following \"show\"", File.ReadAllText(Path.Combine(dir, "relay.txt")), StringComparison.Ordinal);
 
         // The legend shows once connected, left of the field.
         var legendBefore = new GameWindow.Region(beforeHit, 14, 300, 252, 170);
@@ -107,6 +112,15 @@ public sealed class LiveShowWindowTests
         Assert.True(NewPixels(strike, football, 280, 0, 720, 650, p => p.R >= 215 && p.G >= 225 && p.B >= 240) > 400, "no lightning bolt");
         // Hearts: many new red pixels in the sky over the field, above the hero and under the HUD.
         Assert.True(NewPixels(hearts, football, 280, 110, 720, 400, p => p.R > 150 && p.G < 100 && p.B < 110) > 800, "no hearts");
+    }
+
+    private static int FreePort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 
     private static int NewPixels(string now, string then, int x, int y, int width, int height, Func<(int R, int G, int B), bool> kind)
