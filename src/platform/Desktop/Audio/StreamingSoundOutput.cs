@@ -9,10 +9,11 @@ namespace BarrelDeck.Platform.Desktop;
 /// stopped us) is counted as an underrun and the device picks up again with the next blocks.</summary>
 internal sealed class StreamingSoundOutput : IAudioOutput
 {
-    /// <summary>Blocks kept queued: 60 ms ahead of the ear, refilled every few milliseconds.</summary>
-    public const int QueuedBlocks = 6;
+    /// <summary>Blocks kept queued: 50 ms ahead of the ear (what a new sound waits), refilled every
+    /// couple of milliseconds, so only a stall of the whole process longer than that is heard.</summary>
+    public const int QueuedBlocks = 5;
 
-    private const int RefillMilliseconds = 3;
+    private const int RefillMilliseconds = 2;
 
     private readonly Log _log;
     private readonly uint _source;
