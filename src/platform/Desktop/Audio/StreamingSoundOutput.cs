@@ -53,32 +53,22 @@ internal sealed class StreamingSoundOutput : IAudioOutput
 
     public void Submit(ReadOnlySpan<float> block) { }
 
+    /// <summary>Fills the queue and starts the source here, on the caller's thread, so the first
+    /// sounds never wait for the new thread to be scheduled; the thread then keeps the queue full.</summary>
     public void Start(MixSource render)
     {
         _render = render;
+        TopUp(counting: false);
         _thread.Start();
     }
 
     private void Run()
     {
-        bool started = false;
         try
         {
             while (!_stopping)
             {
-                for (int done = OpenAl.Get(_source, OpenAl.BuffersProcessed); done > 0; done--) _free.Push(OpenAl.Unqueue(_source));
-                int queued = OpenAl.Get(_source, OpenAl.BuffersQueued);
-                if (started && queued == 0)
-                {
-                    long n = Interlocked.Increment(ref _underruns);
-                    _log.Debug($"sound ran dry: the sound thread was held up longer than the queued sound lasted ({n} so far)");
-                }
-                for (; queued < QueuedBlocks && _free.Count > 0; queued++) QueueBlock();
-                if (queued >= QueuedBlocks && OpenAl.Get(_source, OpenAl.SourceState) != OpenAl.Playing)
-                {
-                    OpenAl.Play(_source);
-                    started = true;
-                }
+                TopUp(counting: true);
                 Thread.Sleep(RefillMilliseconds);
             }
         }
@@ -87,6 +77,19 @@ internal sealed class StreamingSoundOutput : IAudioOutput
             try { _log.Error($"the sound thread stopped: {e.Message}"); }
             catch (Exception) { /* the log is closed: nothing left to tell */ }
         }
+    }
+
+    private void TopUp(bool counting)
+    {
+        for (int done = OpenAl.Get(_source, OpenAl.BuffersProcessed); done > 0; done--) _free.Push(OpenAl.Unqueue(_source));
+        int queued = OpenAl.Get(_source, OpenAl.BuffersQueued);
+        if (counting && queued == 0)
+        {
+            long n = Interlocked.Increment(ref _underruns);
+            _log.Debug($"sound ran dry: the sound thread was held up longer than the queued sound lasted ({n} so far)");
+        }
+        for (; queued < QueuedBlocks && _free.Count > 0; queued++) QueueBlock();
+        if (OpenAl.Get(_source, OpenAl.SourceState) != OpenAl.Playing) OpenAl.Play(_source);
     }
 
     private void QueueBlock()
