@@ -32,32 +32,34 @@ dotnet "$GAME_DLL" > "$OUT/game.out" 2>&1 &
 GAME=\$!
 for i in \$(seq 1 300); do WIN=\$(xdotool search --onlyvisible --name '^Barrel Deck\$' 2>/dev/null | head -1); [ -n "\$WIN" ] && break; sleep 0.1; done
 wait_log 'window ' 30; sleep 1
-click 350 330; sleep 0.5                      # Play
-click 1222 56; sleep 0.3; click 930 56; sleep 0.5   # pause, LIVE
+# On the main menu, where the live effects go on as in a game (a game would soon be over under a
+# flood of barbells, and the panel is reached from the menu or a paused game).
+click 350 626; sleep 0.5                      # LIVE
 click 640 293; sleep 0.2; xdotool type --delay 30 flood
 click 545 496                                 # Connect to stream
 wait_log 'live: connected to flood' 30
-sleep 0.3; click 940 156; sleep 0.3; click 1222 56   # close the panel, go on
+sleep 0.3; click 940 156                      # close the panel
 START=\$(now)
 rss() { awk '/VmRSS/ {print \$2}' /proc/\$GAME/status; }
 echo "t=0 rss_kb=\$(rss)" > "$OUT/memory.txt"
 for s in \$(seq 5 5 $SECONDS_); do
   sleep 5; echo "t=\$s rss_kb=\$(rss)" >> "$OUT/memory.txt"
   if [ \$s -eq 30 ]; then
-    # The panel during the flood: from a click on pause and LIVE to the panel on screen.
-    T0=\$(now); click 1222 56; sleep 0.1; click 930 56
-    for i in \$(seq 1 200); do import -window root -crop 200x40+540+120 "$OUT/probe.png" 2>/dev/null; \
-      [ "\$(convert "$OUT/probe.png" -format '%[fx:mean.r>0.5 && mean.g<0.45 ? 1 : 0]' info:)" = 1 ] && break; done
+    # The panel during the flood: from the click on LIVE to the panel's parchment on screen (where the
+    # menu shows the sea).
+    T0=\$(now); click 350 626
+    for i in \$(seq 1 300); do import -window root -crop 40x20+620+320 "$OUT/probe.png" 2>/dev/null; \
+      [ "\$(convert "$OUT/probe.png" -format '%[fx:mean.r>0.8 && mean.g>0.7 ? 1 : 0]' info:)" = 1 ] && break; done
     echo "panel shown \$(echo "\$(now) - \$T0" | bc) s after the clicks" >> "$OUT/panel.txt"
     import -window root "$OUT/panel-during-flood-1.png"; sleep 1; import -window root "$OUT/panel-during-flood-2.png"
-    click 940 156; sleep 0.2; click 1222 56
+    click 940 156
   fi
 done
 grep -q "flood over" "$OUT/relay.txt" || sleep 5
 for i in \$(seq 1 60); do grep -q "flood over" "$OUT/relay.txt" && break; sleep 1; done
 sleep 10                                      # let the game drain what is queued
 echo "t=end rss_kb=\$(rss)" >> "$OUT/memory.txt"
-click 1222 56; sleep 0.3; click 930 56; sleep 0.5
+click 350 626; sleep 0.5
 T0=\$(now); click 545 496                     # Disconnect
 wait_log 'live: since connecting:' 30
 echo "disconnected \$(echo "\$(now) - \$T0" | bc) s after the click" >> "$OUT/panel.txt"
@@ -66,7 +68,7 @@ kill \$GAME; wait \$GAME 2>/dev/null
 SESSION
 BARREL_DECK_STATE_DIR="$OUT" BARREL_DECK_CONFIG_DIR="$OUT/config" ALSOFT_DRIVERS=null \
 BARREL_DECK_RELAY="ws://127.0.0.1:$PORT/live?host={host}" \
-  xvfb-run -a -s "-screen 0 1280x720x24" bash "$OUT/session.sh"
+  xvfb-run -a -s "-screen 0 1280x720x24" bash "$OUT/session.sh" || true
 
 echo "relay:  $(grep 'flood over' "$OUT/relay.txt" | sed 's/.*flood over/flood over/')"
 echo "game:   $(grep -o 'live: since connecting:.*' "$OUT/barrel-deck.log")"

@@ -79,7 +79,7 @@ public static partial class MainScene
         var panel = Panel(scene, parent, "TikTokUIPanel", "panel", "LIVE STREAM", new Vector2(640, 440));
         InkLabel(scene, panel, "HostCaption", "Host name of the broadcast", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 82), new Vector2(520, 36), 28, TextAlign.Left);
         var input = HostField(scene, panel);
-        var tally = InkLabel(scene, panel, "LiveTally", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(520, 34), 26, TextAlign.Left);
+        var tally = InkLabel(scene, panel, "LiveTally", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(30, 200), new Vector2(580, 34), 21, TextAlign.Left);
         var connect = PlankButton(scene, panel, "Connect", TikTokUIConnector.ConnectText, new Vector2(0.5f, 1), new Vector2(-95, -84), new Vector2(350, 84));
         var cancel = PlankButton(scene, panel, "Cancel", "CANCEL", new Vector2(0.5f, 1), new Vector2(185, -84), new Vector2(170, 84));
         var close = RoundButton(scene, panel, "Close", "icon_close", new Vector2(1, 0), new Vector2(-18, 18), 76);
