@@ -15,24 +15,19 @@ public sealed class StorageKillTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void KilledProcessLeavesAWholeFileNoOlderThanItsLastCompletedFrame()
+    public void KilledProcessLeavesAWholeFileNoOlderThanItsLastCompletedSave()
     {
         var random = new Random(20240611);
         int onDisk = 0;
         int leftTemporary = 0;
-        int slowRuns = 0;
         for (int run = 0; run < Kills; run++)
         {
-            var (printed, errors) = RunAndKill(framesBeforeKill: random.Next(1, 40), extraMicroseconds: random.Next(0, 3000));
+            var (start, printed, errors) = RunAndKill(savesBeforeKill: random.Next(1, 40), extraMicroseconds: random.Next(0, 3000));
 
-            // A starved machine can hold a save past the frame's wait: the game says so and goes on,
-            // and then only the newest frames may be missing from the disk.
-            bool slow = errors.Any(e => e.Contains("takes longer than", StringComparison.Ordinal));
-            if (slow) slowRuns++;
-            Assert.True(errors.All(e => e.Contains("takes longer than", StringComparison.Ordinal)), $"run {run}: the probe logged: {string.Join(" | ", errors)}");
+            Assert.True(errors.IsEmpty, $"run {run}: the probe logged: {string.Join(" | ", errors)}");
             Assert.NotEmpty(printed);
             // Each run carries on from what the last one left.
-            Assert.Equal(onDisk + 1, printed[0]);
+            Assert.Equal(onDisk + 1, start);
             if (Directory.GetFiles(_f.ConfigDirectory, FilePreferenceStore.FileName + ".*" + AtomicFile.TemporarySuffix).Length > 0) leftTemporary++;
 
             using var store = _f.Open();
@@ -41,19 +36,24 @@ public sealed class StorageKillTests(ITestOutputHelper output) : IDisposable
             Assert.Equal([_f.FilePath], Directory.GetFileSystemEntries(_f.ConfigDirectory));
             int? counter = ProbeValues.Read(store);
             Assert.True(counter.HasValue, $"run {run}: the values on the disk are not from one frame");
-            Assert.InRange(counter.Value, slow ? printed[0] - 1 : printed[^1], printed[^1] + 2);
+            // Never older than the last save the probe was told was done (newer is a save in flight).
+            Assert.True(counter.Value >= printed[^1], $"run {run}: {counter.Value} on the disk after {printed[^1]} was reported saved");
             onDisk = counter.Value;
         }
-        output.WriteLine($"{Kills} kills; {leftTemporary} left a temporary file behind (killed inside a save); {slowRuns} saved too slowly to keep up; last counter {onDisk}");
-        Assert.True(slowRuns < Kills / 2, $"{slowRuns} of {Kills} runs could not keep up: the check says little");
+        output.WriteLine($"{Kills} kills; {leftTemporary} left a temporary file behind (killed inside a save); last counter {onDisk}");
     }
 
-    private (List<int> Printed, ConcurrentQueue<string> Errors) RunAndKill(int framesBeforeKill, int extraMicroseconds)
+    private (int Start, List<int> Printed, ConcurrentQueue<string> Errors) RunAndKill(int savesBeforeKill, int extraMicroseconds)
     {
+        int start = -1;
         var printed = new ConcurrentQueue<int>();
         var errors = new ConcurrentQueue<string>();
         using var probe = new Process { StartInfo = ProbeStart(_f.ConfigDirectory) };
-        probe.OutputDataReceived += (_, e) => { if (int.TryParse(e.Data, out int n)) printed.Enqueue(n); };
+        probe.OutputDataReceived += (_, e) =>
+        {
+            if (int.TryParse(e.Data, out int n)) printed.Enqueue(n);
+            else if (e.Data?.StartsWith("start ", StringComparison.Ordinal) == true) start = int.Parse(e.Data[6..], System.Globalization.CultureInfo.InvariantCulture);
+        };
         probe.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) errors.Enqueue(e.Data); };
         probe.Start();
         probe.BeginOutputReadLine();
@@ -61,7 +61,7 @@ public sealed class StorageKillTests(ITestOutputHelper output) : IDisposable
         try
         {
             var waited = Stopwatch.StartNew();
-            while (printed.Count < framesBeforeKill && !probe.HasExited && waited.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(1);
+            while (printed.Count < savesBeforeKill && !probe.HasExited && waited.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(1);
             var spin = Stopwatch.StartNew();
             while (spin.Elapsed.TotalMicroseconds < extraMicroseconds) Thread.SpinWait(10);
             Assert.False(probe.HasExited, "the probe ended before it was killed");
@@ -71,7 +71,7 @@ public sealed class StorageKillTests(ITestOutputHelper output) : IDisposable
             probe.Kill(); // SIGKILL
             probe.WaitForExit();
         }
-        return ([.. printed], errors);
+        return (start, [.. printed], errors);
     }
 
     private static ProcessStartInfo ProbeStart(string directory)

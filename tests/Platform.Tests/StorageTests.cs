@@ -43,10 +43,18 @@ public sealed class StorageTests : IDisposable
         (s as IDisposable)?.Dispose();
     }
 
-    /// <summary>Every value a frame writes is back in a new store over the same directory once that
-    /// frame has completed, without the old store being closed: what a restart after a crash sees.</summary>
+    /// <summary>Frames never wait for the disk; the test waits, boundedly, for the store's saves.</summary>
+    private static void WaitFor(Func<bool> condition, string what) =>
+        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(20)), $"{what} within 20 s");
+
+    private static void WaitSaved(FilePreferenceStore store) =>
+        WaitFor(() => store.CompletedSave >= store.SubmittedSaves, "every save handed over is done");
+
+    /// <summary>Every value a frame writes is back in a new store over the same directory once the
+    /// save that frame handed over is done, without the old store being closed: what a restart after a
+    /// crash sees.</summary>
     [Fact]
-    public void WhatACompletedFrameWroteSurvivesARestart()
+    public void WhatACompletedSaveWroteSurvivesARestart()
     {
         var scene = new Scene("prefs", new GameClock(), new GameRandom(1), _f.Log);
         var store = FilePreferenceStore.Install(scene, _f.ConfigDirectory);
@@ -55,6 +63,8 @@ public sealed class StorageTests : IDisposable
 
         loop.RunFrame(1.0 / 60);
         loop.RunFrame(1.0 / 60);
+        Assert.Equal(1, store.SubmittedSaves);
+        WaitSaved(store);
 
         using var reopened = _f.Open();
         foreach (var (key, value) in OneFrameWriter.Values)
@@ -243,7 +253,8 @@ public sealed class StorageTests : IDisposable
             Assert.Equal(frame, store.GetInt("boxesCount"));
         }
         loop.RunFrame(1.0 / 60);
-        Assert.True(store.IsSavingFailing);
+        WaitFor(() => store.IsSavingFailing, "the failing save is noticed");
+        Assert.Equal(0, store.CompletedSave);
         Assert.Contains("cannot save", Assert.Single(_f.Warnings()));
         Assert.DoesNotContain(_f.Lines.Lines, l => l.Line.Contains("fault", StringComparison.Ordinal));
 
@@ -251,7 +262,7 @@ public sealed class StorageTests : IDisposable
         File.Delete(Path.Combine(_f.Root, "blocker"));
         store.SetInt("boxesCount", 500);
         loop.RunFrame(1.0 / 60);
-        loop.RunFrame(1.0 / 60);
+        WaitSaved(store);
         Assert.False(store.IsSavingFailing);
         Assert.Equal(1, _f.Lines.Count("works again"));
         using var reopened = new FilePreferenceStore(directory, _f.Log);

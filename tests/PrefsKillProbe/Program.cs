@@ -3,8 +3,8 @@ using BarrelDeck.Platform;
 namespace BarrelDeck.PrefsKillProbe;
 
 /// <summary>Runs a scene whose one component writes preferences in every frame, over the file store in
-/// the directory given as the first argument. Each line on standard output is the counter of a frame
-/// that has completed, so its values are on the disk. It stops by itself after a bounded run.</summary>
+/// the directory given as the first argument. It prints "start N" with the first counter it writes,
+/// then each counter the store reports saved whole. It stops by itself after a bounded run.</summary>
 internal static class Program
 {
     public const int MaxFrames = 20_000;
@@ -26,24 +26,28 @@ internal static class Program
     }
 }
 
-/// <summary>Carries on from the counter the last run left, writes the next one in every frame, and
-/// prints the previous frame's counter: that frame has completed once this one runs.</summary>
+/// <summary>Carries on from the counter the last run left and writes the next one in every frame. It
+/// notes which of the store's saves carries each counter and prints a counter once its save is done.</summary>
 internal sealed class CounterWriter : Component, IFrameStep
 {
-    private IPreferenceStore _store = null!;
+    private readonly Queue<(long Save, int Counter)> _unsaved = new();
+    private FilePreferenceStore _store = null!;
     private int _next;
-    private int _written = -1;
 
     protected override void OnCreated()
     {
-        _store = Scene.RequireService<IPreferenceStore>();
+        _store = (FilePreferenceStore)Scene.RequireService<IPreferenceStore>();
         _next = _store.GetInt(ProbeValues.CounterKey, 0) + 1;
+        Console.WriteLine($"start {_next}");
     }
 
     public void OnFrame()
     {
-        if (_written >= 0) Console.WriteLine(_written);
+        int saved = -1;
+        while (_unsaved.Count > 0 && _unsaved.Peek().Save <= _store.CompletedSave) saved = _unsaved.Dequeue().Counter;
+        if (saved >= 0) Console.WriteLine(saved);
         ProbeValues.Write(_store, _next);
-        _written = _next++;
+        // This frame's end hands the store's next save over.
+        _unsaved.Enqueue((_store.SubmittedSaves + 1, _next++));
     }
 }

@@ -6,9 +6,9 @@ namespace BarrelDeck.Platform;
 /// <summary>The preferences kept in a file under the configuration directory.
 /// <para>Reads and writes go to memory. At the end of a frame that changed something, the store
 /// hands a snapshot to its background writer, which replaces the file atomically (see
-/// <see cref="AtomicFile"/>); at the start of the next frame it waits for that write, which has
-/// normally finished while the frame was drawn. So when a frame has completed, what it wrote is on
-/// the disk, and a process killed at any instant leaves a whole file.</para>
+/// <see cref="AtomicFile"/>). No frame waits for a save: a process killed at any instant leaves a
+/// whole file, no older than the newest save the writer had finished (<see cref="CompletedSave"/>),
+/// normally a frame or two behind.</para>
 /// <para>A file that cannot be used is moved aside under a dated name and the defaults are used. Of
 /// a file that reads, entries that do not (and, later, entries read as another type than they were
 /// stored with) are dropped and the rest kept, after a copy of the file as it was is put aside. A
@@ -19,9 +19,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameHook, IDi
 {
     public const string FileName = "preferences.json";
 
-    /// <summary>How long a frame waits for the previous frame's write before it goes on without it.</summary>
-    public static readonly TimeSpan SlowDiskWait = TimeSpan.FromSeconds(1);
-
     /// <summary>How long closing the store (at exit) waits for the last save.</summary>
     public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(5);
 
@@ -29,8 +26,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameHook, IDi
     private readonly PreferenceWriter _writer;
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private bool _dirty;
-    private bool _diskSlow;
-    private bool _warnedSlow;
     private bool _disposed;
     private EventHandler? _onExit;
 
@@ -88,22 +83,19 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameHook, IDi
     /// <summary>True when this game found another one saving to the directory: nothing is saved.</summary>
     public bool IsReadOnly => _writer.IsReadOnly;
 
-    /// <summary>Waits for the write the previous frame started, so that frame is complete on the disk.</summary>
-    public void OnFrameBegin()
-    {
-        if (_disposed || _writer.IsIdle) return;
-        if (_diskSlow) return; // already waited once; don't stall every frame behind a hung disk
-        if (_writer.WaitIdle(SlowDiskWait)) return;
-        _diskSlow = true;
-        if (_warnedSlow) return;
-        _warnedSlow = true;
-        _log.Warning($"preferences: saving to {FilePath} takes longer than {SlowDiskWait.TotalSeconds:0.#} s; frames go on without waiting for it");
-    }
+    /// <summary>Frames never wait for the disk: a save still in progress only means the newest
+    /// snapshot waits its turn (see <see cref="PreferenceWriter"/>).</summary>
+    public void OnFrameBegin() { }
+
+    /// <summary>Snapshots handed to the writer so far; the one a frame's end hands over is numbered one more.</summary>
+    public long SubmittedSaves => _writer.Submitted;
+
+    /// <summary>The number of the newest snapshot that is whole on the disk (0 before the first).</summary>
+    public long CompletedSave => _writer.Saved;
 
     /// <summary>Hands what this frame wrote to the writer.</summary>
     public void OnFrameEnd()
     {
-        if (_diskSlow && _writer.IsIdle) _diskSlow = false;
         if (!_dirty || _disposed || _writer.IsReadOnly) return;
         _dirty = false;
         _writer.Submit(PreferenceFile.Write(Values, _buffer));

@@ -20,6 +20,9 @@ internal sealed class PreferenceWriter : IDisposable
     private readonly ManualResetEventSlim _idle = new(initialState: true);
     private Thread? _thread;
     private byte[]? _pending;
+    private long _pendingNumber;
+    private long _submitted;
+    private long _saved;
     private bool _stopping;
     private bool _locked;
     private bool _readOnly;
@@ -39,6 +42,12 @@ internal sealed class PreferenceWriter : IDisposable
 
     /// <summary>True while nothing is waiting or being written.</summary>
     public bool IsIdle => _idle.IsSet;
+
+    /// <summary>Snapshots handed over so far.</summary>
+    public long Submitted => Interlocked.Read(ref _submitted);
+
+    /// <summary>The number (1, 2, …, in the order handed over) of the newest snapshot saved whole.</summary>
+    public long Saved => Interlocked.Read(ref _saved);
 
     /// <summary>True after a save failed, until one succeeds.</summary>
     public bool IsFailing => Volatile.Read(ref _failing);
@@ -74,6 +83,7 @@ internal sealed class PreferenceWriter : IDisposable
             ObjectDisposedException.ThrowIf(_stopping, this);
             if (IsReadOnly) return;
             _pending = contents;
+            _pendingNumber = Interlocked.Increment(ref _submitted);
             _idle.Reset();
             _thread ??= StartThread();
             Monitor.Pulse(_gate);
@@ -95,14 +105,16 @@ internal sealed class PreferenceWriter : IDisposable
         while (true)
         {
             byte[] contents;
+            long number;
             lock (_gate)
             {
                 while (_pending == null && !_stopping) Monitor.Wait(_gate);
                 if (_pending == null) break;
                 contents = _pending;
+                number = _pendingNumber;
                 _pending = null;
             }
-            if (TakeLock()) Save(contents);
+            if (TakeLock() && Save(contents)) Interlocked.Exchange(ref _saved, number);
             lock (_gate)
             {
                 if (_pending == null) _idle.Set();
@@ -112,7 +124,7 @@ internal sealed class PreferenceWriter : IDisposable
         _lock.Dispose();
     }
 
-    private void Save(byte[] contents)
+    private bool Save(byte[] contents)
     {
         bool saved;
         try
@@ -130,7 +142,7 @@ internal sealed class PreferenceWriter : IDisposable
         if (saved == !_failing)
         {
             if (_failing && !_failureLogged && QuietTimePassed()) LogFailure();
-            return;
+            return saved;
         }
         Volatile.Write(ref _failing, !saved);
         if (!saved)
@@ -143,6 +155,7 @@ internal sealed class PreferenceWriter : IDisposable
             _failureLogged = false;
             Say(LogLevel.Info, $"preferences: saving to {_path} works again");
         }
+        return saved;
     }
 
     private bool QuietTimePassed() => !_anyFailureLine || _time.GetElapsedTime(_lastFailureLine) >= QuietTime;
