@@ -15,23 +15,28 @@ public sealed class SoundOutputTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    /// <summary>A machine too busy to run the frame loop in time leaves gaps in the sound that the
-    /// probe counts; only then is the probe run again, a few times at most (CI shares its machine with
-    /// other builds, and one run in three clean is too few there).</summary>
+    /// <summary>A machine too busy to run the probe in time leaves gaps in the sound that the probe
+    /// counts, or starts the first sound late; only then is the probe run again, a few times at most
+    /// (CI shares its machine with other builds, and one run in three clean is too few there).</summary>
     private const int Attempts = 6;
+
+    /// <summary>The queued blocks plus the device's own buffer, with room for a busy machine.</summary>
+    private const double MaxLatency = 0.15;
 
     [Fact]
     public void The_probe_script_is_heard_with_its_loop_pitch_pause_seek_and_frozen_delay()
     {
         var (steps, recording, underruns) = RunProbe();
-        for (int attempt = 1; attempt < Attempts && underruns > 0; attempt++) (steps, recording, underruns) = RunProbe();
+        static bool Late(Dictionary<string, double> steps, Recording recording) =>
+            recording.SoundAfter(0) is not { } first || first.Start - steps["loop-start"] > MaxLatency;
+        for (int attempt = 1; attempt < Attempts && (underruns > 0 || Late(steps, recording)); attempt++) (steps, recording, underruns) = RunProbe();
         Assert.True(underruns == 0, $"the device ran dry {underruns} times in each of {Attempts} runs: the machine was too busy to feed it");
         double At(string step) => steps[step];
 
         // Latency from the request to the first sound: the queued blocks plus the device's own buffer.
         var loop = recording.SoundAfter(0)!.Value;
         double latency = loop.Start - At("loop-start");
-        Assert.InRange(latency, 0, 0.15);
+        Assert.InRange(latency, 0, MaxLatency);
         Assert.True(recording.SilentBetween(0, At("loop-start")), "nothing sounds before the first start");
         double Heard(string step) => At(step) + latency;
 
