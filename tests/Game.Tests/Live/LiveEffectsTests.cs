@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using BarrelDeck.Platform;
 using static BarrelDeck.Game.Tests.LiveScene;
 
@@ -210,5 +211,37 @@ public class LiveEffectsTests
         live.Deliver(2, Gift("Rose", 1, end: true, user: "cat"));
         live.Game.Run.StepSeconds(0.2);
         Assert.Equal(2, live.Plays(StrikeSound).Length);
+    }
+
+    /// <summary>A gift object as the client makes one; the client itself never reports a falling
+    /// total or a rise of millions, so these reports are made by hand.</summary>
+    private static (LiveGift Gift, Action<uint> Report) HandMadeStreak(string name)
+    {
+        const BindingFlags inside = BindingFlags.NonPublic | BindingFlags.Instance;
+        var gift = (LiveGift)Activator.CreateInstance(typeof(LiveGift), inside, null, [name, 1L, 1, 1, new LiveUser("fan", "Fan"), 1u], null)!;
+        var report = typeof(LiveGift).GetMethod("ReportCount", inside)!;
+        return (gift, total => report.Invoke(gift, [total]));
+    }
+
+    [Fact]
+    public void A_falling_total_is_logged_and_produces_nothing_and_a_huge_rise_is_cut_to_a_thousand()
+    {
+        using var live = new LiveScene();
+        var scheduler = live.Game.Run.Scene.Scheduler;
+        var (gift, report) = HandMadeStreak("Rose");
+        _ = new GiftWrapper(gift, live.Emitter);
+        int calls = scheduler.PendingCalls;
+        report(3);
+        Assert.Equal(calls + 3, scheduler.PendingCalls);
+        report(1);
+        report(2);
+        Assert.Equal(calls + 3, scheduler.PendingCalls);
+        Assert.Equal(2, live.Game.Run.LogLines.Count("gift: the total of Rose fell"));
+        report(5);
+        Assert.Equal(calls + 5, scheduler.PendingCalls);
+
+        report(4_000_000_000);
+        Assert.Equal(calls + 5 + (int)GiftWrapper.MaxUnitsPerReport, scheduler.PendingCalls);
+        Assert.True(live.Game.Run.LogLines.Contains("producing the first 1000"));
     }
 }

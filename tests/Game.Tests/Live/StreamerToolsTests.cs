@@ -133,4 +133,24 @@ public class StreamerToolsTests
         live.Game.Run.Step();
         Assert.Equal("Since connecting: 0 likes, 0 gifts", tally.label.Text);
     }
+
+    [Fact]
+    public void Connected_steady_play_with_the_legend_toasts_and_open_panel_allocates_nothing_per_frame()
+    {
+        using var live = new LiveScene(play: true);
+        live.Game.HoldSpawner();
+        live.Connect();
+        live.Deliver(2, Gift("Rose", 1, end: true, user: "mia"));
+        live.Deliver(1, Like(5));
+        live.Game.Run.Step(60);
+        Assert.True(live.Game.Ui.liveLegend.panel.ActiveInHierarchy);
+        Assert.Equal(1, Toasts(live).shownCount);
+        Assert.True(live.PanelObject.ActiveInHierarchy);
+
+        // Toasts fading, hearts flowing, the legend up and the tally shown, but no event arriving.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        live.Game.Run.Step(120);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+        Assert.True(perFrame < 16, $"{perFrame} bytes a frame");
+    }
 }
