@@ -38,10 +38,11 @@ public sealed class PlayerMovement : Component, IFrameStep, IFixedStep
 
         jumpLock -= Scene.Clock.DeltaTime;
 
-        float gamepad = input.PadLeftStick.X;
+        // The stick adds to the keys and the on-screen joystick rather than taking over from them.
+        var (keys, gamepad) = input.GetAxisParts(InputBindings.Horizontal);
         // While a text field has the keyboard (the stream panel's host name), typed letters are not moves.
         bool typing = Scene.Ui.IsTextInputActive;
-        float keys = typing ? 0 : input.GetAxisRaw(InputBindings.Horizontal);
+        if (typing) keys = 0;
         horizontalMove = runSpeed * (gamepad + (joystick.Horizontal + keys));
         horizontalMove = Math.Clamp(horizontalMove, -runSpeed, runSpeed);
         animator.SetFloat("Speed", Math.Abs(horizontalMove));

@@ -36,12 +36,12 @@ public sealed partial class UIActions
     public const string DefaultPrivacyPolicyHost = "barrel-deck.example.org";
     public const string PrivacyPolicyPath = "/privacy_policy.php";
 
-    private const int FramesPerSecond = 60;
     private const int MenuFlagOrder = -100;
     private const int GameFlagOrder = 0;
     private const float HelloDelay = 1.0f;
     private static readonly Vector3 s_menuHeroPosition = new(100, 0, 0);
-    private static readonly Vector3 s_startHeroPosition = new(0, -4, 0);
+    /// <summary>Where the hero stands when a game starts.</summary>
+    public static readonly Vector3 HeroStart = new(0, -4, 0);
     private static readonly Rgba s_backdropShown = new(0.009f, 0.078f, 0.109f, 0.7f);
     private static readonly Rgba s_backdropHidden = new(0.009f, 0.078f, 0.109f, 0f);
 
@@ -49,7 +49,7 @@ public sealed partial class UIActions
     protected override void OnFirstFrame()
     {
         createGradients();
-        Scene.GetService<IScreen>()?.RequestFrameRate(FramesPerSecond, 0);
+        Scene.GetService<IScreen>()?.RequestFrameRate(GameClock.DefaultFramesPerSecond, 0);
         updateHealthUI();
         updateBoxesUI();
         updateRecordMinUI();
@@ -87,7 +87,7 @@ public sealed partial class UIActions
         mainMenuUIPanel.SetActive(false);
         gameFlag.SortingOrder = GameFlagOrder;
         if (character.GetComponent<RigidBody2D>() is { } body) body.Velocity = Vector2.Zero;
-        character.Transform.Position = s_startHeroPosition;
+        character.Transform.Position = HeroStart;
         shipGroup.SetActive(true);
         islandsGroup.SetActive(false);
         restartOnClick(false);
@@ -100,7 +100,7 @@ public sealed partial class UIActions
     {
         joystick.ResetToRest();
         boxGenerator.restartGame(sound);
-        healthInt = 3;
+        healthInt = FullHealth;
         boxesInt = 0;
         cobmoText.Text = "";
         updateBoxesUI();

@@ -19,7 +19,6 @@ public sealed partial class UIActions : IFrameStep
     private const float FreezeSpeedEasing = 0.4f;
     private const float EnabledAlpha = 1.0f;
     private const float DimmedAlpha = 0.5f;
-    private const int FullHealth = 3;
     public const string ShadowTag = "UI_Shadow";
 
     [SceneRef] public UiButton dynamite = null!;
@@ -65,7 +64,7 @@ public sealed partial class UIActions : IFrameStep
     public void meatOnClick()
     {
         clearSelection();
-        if (healthInt is not (1 or 2) || pause || healingCooldown > 0) return;
+        if (healthInt <= 0 || healthInt >= FullHealth || pause || healingCooldown > 0) return;
         VibroController.vibrate(VibroController.VibrationType.skillUsed);
         boxGenerator.audioPlayer.play(AudioClips.Driking);
         setButtonEnabled(meat, false);

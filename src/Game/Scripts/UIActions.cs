@@ -7,7 +7,10 @@ namespace BarrelDeck.Game;
 /// counters; the screens, skills and options live in the other UIActions files.</summary>
 public sealed partial class UIActions : Component
 {
-    public int healthInt = 3;
+    /// <summary>Health at the start of a game, and the most a meal restores.</summary>
+    public const int FullHealth = 3;
+
+    public int healthInt = FullHealth;
     public int boxesInt;
     public bool mainMenu = true;
     public bool pause;

@@ -40,7 +40,7 @@ internal sealed class DesktopGame : XnaGame
             PreferMultiSampling = false,
         };
         IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / GameClock.DefaultFramesPerSecond);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Title;

@@ -9,6 +9,9 @@ public sealed class GameClock
 {
     public const float DefaultFixedDeltaTime = 0.02f;
 
+    /// <summary>The frame rate the game runs at: the window's, and the headless runner's step.</summary>
+    public const int DefaultFramesPerSecond = 60;
+
     private double _fixedTime;
 
     /// <summary>Seconds of one fixed step.</summary>

@@ -7,7 +7,7 @@ public sealed class SceneRunner
     private readonly HashSet<Key> _held = [];
     private MouseButtons _mouse;
 
-    public SceneRunner(Action<Scene> build, ulong seed = 1, double frameSeconds = 1.0 / 60, Log? log = null)
+    public SceneRunner(Action<Scene> build, ulong seed = 1, double frameSeconds = 1.0 / GameClock.DefaultFramesPerSecond, Log? log = null)
     {
         FrameSeconds = frameSeconds;
         LogLines = new MemoryLogSink();

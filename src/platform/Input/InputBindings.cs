@@ -50,6 +50,14 @@ public sealed class InputBindings
     /// pushed further.</summary>
     public float GetAxisRaw(string name)
     {
+        var (keys, stick) = GetAxisParts(name);
+        return MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys;
+    }
+
+    /// <summary>The axis's two inputs apart: its keys (−1, 0 or 1) and its gamepad axis (0 while no
+    /// gamepad is connected), for a reader that combines them its own way.</summary>
+    public (float Keys, float Pad) GetAxisParts(string name)
+    {
         var axis = Axis(name);
         var input = Input;
         float keys = (AnyDown(input, axis.Positive) ? 1f : 0f) - (AnyDown(input, axis.Negative) ? 1f : 0f);
@@ -59,7 +67,7 @@ public sealed class InputBindings
             PadAxis.LeftStickY => input.PadLeftStick.Y,
             _ => 0f,
         };
-        return MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys;
+        return (keys, stick);
     }
 
     public bool GetButton(string name) => IsDown(Button(name), previous: false);

@@ -17,6 +17,7 @@ public class HeroMovementTests
     [InlineData(0f, new Key[0], 0.5f, 20f)]      // half a stick: half the speed
     [InlineData(-1f, new[] { Key.Left }, -1f, -40f)] // three inputs left clamp to −runSpeed
     [InlineData(0.5f, new Key[0], 0.25f, 30f)]   // joystick and stick add up
+    [InlineData(0f, new[] { Key.D }, -0.5f, 20f)] // stick against the keys: they add up, the stick does not take over
     [InlineData(0f, new Key[0], 0f, 0f)]
     public void RunIntentSumsPadJoystickAndAxisAndClamps(float joystick, Key[] keys, float pad, float expected)
     {

@@ -175,7 +175,7 @@ public class LiveEffectsTests
     {
         using var live = new LiveScene(play: true);
         live.Game.HoldSpawner();
-        live.Game.Hero.Transform.Position = new Vector3(MainScene.LiveSpawnPoint.X, MainScene.HeroStart.Y, 0);
+        live.Game.Hero.Transform.Position = new Vector3(MainScene.LiveSpawnPoint.X, UIActions.HeroStart.Y, 0);
         live.Emitter.SpawnBarbellPrivate();
         live.Game.Run.StepUntil(() => live.Game.Ui.healthInt == 2, 180, "the hit");
         Assert.Equal("2", live.Game.Ui.health.Text);

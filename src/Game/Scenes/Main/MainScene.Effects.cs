@@ -36,11 +36,7 @@ public static partial class MainScene
 
         var burstTemplate = scene.CreateObject("BarrelBurst");
         burstTemplate.SetActive(false);
-        var burst = burstTemplate.AddComponent<ParticleEffect>();
-        burst.Looping = false;
-        burst.Duration = 1f;
-        burst.RateOverTime = 0;
-        burst.Bursts = [new ParticleBurst(0f, 14)];
+        var burst = OneShotParticles(burstTemplate, 1f, new ParticleBurst(0f, 14));
         burst.Shape = ParticleShape.Circle(0.35f);
         burst.StartLifetime = new FloatRange(0.6f, 1.1f);
         burst.StartSpeed = new FloatRange(2f, 5f);
@@ -50,7 +46,6 @@ public static partial class MainScene
         burst.Sprite = "splinter_0";
         burst.StartColor = new ColorRange(Rgba.FromHex(0xC98A4B), Rgba.FromHex(0x8A5A2B));
         burst.ColorOverLife = ColorGradient.FadeOut();
-        burst.SimulationSpace = SimulationSpace.World;
         burst.SortingOrder = Order.Effects;
         var bursts = scene.CreateObject("ParticlesPool").AddComponent<ObjectPool>();
         bursts.objectToPool = burstTemplate;
@@ -58,11 +53,7 @@ public static partial class MainScene
 
         var explosionTemplate = scene.CreateObject("BarrelExplosion");
         explosionTemplate.SetActive(false);
-        var blast = explosionTemplate.AddComponent<ParticleEffect>();
-        blast.Looping = false;
-        blast.Duration = 0.5f;
-        blast.RateOverTime = 0;
-        blast.Bursts = [new ParticleBurst(0f, 24), new ParticleBurst(0.08f, 10)];
+        var blast = OneShotParticles(explosionTemplate, 0.5f, new ParticleBurst(0f, 24), new ParticleBurst(0.08f, 10));
         blast.Shape = ParticleShape.Circle(0.25f);
         blast.StartLifetime = new FloatRange(0.35f, 0.8f);
         blast.StartSpeed = new FloatRange(3f, 7f);
@@ -71,7 +62,6 @@ public static partial class MainScene
         blast.Sprite = "dot";
         blast.StartColor = new ColorRange(Rgba.FromHex(0xFFE070), Rgba.FromHex(0xFF5A1E));
         blast.SizeOverLife = Curve.Linear(1f, 0f);
-        blast.SimulationSpace = SimulationSpace.World;
         blast.SortingOrder = Order.Effects + 1;
         var explosions = scene.CreateObject("ExplosionsPool").AddComponent<ObjectPool>();
         explosions.objectToPool = explosionTemplate;
@@ -97,5 +87,18 @@ public static partial class MainScene
         snow.SortingOrder = Order.Effects - 1;
 
         return new FieldEffects(hatch, bolt, bursts, explosions, snow);
+    }
+
+    /// <summary>A particle effect that plays its bursts once over <paramref name="duration"/> seconds
+    /// and emits nothing in between; its particles stay where they were born when the owner moves.</summary>
+    private static ParticleEffect OneShotParticles(SceneObject owner, float duration, params ParticleBurst[] bursts)
+    {
+        var effect = owner.AddComponent<ParticleEffect>();
+        effect.Looping = false;
+        effect.Duration = duration;
+        effect.RateOverTime = 0;
+        effect.Bursts = bursts;
+        effect.SimulationSpace = SimulationSpace.World;
+        return effect;
     }
 }

@@ -5,8 +5,6 @@ namespace BarrelDeck.Game;
 
 public static partial class MainScene
 {
-    public static readonly Vector3 HeroStart = new(0, -4f, 0);
-
     // The hero's body: mass and gravity chosen so a jump (400 N for one 0.02 s step: 6.4 units per
     // second) rises about 1.3 units, clearing one barrel but not two; a double jump clears two.
     public const float HeroMass = 1.25f;
@@ -59,13 +57,11 @@ public static partial class MainScene
     {
         BuildPhysics(scene);
         AddBarrelPhysics(field.barrelsObjectPool.objectToPool);
-        // The hero adds the gamepad's stick on its own, so the named axis is the keys alone.
-        scene.RequireService<InputBindings>().BindAxis(InputBindings.Horizontal, [Key.A, Key.Left], [Key.D, Key.Right]);
 
         var hero = scene.CreateObject("Character");
         hero.Tag = "Player";
         hero.Layer = Layer.Hero;
-        hero.Transform.Position = HeroStart;
+        hero.Transform.Position = UIActions.HeroStart;
 
         var sprite = hero.AddComponent<SpriteRenderer>();
         sprite.Sprite = "hero_idle_0";
@@ -172,11 +168,7 @@ public static partial class MainScene
     {
         var o = scene.CreateObject("FartParticles", hero);
         o.Transform.LocalPosition = new Vector3(0, -HeroSize.Y / 2 + 0.1f, 0);
-        var puff = o.AddComponent<ParticleEffect>();
-        puff.Looping = false;
-        puff.Duration = 0.4f;
-        puff.RateOverTime = 0;
-        puff.Bursts = [new ParticleBurst(0f, 16)];
+        var puff = OneShotParticles(o, 0.4f, new ParticleBurst(0f, 16));
         puff.Shape = ParticleShape.Circle(0.2f);
         puff.StartLifetime = new FloatRange(0.5f, 0.9f);
         puff.StartSpeed = new FloatRange(0.6f, 1.8f);
@@ -187,7 +179,6 @@ public static partial class MainScene
         puff.Sprite = "smoke";
         puff.StartColor = new ColorRange(Rgba.FromHex(0xB7C27A), Rgba.FromHex(0x8E9A55));
         puff.ColorOverLife = ColorGradient.FadeOut();
-        puff.SimulationSpace = SimulationSpace.World;
         puff.SortingOrder = Order.Hero - 1;
         return puff;
     }
