@@ -25,8 +25,7 @@ public class FieldRowWindowTests
         // so the screenshot taken when the log reports the sink still finds it open.
         var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
             shot
-            press t
-            wait_log 'debug T:' 10
+            speed 0.25
             press f
             wait_log 'a ground row sank' 40 || exit 91
             shot
@@ -77,12 +76,10 @@ public class FieldRowWindowTests
             sleep 6
             for try in 1 2 3; do
               shot
-              press t
-              wait_count 'debug T: time scale 0.25' $try 10 || exit 91
+              speed 0.25
               shot l
               wait_count 'debug L:' $try 10 || exit 91
-              press t
-              wait_count 'debug T: time scale 1' $try 10 || exit 91
+              speed 1
               grep 'debug L:' "$LOG" | tail -1 | grep -q ' 0 barrels cleared' || break
               sleep 2
             done

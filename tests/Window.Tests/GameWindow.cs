@@ -109,7 +109,8 @@ internal static partial class GameWindow
     /// id, $OUT to a scratch folder, $LOG to the game's log file and the helpers <c>press KEY</c>,
     /// <c>hold KEY SECONDS</c>, <c>shot [KEY…]</c> (F12, with the keys given pressed along with it; it
     /// returns once the log says the picture is saved, and ends the session if it never is),
-    /// <c>wait_log TEXT SECONDS</c> and <c>wait_count TEXT N SECONDS</c> (until N log lines hold TEXT)),
+    /// <c>wait_log TEXT SECONDS</c>, <c>wait_count TEXT N SECONDS</c> (until N log lines hold TEXT) and,
+    /// with the developer keys, <c>speed 0.25|1</c> (T, until the log says the game runs at that speed)),
     /// then closes the game, also when a step ends the session early.
     /// <paramref name="environment"/> adds to the game's environment; a null value removes a variable.</summary>
     public static Session Run(string steps, string? tempDir = null, string arguments = "",
@@ -130,6 +131,11 @@ internal static partial class GameWindow
               echo "timed out waiting for log line $2 with: $1"; return 1
             }
             wait_log() { wait_count "$1" 1 "${2:-20}"; }
+            speed() {
+              local n=$(( $(count "debug T: time scale $1") + 1 ))
+              press t
+              wait_count "debug T: time scale $1" $n 10 || exit 91
+            }
             shot() {
               local next=$(( $(count 'screenshot saved') + 1 ))
               xdotool keydown "$@" F12; sleep 0.08; xdotool keyup "$@" F12

@@ -15,9 +15,14 @@ public class HeroBarrelWindowTests
         ((int)(640 + (column - 4.5f) * PixelsPerUnit), (int)(360 - (row - 4.8f + 1.2f) * PixelsPerUnit));
 
     /// <summary>The game started with the developer keys, the spawner held before its first barrel.
-    /// <c>snap</c> is an F12 screenshot that returns once the picture is saved.</summary>
+    /// <c>snap</c> is an F12 screenshot that returns once the picture is saved; <c>slow</c> and
+    /// <c>fast</c> switch slow motion (a quarter of game speed) on and off, for the moves whose keys
+    /// are timed: a press that a busy machine makes a little longer or later then moves the hero a
+    /// quarter as far.</summary>
     private const string HeldSpawner = GameWindow.StartGame + """
         hold_key() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
+        slow() { speed 0.25; }
+        fast() { speed 1; }
         snap() { shot; }
         press s
         wait_log 'debug S: spawner held' 5
@@ -75,20 +80,21 @@ public class HeroBarrelWindowTests
     [Fact]
     public void RunningIntoABarrelPushesItOneColumn()
     {
-        // Empty field; a barrel dropped beside the hero, settled; D held 0.3 s (one push, the next
-        // would come only after half a second of pressing); A held to walk back out of the picture.
+        // Empty field; a barrel dropped beside the hero, settled; D held 0.3 s of game time (one push,
+        // the next would come only after half a second of pressing); A held to walk back out of the picture.
         var s = Play("""
             snap
             press n
             wait_log 'debug N: a barrel dropped' 5
             sleep 2.4
             snap
-            hold_key d 0.3
-            sleep 0.4
+            slow
+            hold_key d 1.2
+            sleep 1.6
+            fast
             hold_key a 0.5
             sleep 0.6
             snap
-            sleep 0.3
             """);
         int c = Column(s, "N");
         Assert.Contains($"debug N: a barrel dropped into column {c}, beside the hero at x 0.00, facing right", s.Log, StringComparison.Ordinal);
@@ -108,8 +114,8 @@ public class HeroBarrelWindowTests
     public void TheHeroJumpsOntoABarrelAndStaysOnIt()
     {
         // A barrel dropped beside the hero; the hero walks to the left wall while it falls, then runs
-        // right and jumps 0.29 s later (one xdotool call, so the two presses keep their spacing), which
-        // at full speed lands it on the barrel. D is let go as Space is, so it stops up there.
+        // right and jumps 0.29 s of game time later (one xdotool call, so the two presses keep their
+        // spacing), which at full speed lands it on the barrel. D is let go as Space is, so it stops up there.
         var s = Play("""
             snap
             press n
@@ -117,12 +123,14 @@ public class HeroBarrelWindowTests
             hold_key a 1.3
             sleep 1.1
             snap
-            xdotool keydown d sleep 0.29 keydown space sleep 0.08 keyup space keyup d
-            sleep 1.3
+            slow
+            xdotool keydown d sleep 1.16 keydown space sleep 0.32 keyup space keyup d
+            sleep 2
+            fast
+            sleep 1
             snap
             sleep 0.5
             snap
-            sleep 0.3
             """);
         int c = Column(s, "N");
         var shots = s.Screenshots();
@@ -155,11 +163,9 @@ public class HeroBarrelWindowTests
         var s = Play("""
             wait_log 'sound started: Korvan_Ahoy' 10
             sleep 2
-            press t
-            wait_log 'debug T: time scale 0.25' 10
+            slow
             hold_key d 0.2
-            press t
-            wait_log 'debug T: time scale 1' 10
+            fast
             sleep 0.6
             snap
             sleep 0.4
