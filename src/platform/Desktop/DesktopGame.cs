@@ -68,7 +68,7 @@ internal sealed class DesktopGame : XnaGame
         _ui = new UiRenderer(GraphicsDevice, assets);
         _notice = assets.Notice;
         _frameTimer.Start();
-        _log.Info($"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} on {GraphicsAdapter.DefaultAdapter.Description}");
+        _log.Info($"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} on {GraphicsAdapter.DefaultAdapter.Description} ({SdlLibrary.VideoDriver()})");
     }
 
     protected override void Update(GameTime gameTime)

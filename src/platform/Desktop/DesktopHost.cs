@@ -22,6 +22,7 @@ public static class DesktopHost
         ArgumentNullException.ThrowIfNull(build);
         ArgumentNullException.ThrowIfNull(options);
         if (MissingDisplay() is { } why) return NoDisplay(options, why);
+        X11Display.KeepSdlOnX11();
         var log = new Log().AddSink(new ConsoleLogSink(), LogLevel.Info);
         using var file = new FileLogSink(AppPaths.LogFile);
         log.AddSink(file, LogLevel.Debug);

@@ -13,6 +13,15 @@ internal static class SdlLibrary
             ? Marshal.GetDelegateForFunctionPointer<T>(p)
             : null;
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetCurrentVideoDriverFn();
+
+    /// <summary>The name of the video driver SDL runs on ("x11", "wayland", …), or "unknown".</summary>
+    public static string VideoDriver() =>
+        Function<GetCurrentVideoDriverFn>("SDL_GetCurrentVideoDriver")?.Invoke() is { } p && p != IntPtr.Zero
+            ? Marshal.PtrToStringUTF8(p) ?? "unknown"
+            : "unknown";
+
     private static IntPtr Load()
     {
         foreach (var name in LibraryNames())

@@ -12,6 +12,21 @@ internal static class X11Display
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int CloseFn(IntPtr display);
 
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>With an X display named and no driver chosen, makes SDL use X11 only: should its X11
+    /// start fail, it would otherwise go on to a driver that draws where nobody can see.</summary>
+    public static void KeepSdlOnX11()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+        // SDL reads the process environment, which Environment.SetEnvironmentVariable leaves alone.
+        _ = SetEnv("SDL_VIDEODRIVER", "x11", 0);
+    }
+
     /// <summary>Why the display cannot be opened, or null when it can (or when there is no X library
     /// to ask: then SDL's own answer stands).</summary>
     public static string? WhyNotOpen(string display)
