@@ -48,6 +48,17 @@ public class UiSliderTests
     }
 
     [Fact]
+    public void A_drag_let_go_in_a_late_frame_ends_where_the_pointer_was_let_go()
+    {
+        // The last moves and the release reached the game in one frame: it sees the button up, at x 300.
+        var (rig, slider, _) = Slider();
+        rig.Press(new Vector2(400, 300));
+        rig.MoveTo(new Vector2(500, 300));
+        rig.Release(new Vector2(300, 300));
+        Assert.Equal(0.25f, slider.Value, 4);
+    }
+
+    [Fact]
     public void Pressing_the_knob_grabs_it_without_a_jump()
     {
         var (rig, slider, changes) = Slider(start: 0.5f);

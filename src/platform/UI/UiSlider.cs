@@ -68,6 +68,10 @@ public sealed class UiSlider : UiSelectable, IUiDrawable
 
     protected internal override void OnPointerDrag(Vector2 point) => MoveTo(point);
 
+    /// <summary>The knob ends where the pointer was let go, also when a late frame saw the last moves
+    /// and the release together.</summary>
+    protected internal override void OnPointerUp(Vector2 point, bool inside) => MoveTo(point);
+
     private void MoveTo(Vector2 point)
     {
         var t = Track;
