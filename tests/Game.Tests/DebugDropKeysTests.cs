@@ -82,6 +82,18 @@ public class DebugDropKeysTests
     }
 
     [Fact]
+    public void ERestsABarrelOnTheGroundAtBothEnds()
+    {
+        var (g, _) = Standing(0f);
+        g.Run.Tap(Key.E);
+        Assert.True(g.Run.LogLines.Contains("debug E: a barrel dropped into column 0, at the left end"));
+        Assert.True(g.Run.LogLines.Contains("debug E: a barrel dropped into column 9, at the right end"));
+        g.Run.StepSeconds(3);
+        Assert.Equal((g.Field.getPosition(0, 0), g.Field.getPosition(9, 0)), (g.Cell(0, 0).box?.Transform.Position, g.Cell(9, 0).box?.Transform.Position));
+        Assert.Equal(2, g.BarrelsInGrid());
+    }
+
+    [Fact]
     public void SHoldsTheSpawnerUntilPressedAgain()
     {
         var g = GameScene.Playing(arguments: [DebugKeys.Flag]);

@@ -4,8 +4,7 @@ namespace BarrelDeck.Window.Tests;
 /// keys: a full ground row sinking through the hatch, and a lightning strike.</summary>
 public class FieldRowWindowTests
 {
-    // Camera: centre y −1.2, half-height 5 units over 720 px → 72 px per unit, x centred at 640.
-    private static (int X, int Y) Screen(float x, float y) => ((int)(640 + x * 72), (int)(360 - (y + 1.2f) * 72));
+    private static (int X, int Y) Screen(float x, float y) => GameWindow.WorldToScreen(x, y);
 
     private static (int X, int Y) Cell(int column, float rowY) => Screen(column - 4.5f, rowY);
 

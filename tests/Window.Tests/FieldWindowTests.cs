@@ -4,9 +4,7 @@ namespace BarrelDeck.Window.Tests;
 
 public class FieldWindowTests
 {
-    // Camera: centre y −1.2, half-height 5 units over 720 px → 72 px per unit, x centred at 640.
-    private static (int X, int Y) CellCentre(int column, int row) =>
-        ((int)(640 + (column - 4.5f) * 72), (int)(360 - (row - 4.8f + 1.2f) * 72));
+    private static (int X, int Y) CellCentre(int column, int row) => GameWindow.WorldToScreen(column - 4.5f, row - 4.8f);
 
     [Fact]
     public void TheWindowShowsTheDeckAndBarrelsRestingInGroundCells()
@@ -28,7 +26,8 @@ public class FieldWindowTests
 
         var (empty, later) = (shots[0], shots[1]);
         // The deck under the grid differs from the sky above it.
-        Assert.True(GameWindow.Distance(GameWindow.Pixel(later, 640, 690), GameWindow.Pixel(later, 640, 40)) > 60, "no deck under the grid");
+        var deck = GameWindow.WorldToScreen(0, -5.9f);
+        Assert.True(GameWindow.Distance(GameWindow.Pixel(later, deck.X, deck.Y), GameWindow.Pixel(later, 640, 40)) > 60, "no deck under the grid");
         // At least one ground cell now holds a barrel: its centre changed since the empty field.
         int changed = Enumerable.Range(0, 10).Count(c =>
         {

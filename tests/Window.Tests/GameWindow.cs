@@ -112,9 +112,10 @@ internal static partial class GameWindow
     /// <c>wait_log TEXT SECONDS</c>, <c>wait_count TEXT N SECONDS</c> (until N log lines hold TEXT) and,
     /// with the developer keys, <c>speed 0.25|1</c> (T, until the log says the game runs at that speed)),
     /// then closes the game, also when a step ends the session early.
-    /// <paramref name="environment"/> adds to the game's environment; a null value removes a variable.</summary>
+    /// <paramref name="environment"/> adds to the game's environment; a null value removes a variable.
+    /// <paramref name="screen"/> is the size of the virtual display the window opens on.</summary>
     public static Session Run(string steps, string? tempDir = null, string arguments = "",
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, string screen = "1280x720")
     {
         Require("xvfb-run"); Require("xdotool"); Require("import");
         var dir = tempDir ?? Directory.CreateTempSubdirectory("barrel-deck-window-").FullName;
@@ -161,7 +162,7 @@ internal static partial class GameWindow
             exit 0
             """);
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", script }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "bash", script }) psi.ArgumentList.Add(a);
         psi.Environment["BARREL_DECK_STATE_DIR"] = dir;
         psi.Environment["BARREL_DECK_CONFIG_DIR"] = Path.Combine(dir, "config");
         psi.Environment["ALSOFT_DRIVERS"] = "null";
@@ -199,6 +200,16 @@ internal static partial class GameWindow
             }
         return n > 3 ? ((int)(sx / n), (int)(sy / n)) : null;
     }
+
+    /// <summary>The main camera in the default 1280×720 window: fitted to the scene's 2 : 1 shape, it
+    /// is 3.65 × 2 ÷ (16 / 9) = 4.10625 units half-high, centred at x 0, y −2.55.</summary>
+    public const float PixelsPerUnit = 720 / (2 * 4.10625f);
+
+    public const float CameraY = -2.55f;
+
+    /// <summary>The window pixel of a world point in the default 1280×720 window.</summary>
+    public static (int X, int Y) WorldToScreen(float x, float y) =>
+        ((int)(640 + x * PixelsPerUnit), (int)(360 - (y - CameraY) * PixelsPerUnit));
 
     /// <summary>Bash for a real click at a point of the 1280×720 window.</summary>
     public static string Click(int x, int y) => $"xdotool mousemove {x} {y} mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.3";

@@ -8,11 +8,7 @@ namespace BarrelDeck.Window.Tests;
 /// asks for is in play.</summary>
 public class HeroBarrelWindowTests
 {
-    // Camera: centre y −1.2, half-height 5 units over 720 px → 72 px per unit, x centred at 640.
-    private const int PixelsPerUnit = 72;
-
-    private static (int X, int Y) Cell(int column, int row) =>
-        ((int)(640 + (column - 4.5f) * PixelsPerUnit), (int)(360 - (row - 4.8f + 1.2f) * PixelsPerUnit));
+    private static (int X, int Y) Cell(int column, int row) => GameWindow.WorldToScreen(column - 4.5f, row - 4.8f);
 
     /// <summary>The game started with the developer keys, the spawner held before its first barrel.
     /// <c>snap</c> is an F12 screenshot that returns once the picture is saved; <c>slow</c> and
@@ -198,7 +194,7 @@ public class HeroBarrelWindowTests
         Assert.True(changed > 80, $"the health counter did not change ({changed} pixels)");
         // The barrel broke on the hero's head: none rests on it, half a cell above its bandana.
         var (x, _) = Cell(c, 0);
-        int overHead = (int)(360 - (-3.3f + 1.2f) * PixelsPerUnit);
+        int overHead = GameWindow.WorldToScreen(0, -3.3f).Y;
         Assert.True(GameWindow.Distance(GameWindow.Pixel(shots[3], x, overHead), GameWindow.Pixel(shots[0], x, overHead)) <= 60, $"a barrel rests on the hero in column {c}");
     }
 }

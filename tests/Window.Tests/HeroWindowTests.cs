@@ -6,10 +6,12 @@ public class HeroWindowTests
     /// the deck (the joystick's red knob left out), −1 when not seen.</summary>
     private static int HeroX(string png)
     {
-        var band = new GameWindow.Region(png, 250, 560, 900, 24);
+        // The bandana is about 0.6 units over the centre of the hero standing on the deck.
+        int top = GameWindow.WorldToScreen(0, -3.97f).Y, height = (int)(GameWindow.PixelsPerUnit / 3);
+        var band = new GameWindow.Region(png, 250, top, 900, height);
         var xs = new List<int>();
         for (int x = 250; x < 1150; x++)
-            for (int y = 560; y < 584; y++)
+            for (int y = top; y < top + height; y++)
             {
                 var (r, g, b) = band[x, y];
                 if (r > 170 && g < 95 && b < 85) xs.Add(x);
@@ -34,7 +36,7 @@ public class HeroWindowTests
         var shots = s.Screenshots();
         Assert.True(shots.Count == 3, "expected three F12 screenshots:\n" + s.Log + s.Output);
         int start = HeroX(shots[0]), right = HeroX(shots[1]), left = HeroX(shots[2]);
-        // 72 px per unit, top speed 8 units per second.
+        // About 88 px per unit, top speed 8 units per second.
         Assert.InRange(start, 600, 680);
         Assert.True(right > start + 150, $"ran right from {start} to {right}");
         Assert.True(left < right - 250, $"ran left from {right} to {left}");

@@ -7,7 +7,7 @@ namespace BarrelDeck.Game;
 /// F drops a barrel into every empty column so the ground row fills and sinks by the field's own
 /// rules, L strikes a column with lightning, T toggles slow motion, B drops a barbell over the hero,
 /// H drops a barrel into the column over the hero and N into the column beside it on the side it
-/// faces, and S holds or resumes the spawner. Every action writes one log line, and so does every row
+/// faces, E drops one into each end column (0 and 9), and S holds or resumes the spawner. Every action writes one log line, and so does every row
 /// that sinks while the keys are on.</summary>
 public sealed class DebugKeys : Component, IFrameStep
 {
@@ -38,6 +38,7 @@ public sealed class DebugKeys : Component, IFrameStep
         if (input.WentDown(Key.B)) dropBarbell();
         if (input.WentDown(Key.H)) dropOverHero();
         if (input.WentDown(Key.N)) dropBesideHero();
+        if (input.WentDown(Key.E)) dropIntoEndColumns();
         if (input.WentDown(Key.S)) toggleSpawner();
         if (spawnerHeld) boxGenerator.timeLeft = MathF.Max(boxGenerator.timeLeft, heldSpawnTime);
         reportSunkRows();
@@ -101,6 +102,13 @@ public sealed class DebugKeys : Component, IFrameStep
         float centre = x + BoxGenerator.columns / 2 - 0.5f;
         int column = right ? (int)MathF.Ceiling(centre + besideClearance) : (int)MathF.Floor(centre - besideClearance);
         dropInto(column, "N", string.Create(CultureInfo.InvariantCulture, $"beside the hero at x {x:0.00}, facing {(right ? "right" : "left")}"));
+    }
+
+    /// <summary>Drops a barrel into the leftmost and the rightmost column.</summary>
+    public void dropIntoEndColumns()
+    {
+        dropInto(0, "E", "at the left end");
+        dropInto(BoxGenerator.columns - 1, "E", "at the right end");
     }
 
     public void toggleSpawner()

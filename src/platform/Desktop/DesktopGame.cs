@@ -99,6 +99,7 @@ internal sealed class DesktopGame : XnaGame
         if (cam != null)
         {
             cam.ScreenSize = size;
+            _ui.Draw(_scene, size, behindWorld: true);
             _world.Draw(_scene, cam);
         }
         _ui.Draw(_scene, size);

@@ -10,6 +10,8 @@ public sealed record DesktopOptions
     public ulong Seed { get; init; } = (ulong)Environment.TickCount64;
     /// <summary>The program's command line, handed to the scene as <see cref="LaunchArguments"/>.</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
+    /// <summary>Lines for the log about start options that could not be used.</summary>
+    public IReadOnlyList<string> Warnings { get; init; } = [];
 }
 
 /// <summary>Runs a scene in a desktop window with MonoGame.</summary>
@@ -27,6 +29,7 @@ public static class DesktopHost
         using var file = new FileLogSink(AppPaths.LogFile);
         log.AddSink(file, LogLevel.Debug);
         log.Info($"{options.Title} starting; log file {file.Path}");
+        foreach (var warning in options.Warnings) log.Warning(warning);
         DesktopGame game;
         try
         {

@@ -20,7 +20,8 @@ public sealed class UiCanvas : Component
 {
     public Vector2 ReferenceResolution = new(1280, 720);
 
-    /// <summary>Drawing order among canvases (higher draws on top and is hit first).</summary>
+    /// <summary>Drawing order among canvases (higher draws on top and is hit first); a negative order
+    /// draws behind the world.</summary>
     public int SortingOrder;
 
     public CanvasSpace Space = CanvasSpace.Screen;

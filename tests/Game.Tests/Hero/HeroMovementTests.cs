@@ -6,10 +6,6 @@ namespace BarrelDeck.Game.Tests.Hero;
 /// <summary>Run intent, jumps and facing of the hero, driven by input through the real scene.</summary>
 public class HeroMovementTests
 {
-    // The HUD joystick's centre and reach in window pixels (200 × 200, 40 px from the bottom-left).
-    private static readonly Vector2 s_stickCentre = new(140, 580);
-    private const float StickReach = 100;
-
     [Theory]
     [InlineData(1f, new[] { Key.D }, 0f, 40f)]   // joystick right + axis right: runSpeed, not twice it
     [InlineData(1f, new[] { Key.A }, 0f, 0f)]    // joystick right + axis left cancel
@@ -30,10 +26,12 @@ public class HeroMovementTests
         foreach (var k in keys) h.Run.Hold(k);
         if (joystick != 0)
         {
-            h.Run.Input.MousePosition = s_stickCentre;
+            // The HUD joystick where the layout put it (canvas pixels are window pixels at 1280 × 720).
+            var stick = h.Movement.joystick.Element!.Rect;
+            h.Run.Input.MousePosition = stick.Center;
             h.Run.HoldMouse(MouseButtons.Left);
             h.Run.Step();
-            h.Run.Input.MousePosition = s_stickCentre + new Vector2(joystick * StickReach, 0);
+            h.Run.Input.MousePosition = stick.Center + new Vector2(joystick * stick.Width / 2, 0);
         }
         h.Run.Step(2);
         Assert.Equal(joystick, h.Movement.joystick.Horizontal, 3);

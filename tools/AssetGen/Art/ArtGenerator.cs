@@ -15,6 +15,7 @@ internal static class ArtGenerator
         GiftArt.Add(s, fonts);
         TitleArt.Add(s, fonts);
         RecoilArt.Add(s);
+        SparkleArt.Add(s);
         return s;
     }
 

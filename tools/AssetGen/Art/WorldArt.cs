@@ -58,6 +58,13 @@ internal static class WorldArt
         SoftCloud(g, 300, 70, 60, 0.7f);
         SoftCloud(g, 430, 120, 44, 0.55f);
         SoftCloud(g, 170, 140, 36, 0.5f);
+        // The top edge fades to the plain top colour, so the sky joins the fill above it in a tall window.
+        using (var top = Gfx.Fill())
+        {
+            top.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 24),
+                [SkyTop, Alpha(SkyTop, 0f)], [0f, 1f], SKShaderTileMode.Clamp);
+            g.C.DrawRect(0, 0, 512, 24, top);
+        }
     }
 
     private static void SoftCloud(Gfx g, float x, float y, float r, float a)

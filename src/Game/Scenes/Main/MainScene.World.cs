@@ -32,7 +32,7 @@ public static partial class MainScene
         Sprite(scene, world, "Mast", "mast", new Vector3(MastX, DeckTop - MastSunk, 0), Vector2.Zero, Order.Ship);
         float mastTop = DeckTop - MastSunk + MastHeight;
         var flag = Sprite(scene, world, "Flag", "flag_0", new Vector3(MastX - 0.15f, mastTop - 0.8f, 0), Vector2.Zero, Order.Ship + 1);
-        flag.FlipX = true;
+        // It flies outboard, so a window too narrow to show the mast hides the flag too.
         flag.Owner.AddComponent<Animator>().Controller = new AnimatorController()
             .AddState("wave", new SpriteAnimation(["flag_0", "flag_1", "flag_2", "flag_3"], 6f, loop: true));
         Sprite(scene, world, "Hull", "hull", new Vector3(0, DeckTop - 0.9f, 0), new Vector2(18.4f, 2.5f), Order.Ship);

@@ -7,8 +7,12 @@ namespace BarrelDeck.Game;
 public static partial class MainScene
 {
     // Tuning values the scene sets.
-    public const float CameraY = -1.2f;
-    public const float CameraSize = 5f;
+    public const float CameraY = -2.55f;
+    /// <summary>The camera's starting half-height: the deck's underside to above the spawn point.</summary>
+    public const float CameraSize = CameraAdjuster.ComposedSize;
+    /// <summary>Width over height of the shape the scene is composed for; narrower windows see more
+    /// above and below, wider ones more at the sides.</summary>
+    public const float ComposedAspect = 2f;
     public const float ReferenceBarrelY = 1.5f;
     public const int BarrelPoolSize = 100;
     public const float DeckTop = -5.3f;
@@ -30,10 +34,7 @@ public static partial class MainScene
         ArgumentNullException.ThrowIfNull(scene);
         Defaults.attachStore(scene.RequireService<IPreferenceStore>());
         VibroController.attachHaptics(scene.RequireService<IHaptics>());
-        var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
-        camera.Transform.Position = new Vector3(0, CameraY, -10);
-        camera.OrthographicSize = CameraSize;
-        camera.Background = Rgba.FromHex(0x8FC8E8);
+        var camera = BuildCamera(scene);
 
         var world = BuildWorld(scene);
         var effects = BuildFieldEffects(scene, world);
@@ -83,6 +84,7 @@ public static partial class MainScene
         var emitter = BuildHeartEmitter(scene, field, audio, hero.Barbell);
         BuildStreamView(scene, ui.Owner, menu.Panel, hud.Panel, emitter).Wire(ui);
         BuildLiveOverlay(scene, ui, emitter);
+        BuildHudLayout(scene, camera, hud, hero.Joystick);
         BuildDebugKeys(scene, field);
     }
 }

@@ -1,0 +1,53 @@
+using System.Numerics;
+using BarrelDeck.Platform;
+
+namespace BarrelDeck.Game;
+
+public static partial class MainScene
+{
+    private static readonly Rgba s_skyTop = Rgba.FromHex(0x5AA4D0), s_seaDeep = Rgba.FromHex(0x144F6B);
+
+    /// <summary>The camera, fitted to the window's shape, and the backdrop panel that follows its view
+    /// behind the world: sky above the camera's centre and deep sea below, so a window of any shape is
+    /// filled around the composed picture.</summary>
+    private static Camera BuildCamera(Scene scene)
+    {
+        var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, CameraY, -10);
+        camera.OrthographicSize = CameraSize;
+        camera.Background = Rgba.FromHex(0x8FC8E8);
+        camera.Owner.AddComponent<CameraAdjuster>()._targetAspectRatio = ComposedAspect;
+
+        var backdrop = scene.CreateObject("Backdrop Canvas").AddComponent<UiCanvas>();
+        backdrop.Space = CanvasSpace.World;
+        backdrop.SortingOrder = -1;
+        backdrop.Owner.AddComponent<CameraAttacher>();
+        // The panel's centre is the camera's: the sky fills it, the sea everything under the centre.
+        var sky = Fill(scene, backdrop.Owner, "SkyFill").Owner.AddComponent<UiImage>();
+        sky.Sprite = "white";
+        sky.Stretch = true;
+        var sea = Image(scene, backdrop.Owner, "SeaFill", "white", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1e4f));
+        sky.Color = s_skyTop;
+        sea.Color = s_seaDeep;
+        sky.RaycastTarget = sea.RaycastTarget = false;
+        return camera;
+    }
+
+    /// <summary>The HUD's controls kept off the grid at any window shape.</summary>
+    private static void BuildHudLayout(Scene scene, Camera camera, Hud hud, UiJoystick joystick)
+    {
+        var layout = hud.Panel.AddComponent<HudLayout>();
+        layout.camera = camera;
+        layout.canvas = hud.Panel.Parent!.GetComponent<UiCanvas>()!;
+        layout.panel = hud.Panel;
+        layout.joystick = joystick.Owner.GetComponent<UiElement>()!;
+        layout.jump = hud.Buttons.Jump.Owner.GetComponent<UiElement>()!;
+        var b = hud.Buttons;
+        layout.skills = [.. new[] { b.Dynamite, b.DoubleJump, b.FreezeTime, b.Meat }.Select(s => s.Owner.GetComponent<UiElement>()!)];
+        layout.fieldMin = new Vector2(-5, DeckTop);
+        layout.fieldMax = new Vector2(5, DeckTop + 5);
+        layout.shipBottom = DeckTop - 0.6f;
+        layout.spawnTop = ReferenceBarrelY + 0.5f;
+        _ = scene;
+    }
+}
