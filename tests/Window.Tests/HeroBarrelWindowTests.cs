@@ -140,9 +140,9 @@ public class HeroBarrelWindowTests
         var up = Hero(on) ?? throw new Xunit.Sdk.XunitException("the hero is not seen after the jump");
         var still = Hero(later) ?? throw new Xunit.Sdk.XunitException("the hero is not seen at the end");
         var (barrelX, _) = Cell(c, 0);
-        // Standing one barrel (72 px) above the deck, over the barrel, and still there half a second later.
-        Assert.True(Math.Abs(up.X - barrelX) <= 40, $"the hero landed at x {up.X}, not on the barrel at {barrelX}");
-        Assert.InRange(deck.Y - up.Y, 62, 82);
+        // Standing one barrel (a unit) above the deck, over the barrel, and still there half a second later.
+        Assert.True(Math.Abs(up.X - barrelX) <= 45, $"the hero landed at x {up.X}, not on the barrel at {barrelX}");
+        Assert.InRange(deck.Y - up.Y, GameWindow.PixelsPerUnit - 12, GameWindow.PixelsPerUnit + 12);
         Assert.True(Math.Abs(still.X - up.X) <= 6 && Math.Abs(still.Y - up.Y) <= 4, $"the hero did not stay on the barrel: {up} then {still}");
         Assert.True(Holds(later, start, c), "the barrel left its column");
         Assert.False(Holds(later, start, c + 1), "the barrel was pushed");

@@ -96,12 +96,14 @@ public class ScreensWindowTests
         Assert.InRange(stored.GetProperty("musicValue").GetProperty("value").GetSingle(), 0.05f, 0.25f);
 
         // A second run of the real game reads the record back: its HUD record line matches the one the
-        // first run showed after its restart ("RECORD 10").
+        // first run showed after its restart ("RECORD 10"). Its spawner is held too, so no barrel falls
+        // behind the line.
         var again = GameWindow.Run($"""
             {GameWindow.StartGame}
+            press s
             sleep 1
             {GameWindow.Shot}
-            """, dir);
+            """, dir, arguments: "--debug-keys");
         Assert.True(again.ExitCode == 0, again.Output);
         var hud = again.Screenshots().Last();
         int differing = 0;
