@@ -5,7 +5,7 @@ namespace BarrelDeck.Game.Tests.Camera;
 
 public sealed class HudLayoutTests
 {
-    private static readonly string[] s_controls = ["Joystick", "Jump", "Dynamite", "DoubleJump", "FreezeTime", "Meal", "Pause", "Restart", "Options"];
+    private static readonly string[] s_controls = ["Joystick", "Jump", "Dynamite", "DoubleJump", "FreezeTime", "Meal", "Pause", "Restart", "Options", "Live"];
 
     private static bool Overlap(UiRect a, UiRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
@@ -36,7 +36,8 @@ public sealed class HudLayoutTests
         var grid = new UiRect(topLeft.X / canvas.Scale, topLeft.Y / canvas.Scale,
             (bottomRight.X - topLeft.X) / canvas.Scale, (camera.WorldToScreen(new Vector2(0, MainScene.DeckTop)).Y - topLeft.Y) / canvas.Scale);
 
-        var rects = s_controls.Select(name => (name, game.Run.Scene.Find(name)!.GetComponent<UiElement>()!.Rect)).ToList();
+        var panel = game.Run.Scene.Find("GameUIPanel")!;
+        var rects = s_controls.Select(name => (name, panel.FindChild(name)!.GetComponent<UiElement>()!.Rect)).ToList();
         foreach (var (name, rect) in rects)
         {
             Assert.False(Overlap(rect, grid), $"{name} {rect} covers the grid {grid} in a {width}×{height} window");
