@@ -88,8 +88,10 @@ public class DebugDropKeysTests
         g.Run.Tap(Key.E);
         Assert.True(g.Run.LogLines.Contains("debug E: a barrel dropped into column 0, at the left end"));
         Assert.True(g.Run.LogLines.Contains("debug E: a barrel dropped into column 9, at the right end"));
+        Assert.False(g.Run.LogLines.Contains("debug E: a barrel rests at both ends"));
         g.Run.StepSeconds(3);
         Assert.Equal((g.Field.getPosition(0, 0), g.Field.getPosition(9, 0)), (g.Cell(0, 0).box?.Transform.Position, g.Cell(9, 0).box?.Transform.Position));
+        Assert.Equal(1, g.Run.LogLines.Count("debug E: a barrel rests at both ends of the ground row"));
         Assert.Equal(2, g.BarrelsInGrid());
     }
 

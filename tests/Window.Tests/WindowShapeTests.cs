@@ -37,7 +37,7 @@ public class WindowShapeTests
         int shots = 0;
         foreach (string pass in new[] { "empty", "ends" })
         {
-            if (pass == "ends") steps.AppendLine("press e; wait_log 'debug E: a barrel dropped into column 9' 5; sleep 2.5");
+            if (pass == "ends") steps.AppendLine("press e; wait_log 'debug E: a barrel rests at both ends' 30");
             foreach (var (w, h) in s_shapes)
             {
                 string size = string.Create(CultureInfo.InvariantCulture, $"{w}x{h}");
@@ -45,7 +45,7 @@ public class WindowShapeTests
                 {
                     fits[(w, h)] = fits.GetValueOrDefault((w, h)) + 1;
                     steps.AppendLine($"xdotool windowsize $WIN {w} {h}");
-                    steps.AppendLine($"wait_until '[ $(fitted {size}) -ge {fits[(w, h)]} ]'; sleep 0.4");
+                    steps.AppendLine($"wait_until '[ $(fitted {size}) -ge {fits[(w, h)]} ]'");
                 }
                 shots++;
                 steps.AppendLine($"press F12; wait_until '[ $(shots) -ge {shots} ]'");

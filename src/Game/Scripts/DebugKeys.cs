@@ -25,6 +25,7 @@ public sealed class DebugKeys : Component, IFrameStep
     [SceneRef] public CharacterController2D hero = null!;
 
     private int sunkBarrels;
+    private bool endsFalling;
 
     protected override void OnCreated() => sunkBarrels = boxGenerator.undergroundBoxes.Count;
 
@@ -42,6 +43,7 @@ public sealed class DebugKeys : Component, IFrameStep
         if (input.WentDown(Key.S)) toggleSpawner();
         if (spawnerHeld) boxGenerator.timeLeft = MathF.Max(boxGenerator.timeLeft, heldSpawnTime);
         reportSunkRows();
+        reportEndsLanded();
     }
 
     /// <summary>Drops one barrel from the spawn height into every column that holds none, so that once
@@ -104,12 +106,24 @@ public sealed class DebugKeys : Component, IFrameStep
         dropInto(column, "N", string.Create(CultureInfo.InvariantCulture, $"beside the hero at x {x:0.00}, facing {(right ? "right" : "left")}"));
     }
 
-    /// <summary>Drops a barrel into the leftmost and the rightmost column.</summary>
+    /// <summary>Drops a barrel into the leftmost and the rightmost column; a line follows once both
+    /// rest in the ground row.</summary>
     public void dropIntoEndColumns()
     {
         dropInto(0, "E", "at the left end");
         dropInto(BoxGenerator.columns - 1, "E", "at the right end");
+        endsFalling = true;
     }
+
+    private void reportEndsLanded()
+    {
+        if (!endsFalling || !restsOnGround(0) || !restsOnGround(BoxGenerator.columns - 1)) return;
+        endsFalling = false;
+        Scene.Log.Info("debug E: a barrel rests at both ends of the ground row");
+    }
+
+    private bool restsOnGround(int column) =>
+        boxGenerator.cells[0][column].box is { } b && b.Transform.Position == boxGenerator.getPosition(column, 0);
 
     public void toggleSpawner()
     {
