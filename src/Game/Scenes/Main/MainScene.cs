@@ -85,6 +85,7 @@ public static partial class MainScene
         BuildStreamView(scene, ui.Owner, menu.Panel, hud.Panel, emitter).Wire(ui);
         BuildLiveOverlay(scene, ui, emitter);
         BuildHudLayout(scene, camera, hud, hero.Joystick);
+        BuildUiSparkles(hud, ui);
         BuildDebugKeys(scene, field);
     }
 }
