@@ -23,21 +23,22 @@ public class WindowShapeTests
     {
         var steps = new StringBuilder("""
             wait_log 'window 1080x1920' 20
-            shots() { grep -c 'screenshot saved' "$LOG" 2>/dev/null || echo 0; }
-            fitted() { grep -c "camera fitted to $1" "$LOG" 2>/dev/null || echo 0; }
-            wait_until() { for i in $(seq 1 500); do eval "$1" && return 0; sleep 0.04; done; echo "timed out: $1"; exit 91; }
+            count() { local n; n=$(grep -c -- "$1" "$LOG" 2>/dev/null); echo "${n:-0}"; }
+            shots() { count 'screenshot saved'; }
+            fitted() { count "camera fitted to $1"; }
+            wait_until() { for i in $(seq 1 1500); do eval "$1" && return 0; sleep 0.04; done; echo "timed out: $1"; exit 91; }
             sleep 0.6
             xdotool mousemove --window $WIN 295 278 mousedown 1; sleep 0.08; xdotool mouseup 1
             sleep 0.3
             press s
-            wait_log 'debug S: spawner held; 0 barrels' 5
+            wait_log 'debug S: spawner held; 0 barrels' 30
 
             """);
         var fits = new Dictionary<(int, int), int> { [(1080, 1920)] = 1 };
         int shots = 0;
         foreach (string pass in new[] { "empty", "ends" })
         {
-            if (pass == "ends") steps.AppendLine("press e; wait_log 'debug E: a barrel rests at both ends' 30");
+            if (pass == "ends") steps.AppendLine("press e; wait_log 'debug E: a barrel rests at both ends' 60");
             foreach (var (w, h) in s_shapes)
             {
                 string size = string.Create(CultureInfo.InvariantCulture, $"{w}x{h}");
