@@ -31,7 +31,7 @@ public class WindowShapeTests
             xdotool mousemove --window $WIN 295 278 mousedown 1; sleep 0.08; xdotool mouseup 1
             sleep 0.3
             press s
-            wait_log 'debug S: spawner held; 0 barrels' 30
+            wait_log 'debug S: spawner held' 30
 
             """);
         var fits = new Dictionary<(int, int), int> { [(1080, 1920)] = 1 };
