@@ -9,6 +9,7 @@ internal static class Program
     private static readonly Dictionary<string, Action<Scene>> s_scenes = new(StringComparer.Ordinal)
     {
         ["main"] = MainScene.Build,
+        [PistolTestScene.Name] = PistolTestScene.Build,
     };
 
     // The one place that picks the backend.

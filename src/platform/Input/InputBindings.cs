@@ -6,7 +6,7 @@ namespace BarrelDeck.Platform;
 /// <item>axis "Horizontal": A or ← for −1, D or → for +1 (both at once: 0), or the gamepad's left
 ///   stick when it is pushed further than the keys;</item>
 /// <item>button "Jump": Space, W or ↑;</item>
-/// <item>button "Fire1": the left mouse button or Left Ctrl.</item>
+/// <item>button "Fire1": the left mouse button, Left Ctrl or the gamepad's right trigger.</item>
 /// </list>
 /// A button is down while any of its inputs is down, and goes down in the frame the first of them
 /// does. The gamepad reads neutral while none is connected.</summary>
@@ -25,7 +25,7 @@ public sealed class InputBindings
         _scene = scene;
         BindAxis(Horizontal, [Key.A, Key.Left], [Key.D, Key.Right], PadAxis.LeftStickX);
         BindButton(Jump, [Key.Space, Key.W, Key.Up]);
-        BindButton(Fire1, [Key.LeftControl], MouseButtons.Left);
+        BindButton(Fire1, [Key.LeftControl], MouseButtons.Left, rightTrigger: true);
     }
 
     /// <summary>Installs the bindings service with the defaults, or returns the scene's.</summary>
@@ -43,8 +43,8 @@ public sealed class InputBindings
     public void BindAxis(string name, Key[] negative, Key[] positive, PadAxis pad = PadAxis.None) =>
         _axes[name] = new AxisBinding(negative, positive, pad);
 
-    public void BindButton(string name, Key[] keys, MouseButtons mouse = MouseButtons.None, PadButton[]? pad = null) =>
-        _buttons[name] = new ButtonBinding(keys, mouse, pad ?? []);
+    public void BindButton(string name, Key[] keys, MouseButtons mouse = MouseButtons.None, PadButton[]? pad = null, bool rightTrigger = false) =>
+        _buttons[name] = new ButtonBinding(keys, mouse, pad ?? [], rightTrigger);
 
     /// <summary>The axis without smoothing: −1, 0 or 1 from keys, or the stick's value when it is
     /// pushed further.</summary>
@@ -114,6 +114,7 @@ public sealed class InputBindings
             if (previous ? input.WasDown(k) : input.IsDown(k)) return true;
         if (button.Mouse != MouseButtons.None && (previous ? input.WasDown(button.Mouse) : input.IsDown(button.Mouse))) return true;
         if (!input.PadConnected) return false;
+        if (button.RightTrigger && input.RightTriggerDown(previous)) return true;
         foreach (var b in button.Pad)
             if (previous ? input.WasDown(b) : input.IsDown(b)) return true;
         return false;
@@ -127,7 +128,7 @@ public sealed class InputBindings
 
     private sealed record AxisBinding(Key[] Negative, Key[] Positive, PadAxis Pad);
 
-    private sealed record ButtonBinding(Key[] Keys, MouseButtons Mouse, PadButton[] Pad);
+    private sealed record ButtonBinding(Key[] Keys, MouseButtons Mouse, PadButton[] Pad, bool RightTrigger);
 }
 
 /// <summary>A gamepad axis an input axis can follow.</summary>

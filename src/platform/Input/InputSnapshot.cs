@@ -36,6 +36,9 @@ public sealed class InputSnapshot
     /// <summary>The right trigger crossed <see cref="TriggerPressPoint"/> this frame.</summary>
     public bool RightTriggerWentDown => PadRightTrigger >= TriggerPressPoint && _previousRightTrigger < TriggerPressPoint;
 
+    /// <summary>The right trigger is pulled past <see cref="TriggerPressPoint"/> (this frame or the last).</summary>
+    public bool RightTriggerDown(bool previous) => (previous ? _previousRightTrigger : PadRightTrigger) >= TriggerPressPoint;
+
     /// <summary>False while the window does not have the keyboard focus.</summary>
     public bool HasFocus { get; set; } = true;
 
