@@ -18,6 +18,7 @@ public static class PistolTestScene
         ArgumentNullException.ThrowIfNull(scene);
         PhysicsWorld.Install(scene);
         DebugLines.Install(scene);
+        AudioEngine.For(scene).LogPlays = true; // a developer's scene: every shot's sound in the log
         scene.CreateObject("DebugView").AddComponent<DebugViewToggle>();
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, 0, -10);

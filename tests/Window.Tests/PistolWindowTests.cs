@@ -1,0 +1,51 @@
+namespace BarrelDeck.Window.Tests;
+
+/// <summary>The recoil test scene in a real window: clicks shoot (a sound each), the pistol turns in
+/// place, the cabin wall scrolls, and the debug lines appear only once F3 switches the debug view on.</summary>
+public class PistolWindowTests
+{
+    private static int RedPixels(string png)
+    {
+        var r = new GameWindow.Region(png, 0, 0, 1280, 720);
+        int n = 0;
+        for (int y = 0; y < 720; y += 2)
+            for (int x = 0; x < 1280; x += 2)
+                if (r[x, y] is { R: > 200, G: < 60, B: < 60 }) n++;
+        return n;
+    }
+
+    [Fact]
+    public void ClicksShootAndSpinThePistolAndTheWallScrolls()
+    {
+        var s = GameWindow.Run("""
+            count() { local n; n=$(grep -c -- "$1" "$LOG" 2>/dev/null); echo "${n:-0}"; }
+            wait_count() { for i in $(seq 1 1500); do [ "$(count "$1")" -ge "$2" ] && return 0; sleep 0.04; done; echo "timed out: $1 x$2"; exit 91; }
+            wait_log 'window ' 30
+            snap() { press F12; wait_count 'screenshot saved' $1; }
+            snap 1
+            for k in 1 2 3; do
+              xdotool mousemove 640 250 mousedown 1; sleep 0.08; xdotool mouseup 1
+              wait_count 'sound started: pistol_shot' $k
+            done
+            snap 2
+            snap 3
+            press F3
+            wait_log 'debug view on' 10
+            snap 4
+            """, arguments: "--scene pistol-test");
+        Assert.True(s.ExitCode == 0, s.Output + s.Log);
+        Assert.Equal(3, s.Log.Split('\n').Count(l => l.Contains("sound started: pistol_shot", StringComparison.Ordinal)));
+        var shots = s.Screenshots();
+        Assert.True(shots.Count == 4, "expected four screenshots:\n" + s.Log);
+        var (rest, shot, later, debug) = (shots[0], shots[1], shots[2], shots[3]);
+
+        // The pistol turned in place: its square round the middle changed, and no line is drawn yet.
+        var middle = new GameWindow.Region(rest, 560, 300, 160, 120);
+        Assert.True(new GameWindow.Region(shot, 560, 300, 160, 120).CountDifferent(middle) > 400, "the pistol did not turn");
+        Assert.True(RedPixels(shot) < 20, "debug lines drawn without the debug view");
+        // The wall scrolls on by itself between two pictures: a patch far from the pistol changed.
+        var corner = new GameWindow.Region(shot, 60, 420, 240, 160);
+        Assert.True(new GameWindow.Region(later, 60, 420, 240, 160).CountDifferent(corner) > 300, "the wall did not scroll");
+        Assert.True(RedPixels(debug) > 40, "no recoil line in the debug view");
+    }
+}
