@@ -133,14 +133,14 @@ public static partial class MainScene
     }
 
     /// <summary>The streamer's canvas over the HUD and the menu, under the overlay views: the toasts
-    /// stacked down from under the health counter, ending above the field's top row, and the legend
+    /// stacked down beside the health counter, ending above the field's top row, and the legend
     /// below them in the strip left of the field.</summary>
     private static void BuildLiveOverlay(Scene scene, UIActions ui, HeartEmitter emitter)
     {
         var canvas = scene.CreateObject("Live Canvas").AddComponent<UiCanvas>();
         canvas.SortingOrder = 5;
 
-        var toastArea = Rect(scene, canvas.Owner, "LiveToasts", new Vector2(0, 0), new Vector2(0, 0), new Vector2(14, LiveToastsTop), new Vector2(400, LiveToastCount * LiveToastPitch)).Owner;
+        var toastArea = Rect(scene, canvas.Owner, "LiveToasts", new Vector2(0, 0), new Vector2(0, 0), new Vector2(LiveToastsLeft, LiveToastsTop), new Vector2(LiveToastWidth, LiveToastCount * LiveToastPitch)).Owner;
         var toasts = toastArea.AddComponent<LiveToasts>();
         toasts.uiActions = ui;
         toasts.heartEmitter = emitter;
@@ -148,14 +148,14 @@ public static partial class MainScene
         toasts.toasts = new LiveToast[LiveToastCount];
         for (int i = 0; i < LiveToastCount; i++)
         {
-            var box = Rect(scene, toastArea, "Toast", new Vector2(0, 0), new Vector2(0, 0), Vector2.Zero, new Vector2(400, LiveToastPitch - 6));
+            var box = Rect(scene, toastArea, "Toast", new Vector2(0, 0), new Vector2(0, 0), Vector2.Zero, new Vector2(LiveToastWidth, LiveToastPitch - 6));
             var bg = Image(scene, box.Owner, "Background", "white", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, box.Size);
             bg.Stretch = true;
             bg.RaycastTarget = false;
             bg.Color = new Rgba(0.06f, 0.1f, 0.16f, 0.72f);
-            var icon = Image(scene, box.Owner, "Icon", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(3, 0), new Vector2(32));
+            var icon = Image(scene, box.Owner, "Icon", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(3, 0), new Vector2(LiveToastPitch - 10));
             icon.RaycastTarget = false;
-            var text = Label(scene, box.Owner, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(350, 32), 20, TextAlign.Left);
+            var text = Label(scene, box.Owner, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(LiveToastPitch, 0), new Vector2(LiveToastWidth - LiveToastPitch - 4, 30), 18, TextAlign.Left);
             toasts.toasts[i] = new LiveToast { root = box.Owner, box = box, background = bg, icon = icon, text = text };
         }
 
@@ -163,18 +163,18 @@ public static partial class MainScene
         var legend = legendRoot.AddComponent<LiveLegend>();
         legend.uiActions = ui;
         var effects = GiftWrapper.effectTable().ToArray();
-        var panel = Rect(scene, legendRoot, "Panel", new Vector2(0, 0), new Vector2(0, 0), new Vector2(14, LiveLegendTop), new Vector2(252, 32 + effects.Length * 24)).Owner;
+        var panel = Rect(scene, legendRoot, "Panel", new Vector2(0, 0), new Vector2(0, 0), new Vector2(14, LiveLegendTop), new Vector2(LiveLegendWidth, 32 + effects.Length * 24)).Owner;
         var bg2 = Image(scene, panel, "Background", "white", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One);
         bg2.Stretch = true;
         bg2.RaycastTarget = false;
         bg2.Color = new Rgba(0.06f, 0.1f, 0.16f, 0.6f);
-        Label(scene, panel, "Heading", "GIFTS", new Vector2(0, 0), new Vector2(0, 0), new Vector2(10, 4), new Vector2(232, 26), 19, TextAlign.Left).Color = s_gold;
+        Label(scene, panel, "Heading", "GIFTS", new Vector2(0, 0), new Vector2(0, 0), new Vector2(10, 4), new Vector2(LiveLegendWidth - 20, 26), 19, TextAlign.Left).Color = s_gold;
         for (int i = 0; i < effects.Length; i++)
         {
             var (name, method) = effects[i];
-            var row = Rect(scene, panel, "Row", new Vector2(0, 0), new Vector2(0, 0), new Vector2(8, 30 + i * 24), new Vector2(240, 24)).Owner;
+            var row = Rect(scene, panel, "Row", new Vector2(0, 0), new Vector2(0, 0), new Vector2(6, 30 + i * 24), new Vector2(LiveLegendWidth - 10, 24)).Owner;
             Image(scene, row, "Icon", LiveLegend.iconOf(name), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(24)).RaycastTarget = false;
-            Label(scene, row, "Text", name.Trim() + " → " + LiveLegend.effectName(method), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(210, 24), 15, TextAlign.Left);
+            Label(scene, row, "Text", name.Trim() + " → " + LiveLegend.effectName(method), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(LiveLegendWidth - 40, 24), 13, TextAlign.Left);
         }
         legend.panel = panel;
         panel.SetActive(false);
@@ -183,7 +183,10 @@ public static partial class MainScene
         ui.liveToasts = toasts;
     }
 
-    // The live canvas's layout, in canvas pixels from the top-left of the 1280 × 720 reference.
-    private const float LiveToastsTop = 100, LiveToastPitch = 44, LiveLegendTop = 300;
+    // The live canvas's layout, in canvas pixels from the top-left of the 1280 × 720 reference: the
+    // toasts right of the health counter and above the field's top row, the legend in the strip left
+    // of the field (about 200 canvas pixels at any window shape).
+    private const float LiveToastsLeft = 196, LiveToastsTop = 12, LiveToastPitch = 36, LiveToastWidth = 340;
+    private const float LiveLegendTop = 300, LiveLegendWidth = 176;
     private const int LiveToastCount = 4;
 }

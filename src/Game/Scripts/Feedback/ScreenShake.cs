@@ -14,7 +14,7 @@ public sealed class ScreenShake : Component, IFrameStep
     public float frequency = 28f;
 
     private float amplitude, duration, left;
-    private Vector3 written, offset;
+    private Vector3 written, offset, origin;
     private float phase;
 
     /// <summary>Starts a shake unless a stronger one is under way.</summary>
@@ -32,7 +32,9 @@ public sealed class ScreenShake : Component, IFrameStep
     {
         var t = camera.Transform;
         var placed = t.Position;
-        var origin = placed == written ? placed - offset : placed;
+        // Unmoved since the last shake frame: the base is the one kept, exactly (subtracting the
+        // offset again would let rounding creep the camera away).
+        origin = placed == written ? origin : placed;
         float dt = Scene.Clock.DeltaTime;
         if (left > 0 && dt > 0)
         {

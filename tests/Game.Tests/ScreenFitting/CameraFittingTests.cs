@@ -2,7 +2,7 @@ using System.Numerics;
 using BarrelDeck.Platform;
 using BarrelDeck.Platform.Headless;
 
-namespace BarrelDeck.Game.Tests.Camera;
+namespace BarrelDeck.Game.Tests.ScreenFitting;
 
 public sealed class CameraFittingTests
 {

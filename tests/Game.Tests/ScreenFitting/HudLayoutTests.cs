@@ -1,7 +1,7 @@
 using System.Numerics;
 using BarrelDeck.Platform;
 
-namespace BarrelDeck.Game.Tests.Camera;
+namespace BarrelDeck.Game.Tests.ScreenFitting;
 
 public sealed class HudLayoutTests
 {
