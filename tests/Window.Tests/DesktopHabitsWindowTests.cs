@@ -8,7 +8,7 @@ public class DesktopHabitsWindowTests
     // Points of the 1280×720 window: the pause button, just above the Play plank (where its glow
     // shows), and the skills parchment beside the menu.
     private static readonly (int X, int Y) s_pause = (1222, 56), s_overPlay = (350, 272), s_skillsPanel = (1000, 420);
-    private const int JoystickRight = 240;
+    private const int JoystickRight = 120; // the joystick as the HUD lays it out at 1280 × 720
 
     [Fact]
     public void HoverLightsPlayEnterStartsEscPausesAndResumesAndTheLeftWallKeepsTheHeroOnDeck()

@@ -194,7 +194,7 @@ internal static partial class GameWindow
         for (int y = top; y < top + height; y++)
             for (int x = left; x < left + width; x++)
             {
-                if (x >= 30 && x < 250 && y >= 470) continue; // the joystick and its red knob
+                if (x < 130 && y >= 560) continue; // the joystick and its red knob
                 var (r, g, b) = field[x, y];
                 if (r > 170 && g < 95 && b < 85) { sx += x; sy += y; n++; }
             }

@@ -103,8 +103,8 @@ public sealed class LiveShowWindowTests
         Assert.True(new[] { falling, afterHit }.Max(p => new GameWindow.Region(p, 560, 140, 160, 430).CountDifferent(column)) > 1500, "no barbell over the hero");
         // By the football's time at the latest (the machine may be slow), the hit has lowered the health counter.
         Assert.True(new GameWindow.Region(football, 90, 20, 90, 64).CountDifferent(new GameWindow.Region(beforeHit, 90, 20, 90, 64)) > 150, "the health counter did not change");
-        // Its toast stands under the health counter.
-        Assert.True(new GameWindow.Region(falling, 14, 100, 400, 38).CountDifferent(new GameWindow.Region(playing, 14, 100, 400, 38)) > 1500, "no toast for the barbell");
+        // Its toast stands beside the health counter, above the field.
+        Assert.True(new GameWindow.Region(falling, 196, 12, 340, 30).CountDifferent(new GameWindow.Region(playing, 196, 12, 340, 30)) > 1500, "no toast for the barbell");
 
         // A football in the air over the field: new near-white pixels where there were none.
         Assert.True(NewPixels(football, afterHit, 300, 0, 680, 560, p => p.R > 235 && p.G > 235 && p.B > 235) > 150, "no football");

@@ -21,6 +21,9 @@ public sealed class HudLayout : Component, IFrameStep
 
     /// <summary>The world rectangle no control may cover: the grid's cells.</summary>
     public Vector2 fieldMin = new(-5, -5.3f), fieldMax = new(5, -0.3f);
+    /// <summary>World x the joystick keeps left of: where the hero's walk ends on that side, so the
+    /// hero is never behind it.</summary>
+    public float walkLeft = -5.8f;
     /// <summary>World heights of the lowest part of the ship the controls keep clear of in a tall
     /// window, and of the highest point a barrel is seen at (the spawn point's top).</summary>
     public float shipBottom = -5.9f, spawnTop = 2f;
@@ -97,7 +100,7 @@ public sealed class HudLayout : Component, IFrameStep
         }
         else
         {
-            KeepInSideMargins(min.X, size.X - max.X, size);
+            KeepInSideMargins(Math.Min(min.X, ToCanvas(new Vector2(walkLeft, 0), scale).X), size.X - max.X, size);
         }
         foreach (var (e, offset) in _topBar) e.Offset = offset + new Vector2(0, topShift);
     }
@@ -117,7 +120,7 @@ public sealed class HudLayout : Component, IFrameStep
 
     private void KeepInSideMargins(float left, float right, Vector2 size)
     {
-        // The joystick keeps its corner and shrinks until it clears the field.
+        // The joystick keeps its corner and shrinks until it clears the field and the hero's walk.
         float stick = Math.Clamp(left - 2 * margin, smallestJoystick, _joystickBase.Size.X);
         if (_joystickBase.Offset.X + stick > left - margin)
         {

@@ -7,8 +7,8 @@ namespace BarrelDeck.Platform.Desktop;
 /// <summary>Lays out and draws the scene's canvases in their sorting order: images (nine-sliced where
 /// the sprite has a border, cut where partly filled), text labels and self-drawing components,
 /// depth-first in hierarchy order. Canvas pixels become screen pixels through each canvas's origin and
-/// scale, so a world canvas is drawn where the camera sees it. Canvases of a negative sorting order
-/// are drawn before the world, as its backdrop.</summary>
+/// scale, so a world canvas is drawn where the camera sees it. A canvas marked
+/// <see cref="UiCanvas.BehindWorld"/> is drawn before the world, as its backdrop.</summary>
 internal sealed class UiRenderer(GraphicsDevice device, DesktopAssets assets) : IUiPainter
 {
     // Glyphs are rasterised at most this many pixels high and scaled beyond, so a huge window does not
@@ -19,15 +19,15 @@ internal sealed class UiRenderer(GraphicsDevice device, DesktopAssets assets) : 
     private float _scale = 1;
     private System.Numerics.Vector2 _origin;
 
-    /// <summary>Draws the canvases behind the world (a negative sorting order) or, with
-    /// <paramref name="behindWorld"/> false, the rest over it.</summary>
+    /// <summary>Draws the canvases marked to go behind the world or, with <paramref name="behindWorld"/>
+    /// false, the rest over it.</summary>
     public void Draw(Scene scene, System.Numerics.Vector2 screen, bool behindWorld = false)
     {
         _batch.Begin((int)screen.X, (int)screen.Y);
         scene.Ui.Layout(screen);
         foreach (var canvas in scene.Ui.Canvases)
         {
-            if (!canvas.IsActiveAndEnabled || !canvas.IsLaidOut || (canvas.SortingOrder < 0) != behindWorld) continue;
+            if (!canvas.IsActiveAndEnabled || !canvas.IsLaidOut || canvas.BehindWorld != behindWorld) continue;
             _scale = canvas.Scale;
             _origin = canvas.Origin;
             DrawObject(canvas.Owner);

@@ -20,9 +20,11 @@ public sealed class UiCanvas : Component
 {
     public Vector2 ReferenceResolution = new(1280, 720);
 
-    /// <summary>Drawing order among canvases (higher draws on top and is hit first); a negative order
-    /// draws behind the world.</summary>
+    /// <summary>Drawing order among canvases (higher draws on top and is hit first).</summary>
     public int SortingOrder;
+
+    /// <summary>Drawn before the world, as its backdrop, instead of over it.</summary>
+    public bool BehindWorld;
 
     public CanvasSpace Space = CanvasSpace.Screen;
 

@@ -20,7 +20,8 @@ public static partial class MainScene
 
         var backdrop = scene.CreateObject("Backdrop Canvas").AddComponent<UiCanvas>();
         backdrop.Space = CanvasSpace.World;
-        backdrop.SortingOrder = -1;
+        backdrop.BehindWorld = true;
+        backdrop.SortingOrder = -100;
         backdrop.Owner.AddComponent<CameraAttacher>();
         // The panel's centre is the camera's: the sky fills it, the sea everything under the centre.
         var sky = Fill(scene, backdrop.Owner, "SkyFill").Owner.AddComponent<UiImage>();
@@ -46,6 +47,7 @@ public static partial class MainScene
         layout.skills = [.. new[] { b.Dynamite, b.DoubleJump, b.FreezeTime, b.Meat }.Select(s => s.Owner.GetComponent<UiElement>()!)];
         layout.fieldMin = new Vector2(-5, DeckTop);
         layout.fieldMax = new Vector2(5, DeckTop + 5);
+        layout.walkLeft = DeckLeft - HeroSize.X / 2;
         layout.shipBottom = DeckTop - 0.6f;
         layout.spawnTop = ReferenceBarrelY + 0.5f;
         _ = scene;
