@@ -30,6 +30,7 @@ public sealed class UIParticleSystem : UiMeshGraphic, IFrameStep
     public TextureSheetAnimation _textureSheetAnimation;
     public int _textureSheetAnimationFrames;
     public Vector2 _textureSheedAnimationFrameSize;
+    private int _builtCount;
 
     protected override void OnCreated()
     {
@@ -73,14 +74,18 @@ public sealed class UIParticleSystem : UiMeshGraphic, IFrameStep
         if (_particleSystem == null) return;
         if (Canvas != null) Transform.Position = new Vector3(PivotPoint.X, -PivotPoint.Y, 0);
         _particleSystem.Simulate(Scene.Clock.UnscaledDeltaTime);
-        SetAllDirty();
+        // An effect with nothing alive, now or at the last build, keeps its empty mesh.
+        int count = _particleSystem.ParticleCount;
+        if (count > 0 || _builtCount > 0) SetAllDirty();
     }
 
     protected override void OnPopulateMesh(UiMesh mesh)
     {
         mesh.Clear();
+        _builtCount = 0;
         if (!Owner.ActiveInHierarchy || _particleSystem == null || _particles == null) return;
         int count = _particleSystem.GetParticles(_particles);
+        _builtCount = count;
         if (count < 1) return;
 
         bool local = _particleSystem.SimulationSpace == SimulationSpace.Local;
