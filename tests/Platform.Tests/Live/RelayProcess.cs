@@ -15,14 +15,16 @@ internal sealed partial class RelayProcess : IDisposable
     private RelayProcess(string arguments, string? workingDirectory)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "BarrelDeck.LiveRelay.dll");
-        var start = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-            WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
-        };
+        // A run started in the background by a script without job control inherits SIGINT ignored, and
+        // the relay would keep ignoring it; on Linux the relay gets the signal's default back first.
+        var start = OperatingSystem.IsLinux()
+            ? new ProcessStartInfo("env", $"--default-signal=INT dotnet \"{dll}\" {arguments}")
+            : new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}");
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.RedirectStandardInput = true;
+        start.UseShellExecute = false;
+        start.WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory;
         _process = Process.Start(start)!;
         _process.OutputDataReceived += (_, e) => Seen(e.Data);
         _process.ErrorDataReceived += (_, e) => Seen(e.Data);
