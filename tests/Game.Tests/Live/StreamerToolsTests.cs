@@ -153,4 +153,29 @@ public class StreamerToolsTests
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
         Assert.True(perFrame < 16, $"{perFrame} bytes a frame");
     }
+
+    [Fact]
+    public void The_streamers_switches_come_back_on_the_next_launch()
+    {
+        var store = new MemoryPreferenceStore();
+        UIActions Launch()
+        {
+            SharedLiveClient.Destroy();
+            var run = new BarrelDeck.Platform.Headless.SceneRunner(scene =>
+            {
+                scene.SetService<IPreferenceStore>(store);
+                MainScene.Build(scene);
+            });
+            run.Step();
+            return run.Scene.Find("UIActions")!.GetComponent<UIActions>()!;
+        }
+        var first = Launch();
+        Assert.Equal((true, true), (first.liveLegend.switchedOn, first.liveToasts.switchedOn));
+        first.setLiveLegend(false);
+
+        var again = Launch();
+        Assert.Equal((false, true), (again.liveLegend.switchedOn, again.liveToasts.switchedOn));
+        Assert.Equal((false, true), (again.liveLegendOn.ActiveSelf, again.liveLegendOff.ActiveSelf));
+        SharedLiveClient.Destroy();
+    }
 }
