@@ -36,8 +36,15 @@ public sealed class HudLayoutTests
         var grid = new UiRect(topLeft.X / canvas.Scale, topLeft.Y / canvas.Scale,
             (bottomRight.X - topLeft.X) / canvas.Scale, (camera.WorldToScreen(new Vector2(0, MainScene.DeckTop)).Y - topLeft.Y) / canvas.Scale);
 
+        // Where the hero walks and stands: the joystick is never over it.
+        var walkTop = camera.WorldToScreen(new Vector2(MainScene.DeckLeft - MainScene.HeroSize.X / 2, MainScene.DeckTop + MainScene.HeroSize.Y));
+        var walkBottom = camera.WorldToScreen(new Vector2(MainScene.DeckRight + MainScene.HeroSize.X / 2, MainScene.DeckTop));
+        var walk = new UiRect(walkTop.X / canvas.Scale, walkTop.Y / canvas.Scale, (walkBottom.X - walkTop.X) / canvas.Scale, (walkBottom.Y - walkTop.Y) / canvas.Scale);
+
         var panel = game.Run.Scene.Find("GameUIPanel")!;
         var rects = s_controls.Select(name => (name, panel.FindChild(name)!.GetComponent<UiElement>()!.Rect)).ToList();
+        var stick = rects.Single(r => r.name == "Joystick").Rect;
+        Assert.False(Overlap(stick, walk), $"the joystick {stick} is over the hero's walk {walk} in a {width}×{height} window");
         foreach (var (name, rect) in rects)
         {
             Assert.False(Overlap(rect, grid), $"{name} {rect} covers the grid {grid} in a {width}×{height} window");
