@@ -5,7 +5,7 @@ namespace BarrelDeck.Platform;
 /// <summary>Moves the selection with the keyboard and the gamepad among the controls of the focus
 /// scope (<see cref="UiTree.FocusScope"/>): the arrow keys, the d-pad or the left stick step to the
 /// nearest control in that direction, Enter or the gamepad's A button presses the selected one
-/// (Enter through the control's own keys, A here), and Left and Right move a selected slider. The
+/// (Enter through the control's own keys, A here, one frame later), and Left and Right move a selected slider. The
 /// first of these keys while nothing in the scope is selected selects the scope's first control (the
 /// topmost, then leftmost), so Enter on a fresh menu presses its first button. The mouse hides the
 /// focus again: <see cref="UiTree.FocusVisible"/> is on only while the keys drive the selection.</summary>
@@ -16,11 +16,20 @@ internal sealed class UiNavigation(UiTree tree)
     private const float SliderStep = 0.1f;
 
     private bool _stickHeld;
+    private UiSelectable? _padPressed;
     private Vector2 _lastMouse = new(float.NaN);
 
     public void Process(InputSnapshot input)
     {
+        // A press with A lands one frame late: the game's own use of the same button (a shortcut read
+        // later in the frame) then comes before what the press opens, and a new screen that resets
+        // the game's state clears it.
         var scope = tree.FocusScope;
+        if (_padPressed is { } pressed)
+        {
+            _padPressed = null;
+            if (pressed.Reachable && scope != null && pressed.Owner.IsDescendantOf(scope)) pressed.Submit();
+        }
         bool mouseMoved = input.MousePosition != _lastMouse && !float.IsNaN(_lastMouse.X);
         _lastMouse = input.MousePosition;
         if (mouseMoved || input.WentDown(MouseButtons.Left)) tree.FocusVisible = false;
@@ -40,11 +49,11 @@ internal sealed class UiNavigation(UiTree tree)
             // The first key only puts the focus on the scope's first control; Enter (handled by the
             // control's own keys, after this) and A also press it.
             tree.Select(First(scope));
-            if (padA && tree.Selected is { } first) first.Submit();
+            if (padA) _padPressed = tree.Selected;
             return;
         }
 
-        if (padA) current.Submit();
+        if (padA) _padPressed = current;
         else if (current is UiSlider slider && step.X != 0 && step.Y == 0) slider.Value += step.X * SliderStep;
         else if (step != Vector2.Zero && Nearest(scope, current, step) is { } next) tree.Select(next);
     }

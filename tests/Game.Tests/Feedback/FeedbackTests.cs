@@ -234,5 +234,12 @@ public sealed class FeedbackTests
         g.Run.Step(3);
         Assert.StartsWith("Korvan_Hurt", audio.audioSources[KorvanSpeechTable.SpeechSource].ClipName, StringComparison.Ordinal);
         Assert.Equal(KorvanLines.words(audio.audioSources[KorvanSpeechTable.SpeechSource].ClipName), bubble.text.Text);
+        Assert.True(bubble.bubble.Owner.ActiveSelf);
+
+        // On the menu the hero stands off the screen: its lines show no bubble at the screen's edge.
+        g.Ui.showMainMenu();
+        audio.korvanSpeech(KorvanSpeech.Laugh);
+        g.Run.Step(3);
+        Assert.False(bubble.bubble.Owner.ActiveSelf);
     }
 }

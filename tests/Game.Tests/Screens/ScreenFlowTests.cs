@@ -50,6 +50,7 @@ public sealed class ScreenFlowTests
         { "options esc", "menu" },
         { "play hit hit hit esc", "over game" },
         { "enter", "running" },
+        { "pad-a", "running" },
         { "play menu enter", "running" },
     };
 
@@ -96,6 +97,15 @@ public sealed class ScreenFlowTests
             case "esc": g.Run.Tap(Key.Escape); break;
             case "p": g.Run.Tap(Key.P); break;
             case "enter": g.Run.Tap(Key.Enter); break;
+            case "pad-a":
+                g.Run.BeforeFrame = input => { input.PadConnected = true; input.SetPad(PadButton.A, true); };
+                g.Run.Step();
+                g.Run.BeforeFrame = input => input.SetPad(PadButton.A, false);
+                g.Run.Step();
+                g.Run.BeforeFrame = null;
+                // A is also the double jump's shortcut: the game that A started begins with none armed.
+                Assert.Equal(0, g.Ui.doubleJumpCooldown);
+                break;
             default: throw new ArgumentException(step);
         }
     }

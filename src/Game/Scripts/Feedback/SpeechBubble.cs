@@ -44,9 +44,16 @@ public sealed class SpeechBubble : Component, IFrameStep
         }
         if (speaking) linger = lingerSeconds;
         else linger -= Scene.Clock.DeltaTime;
-        bool shown = linger > 0 && !audioPlayer.pause && text.Text.Length > 0;
+        bool shown = linger > 0 && !audioPlayer.pause && text.Text.Length > 0 && HeroInView();
         if (bubble.Owner.ActiveSelf != shown) bubble.Owner.SetActive(shown);
         if (bubble.Owner.ActiveSelf) Follow();
+    }
+
+    /// <summary>The hero is on the screen (not parked off it on the menu).</summary>
+    private bool HeroInView()
+    {
+        var p = hero.Transform.Position;
+        return MathF.Abs(p.X - camera.Center.X) <= camera.OrthographicSize * camera.Aspect;
     }
 
     private void Say(string clip)
