@@ -32,21 +32,22 @@ public sealed partial class MixRecordingTests(ITestOutputHelper output) : IDispo
             sleep 3
             press space
             sleep 2
-            hold d 0.06
-            sleep 0.5
-            press h
-            wait_log 'debug H:' 5
-            # On a busy machine the short step may leave the hero between two columns: one more try.
-            wait_log 'sound started: barrel_remove_row' 5 || { hold d 0.1; sleep 0.5; press h; }
-            sleep 4
-            press b
-            sleep 3
             press f
             sleep 1.4
             xdotool keydown l keydown 1; sleep 0.08; xdotool keyup l keyup 1
             press l
             press l
+            sleep 5
+            hold d 0.06
+            sleep 0.5
+            press h
+            wait_log 'debug H:' 5
+            # On a busy machine the short step may leave the hero between two columns: one more try.
             sleep 2.5
+            grep -q 'Korvan_\(Hurt\|Arr\)' "$LOG" || { hold d 0.1; sleep 0.5; press h; sleep 2.5; }
+            sleep 1.5
+            press b
+            sleep 3
             """, _dir, "--debug-keys", new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null });
         Assert.True(s.ExitCode == 0, s.Output);
         Assert.DoesNotContain("no sound device", s.Log, StringComparison.Ordinal);
@@ -64,10 +65,10 @@ public sealed partial class MixRecordingTests(ITestOutputHelper output) : IDispo
         Assert.Contains("sound started: dynamite", s.Log, StringComparison.Ordinal);
         Assert.Contains("sound started: lighting", s.Log, StringComparison.Ordinal);
 
-        // The hit: the barrel dropped over the hero (moved off the line between two columns first)
-        // breaks on its head, before the dynamite breaks any other.
-        var hit = Started(s, "barrel_remove_row", "debug H:");
-        Assert.True(hit < Started(s, "dynamite", "debug H:"), "the barrel dropped over the hero did not hit it");
+        // The loud moment comes first, while the hero has all its health, so the dynamite is not refused.
+        // Then the hit: the barrel dropped over the hero (moved off the line between two columns
+        // first) breaks on its head, and the hero cries out.
+        Assert.Matches("sound started: Korvan_(Hurt|Arr)", s.Log[s.Log.IndexOf("debug H:", StringComparison.Ordinal)..]);
         foreach (var (cue, after) in new[] { ("jump", "sound started: Korvan_Ahoy"), ("barrel_remove_row", "debug H:"), ("falling_barbell", "debug H:") })
         {
             double at = (Started(s, cue, after) - open).TotalSeconds;
