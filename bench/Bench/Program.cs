@@ -20,6 +20,7 @@ var sections = new (string Name, Action Run, bool Named)[]
     ("live", LiveBench.Run, false),
     ("physics", PhysicsBench.Run, false),
     ("barbells", BarbellBench.Run, false),
+    ("flood", FloodBench.Run, false),
     ("live-follow", LiveFollowBench.Run, true),
 };
 foreach (var (name, run, named) in sections)

@@ -74,3 +74,4 @@ echo "relay:  $(grep 'flood over' "$OUT/relay.txt" | sed 's/.*flood over/flood o
 echo "game:   $(grep -o 'live: since connecting:.*' "$OUT/barrel-deck.log")"
 cat "$OUT/panel.txt"
 echo "memory (resident, kB):"; cat "$OUT/memory.txt"
+echo "frame times (every 5 s, from the game's log):"; grep -o 'frame times:.*' "$OUT/barrel-deck.log" || true

@@ -24,6 +24,7 @@ internal sealed class DesktopGame : XnaGame
     private bool _screenshotRequested;
     private string? _notice;
     private bool _firstFrameShown;
+    private FrameTimes? _frameTimes;
     private readonly Task<DesktopAssets.Preloaded> _preloadedAssets;
 
     public DesktopGame(Action<Scene> build, DesktopOptions options, Log log)
@@ -73,6 +74,7 @@ internal sealed class DesktopGame : XnaGame
 
     protected override void Update(GameTime gameTime)
     {
+        (_frameTimes ??= new FrameTimes(_log)).BeginFrame();
         if (_scene == null || _loop == null || _inputReader == null || _screen == null) return;
         double elapsed = _frameTimer.Elapsed.TotalSeconds;
         _frameTimer.Restart();
@@ -115,6 +117,7 @@ internal sealed class DesktopGame : XnaGame
     protected override void EndDraw()
     {
         base.EndDraw();
+        _frameTimes?.EndFrame();
         if (_firstFrameShown) return;
         _firstFrameShown = true;
         _log.Info("first frame drawn");
