@@ -73,7 +73,9 @@ internal static class AudioBench
     {
         if (!OpensDevice()) return null;
         var scene = new Scene("bench", new GameClock(), new GameRandom(1), new Log().AddSink(new ConsoleLogSink(), LogLevel.Warning));
+        var opening = Stopwatch.StartNew();
         using var engine = DesktopAudio.Install(scene);
+        Console.WriteLine($"   device opened and its queue filled in {opening.Elapsed.TotalMilliseconds:F1} ms");
         AddSources(scene, 16);
         scene.Load();
         var loop = new GameLoop(scene);

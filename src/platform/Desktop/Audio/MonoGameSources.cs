@@ -10,25 +10,31 @@ internal static class MonoGameSources
 {
     private const BindingFlags Any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance;
 
+    private static (MethodInfo Instance, MethodInfo Reserve, MethodInfo Recycle)? s_methods;
+
+    /// <summary>Finds MonoGame's controller and its methods, without opening the device.</summary>
+    public static void Resolve()
+    {
+        if (s_methods != null) return;
+        var type = typeof(SoundEffect).Assembly.GetType("Microsoft.Xna.Framework.Audio.OpenALSoundController") ?? throw Missing("OpenALSoundController");
+        var instance = type.GetProperty("Instance", Any)?.GetMethod ?? throw Missing("OpenALSoundController.Instance");
+        var reserve = type.GetMethod("ReserveSource", Any, Type.EmptyTypes) ?? throw Missing("ReserveSource");
+        var recycle = type.GetMethod("RecycleSource", Any, [typeof(int)]) ?? throw Missing("RecycleSource");
+        s_methods = (instance, reserve, recycle);
+    }
+
     public static uint Reserve()
     {
-        var (controller, type) = Controller();
-        var reserve = type.GetMethod("ReserveSource", Any, Type.EmptyTypes) ?? throw Missing("ReserveSource");
-        return (uint)(int)Invoke(reserve, controller, [])!;
+        Resolve();
+        var m = s_methods!.Value;
+        return (uint)(int)Invoke(m.Reserve, Invoke(m.Instance, null, []), [])!;
     }
 
     public static void Recycle(uint source)
     {
-        var (controller, type) = Controller();
-        var recycle = type.GetMethod("RecycleSource", Any, [typeof(int)]) ?? throw Missing("RecycleSource");
-        Invoke(recycle, controller, [(int)source]);
-    }
-
-    private static (object Controller, Type Type) Controller()
-    {
-        var type = typeof(SoundEffect).Assembly.GetType("Microsoft.Xna.Framework.Audio.OpenALSoundController") ?? throw Missing("OpenALSoundController");
-        var instance = type.GetProperty("Instance", Any) ?? throw Missing("OpenALSoundController.Instance");
-        return (Invoke(instance.GetMethod!, null, [])!, type);
+        Resolve();
+        var m = s_methods!.Value;
+        Invoke(m.Recycle, Invoke(m.Instance, null, []), [(int)source]);
     }
 
     private static object? Invoke(MethodInfo method, object? target, object?[] args)

@@ -26,6 +26,12 @@ internal static unsafe class OpenAl
     private static readonly delegate* unmanaged[Cdecl]<int> s_getError = (delegate* unmanaged[Cdecl]<int>)Export("alGetError");
 
 
+    /// <summary>Binds the library and its functions now (the first call would otherwise).</summary>
+    public static void Bind()
+    {
+        if (s_lib == IntPtr.Zero) throw new DllNotFoundException("OpenAL was not found");
+    }
+
     public static void GenBuffers(Span<uint> ids)
     {
         fixed (uint* p = ids) s_genBuffers(ids.Length, p);

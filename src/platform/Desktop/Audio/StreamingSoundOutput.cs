@@ -31,15 +31,18 @@ internal sealed class StreamingSoundOutput : IAudioOutput
     {
         _log = log;
         SampleRate = sampleRate;
-        // MonoGame opens the device and its context with its first sound object, or says there is none.
-        new DynamicSoundEffectInstance(sampleRate, AudioChannels.Mono).Dispose();
-        _source = MonoGameSources.Reserve();
         _buffers = new uint[QueuedBlocks + 1];
-        OpenAl.GenBuffers(_buffers);
-        foreach (var b in _buffers) _free.Push(b);
         _mix = new float[sampleRate / 100];
         _pcm = new short[_mix.Length];
         _thread = new Thread(Run) { IsBackground = true, Name = "sound feed", Priority = ThreadPriority.AboveNormal };
+        // Everything that takes time comes before the device opens, so sound starts as soon as it is open.
+        OpenAl.Bind();
+        MonoGameSources.Resolve();
+        // MonoGame opens the device and its context with its first sound object, or says there is none.
+        new DynamicSoundEffectInstance(sampleRate, AudioChannels.Mono).Dispose();
+        _source = MonoGameSources.Reserve();
+        OpenAl.GenBuffers(_buffers);
+        foreach (var b in _buffers) _free.Push(b);
     }
 
     public int SampleRate { get; }
