@@ -1,9 +1,5 @@
 using BarrelDeck.Platform;
 
-// Defaults and VibroController are class-level facades over one attached store; tests that attach
-// their own must not run at the same time as others.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace BarrelDeck.Game.Tests;
 
 public sealed class DefaultsTests

@@ -61,4 +61,31 @@ public sealed class VibroControllerTests
         vibrate((VibrationType)value);
         Assert.Empty(_haptics.Requests);
     }
+
+    [Fact]
+    public async Task ScenesBuiltSideBySideEachKeepTheirOwnStoreAndHaptics()
+    {
+        // Two flows attach their own at the same moment, then each writes, reads and vibrates.
+        using var bothAttached = new Barrier(2);
+        (int Record, int Requests) Scene(int record)
+        {
+            var runner = new SceneRunner(_ => { });
+            var haptics = (RecordingHaptics)runner.Scene.RequireService<IHaptics>();
+            Defaults.attachStore(runner.Scene.RequireService<IPreferenceStore>());
+            attachHaptics(haptics);
+            Assert.True(bothAttached.SignalAndWait(TimeSpan.FromSeconds(30)), "the other scene never attached");
+            Defaults.setBarrelRecord(record);
+            for (int i = 0; i < record; i++) vibrate(VibrationType.barrelCrash);
+            return (Defaults.barrelRecord(), haptics.Requests.Count);
+        }
+        var first = Task.Run(() => Scene(2));
+        var second = Task.Run(() => Scene(3));
+        Assert.Equal((2, 2), await first);
+        Assert.Equal((3, 3), await second);
+
+        // This test's own scene, attached before, is untouched.
+        Assert.Equal(0, Defaults.barrelRecord());
+        vibrate(VibrationType.skillUsed);
+        Assert.Equal([HapticFeedback.LightImpact], _haptics.Requests);
+    }
 }

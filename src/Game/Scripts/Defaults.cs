@@ -3,8 +3,8 @@ using BarrelDeck.Platform;
 
 namespace BarrelDeck.Game;
 
-// Everything the game keeps between runs, by name, stored type and default. It holds no state of its
-// own beyond the store it reads through, which the scene attaches when it is built.
+/// <summary>Everything the game keeps between runs, by name, stored type and default. It holds no
+/// state of its own beyond the store it reads through, which the scene attaches when it is built.</summary>
 public static class Defaults
 {
     private const string musicKey = "musicValue";
@@ -21,14 +21,16 @@ public static class Defaults
     private const float musicDefault = 0.3f;
     private const float soundEffectsDefault = 1.0f;
 
-    private static IPreferenceStore? attachedStore;
+    // Bound per flow of control: the code that built the scene, and all it runs and starts from then
+    // on, sees this scene's store, so two scenes stepped side by side each read and write their own.
+    private static readonly AsyncLocal<IPreferenceStore?> attachedStore = new();
 
     // The scene's store; every value below is read and written through it from then on.
     public static void attachStore(IPreferenceStore store) =>
-        attachedStore = store ?? throw new ArgumentNullException(nameof(store));
+        attachedStore.Value = store ?? throw new ArgumentNullException(nameof(store));
 
     private static IPreferenceStore store =>
-        attachedStore ?? throw new InvalidOperationException("Defaults has no preference store: the scene must call Defaults.attachStore when it is built");
+        attachedStore.Value ?? throw new InvalidOperationException("Defaults has no preference store: the scene must call Defaults.attachStore when it is built");
 
     public static float musicValue() => store.GetFloat(musicKey, musicDefault);
 

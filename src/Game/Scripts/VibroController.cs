@@ -2,7 +2,7 @@ using BarrelDeck.Platform;
 
 namespace BarrelDeck.Game;
 
-// Turns game events into short vibrations while the player has vibration switched on.
+/// <summary>Turns game events into short vibrations while the player has vibration switched on.</summary>
 public static class VibroController
 {
     public enum VibrationType
@@ -14,11 +14,12 @@ public static class VibroController
         doubleJumpUsed = 4,
     }
 
-    private static IHaptics? attachedHaptics;
+    // Bound per flow of control, as the preference store is (see Defaults).
+    private static readonly AsyncLocal<IHaptics?> attachedHaptics = new();
 
     // The scene's haptics device; the scene attaches it when it is built.
     public static void attachHaptics(IHaptics haptics) =>
-        attachedHaptics = haptics ?? throw new ArgumentNullException(nameof(haptics));
+        attachedHaptics.Value = haptics ?? throw new ArgumentNullException(nameof(haptics));
 
     public static void vibrate(VibrationType type)
     {
@@ -36,5 +37,5 @@ public static class VibroController
     }
 
     private static IHaptics haptics =>
-        attachedHaptics ?? throw new InvalidOperationException("VibroController has no haptics: the scene must call VibroController.attachHaptics when it is built");
+        attachedHaptics.Value ?? throw new InvalidOperationException("VibroController has no haptics: the scene must call VibroController.attachHaptics when it is built");
 }

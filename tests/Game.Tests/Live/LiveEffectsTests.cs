@@ -5,6 +5,7 @@ using static BarrelDeck.Game.Tests.LiveScene;
 
 namespace BarrelDeck.Game.Tests;
 
+[Collection(SharedLiveClientCollection.Name)]
 public class LiveEffectsTests
 {
     private const double Frame = 1.0 / 60;

@@ -2,6 +2,7 @@ using BarrelDeck.Platform;
 
 namespace BarrelDeck.Game.Tests;
 
+[Collection(SharedLiveClientCollection.Name)]
 public class StreamPanelTests
 {
     public enum ClientState { Idle, Connecting, Connected }

@@ -4,6 +4,7 @@ using static BarrelDeck.Game.Tests.LiveScene;
 
 namespace BarrelDeck.Game.Tests;
 
+[Collection(SharedLiveClientCollection.Name)]
 public class StreamerToolsTests
 {
     private static LiveToasts Toasts(LiveScene live) => live.Game.Ui.liveToasts;
