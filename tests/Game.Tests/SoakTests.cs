@@ -8,6 +8,7 @@ namespace BarrelDeck.Game.Tests;
 /// and gift streaks comes through the live client, with the game's invariants checked after every
 /// frame. One simulated minute here; the hour is
 /// <c>BARREL_DECK_SOAK_MINUTES=60 dotnet test tests/Game.Tests --filter FullyQualifiedName~Soak</c>.</summary>
+[Collection(SharedLiveClientCollection.Name)]
 public sealed class SoakTests
 {
     private static readonly Key[] s_keys = [Key.Left, Key.Right, Key.Space, Key.D1, Key.D2, Key.D3, Key.D4];
