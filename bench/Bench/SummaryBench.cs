@@ -19,6 +19,7 @@ internal static class SummaryBench
         var menuCpu = new Figure($"CPU, {seconds:0} s on the first screen", "s", emptyWindow);
         var playCpu = new Figure($"CPU, {seconds:0} s of play", "s", emptyWindow);
         var peak = new Figure("peak resident memory", "MiB", emptyWindow);
+        var end = new Figure("resident memory at the end of play", "MiB", emptyWindow);
         var underruns = new Figure("sound underruns in the whole run", "", "");
         var startUnderruns = new Figure("sound underruns in the first second", "", "");
         var stalled = new Figure("sound underruns, 10 s with a 100 ms frame every second", "", "");
@@ -42,6 +43,7 @@ internal static class SummaryBench
                 menuCpu.Add(g.MenuCpu, b.MenuCpu);
                 playCpu.Add(g.PlayCpu, b.PlayCpu);
                 peak.Add(g.PeakMiB, b.PeakMiB);
+                end.Add(g.EndMiB, b.EndMiB);
                 underruns.Add(g.Underruns);
                 startUnderruns.Add(g.StartupUnderruns);
                 Console.WriteLine($"     game: {g}\n     empty window: {b}");
@@ -55,7 +57,7 @@ internal static class SummaryBench
             floodMax.Add(f.MaxMs);
             floodBodies.Add(f.Bodies);
         }
-        Table.Print([startup, menuCpu, playCpu, peak, startUnderruns, underruns, stalled, awake, sleeping, flood, floodP99, floodMax, floodBodies]);
+        Table.Print([startup, menuCpu, playCpu, peak, end, startUnderruns, underruns, stalled, awake, sleeping, flood, floodP99, floodMax, floodBodies]);
     }
 
     private static string RepoRoot()

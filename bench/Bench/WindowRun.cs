@@ -3,9 +3,9 @@ using System.Diagnostics;
 namespace BarrelDeck.Bench;
 
 /// <summary>One program run in a window on the bench's display: how long until its first frame is
-/// drawn, how much CPU it burns on its first screen and after Play is clicked, its peak resident memory
+/// drawn, how much CPU it burns on its first screen and after Play is clicked, its peak and final resident memory
 /// and, for the game, the sound underruns its log reports.</summary>
-internal sealed record WindowRun(double StartupMs, double MenuCpu, double PlayCpu, double PeakMiB, int Underruns, int StartupUnderruns)
+internal sealed record WindowRun(double StartupMs, double MenuCpu, double PlayCpu, double PeakMiB, double EndMiB, int Underruns, int StartupUnderruns)
 {
     private static readonly double s_ticksPerSecond = 100; // USER_HZ on Linux
 
@@ -40,8 +40,9 @@ internal sealed record WindowRun(double StartupMs, double MenuCpu, double PlayCp
             Xdotool("sleep", "0.3", "keydown", "Right", "sleep", "1.3", "keyup", "Right");
             double play = CpuOver(p.Id, seconds);
             double peak = StatusKiB(p.Id, "VmHWM:") / 1024.0;
+            double end = StatusKiB(p.Id, "VmRSS:") / 1024.0;
             int underruns = DryLines(state);
-            return new WindowRun(startup, menu, play, peak, isGame ? underruns : 0, isGame ? startupUnderruns : 0);
+            return new WindowRun(startup, menu, play, peak, end, isGame ? underruns : 0, isGame ? startupUnderruns : 0);
         }
         finally
         {

@@ -25,7 +25,8 @@ internal sealed class DesktopGame : XnaGame
     private string? _notice;
     private bool _firstFrameShown;
     private FrameTimes? _frameTimes;
-    private readonly Task<DesktopAssets.Preloaded> _preloadedAssets;
+    // Dropped once the textures are made, so the decoded atlas does not outlive its upload.
+    private Task<DesktopAssets.Preloaded>? _preloadedAssets;
 
     public DesktopGame(Action<Scene> build, DesktopOptions options, Log log)
     {
@@ -57,7 +58,8 @@ internal sealed class DesktopGame : XnaGame
         var scene = new Scene("main", new GameClock(), new GameRandom(_options.Seed), _log) { Input = _input };
         _screen = new DesktopScreen(this, _graphics);
         scene.SetService<IScreen>(_screen);
-        var assets = new DesktopAssets(GraphicsDevice, _preloadedAssets.GetAwaiter().GetResult(), _log);
+        var assets = new DesktopAssets(GraphicsDevice, _preloadedAssets!.GetAwaiter().GetResult(), _log);
+        _preloadedAssets = null;
         scene.SetService(assets.Atlas);
         scene.SetService(new LaunchArguments(_options.Arguments));
         DesktopServices.Install(scene, this);
