@@ -57,12 +57,9 @@ internal sealed class DesktopGame : XnaGame
         _inputReader = new DesktopInput(Window);
         var scene = new Scene("main", new GameClock(), new GameRandom(_options.Seed), _log) { Input = _input };
         _screen = new DesktopScreen(this, _graphics);
-        scene.SetService<IScreen>(_screen);
         var assets = new DesktopAssets(GraphicsDevice, _preloadedAssets!.GetAwaiter().GetResult(), _log);
         _preloadedAssets = null;
-        scene.SetService(assets.Atlas);
-        scene.SetService(new LaunchArguments(_options.Arguments));
-        DesktopServices.Install(scene, this);
+        DesktopServices.Install(scene, _screen, assets.Atlas, _options.Arguments);
         _build(scene);
         scene.Load();
         _scene = scene;

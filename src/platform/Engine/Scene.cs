@@ -58,6 +58,8 @@ public sealed partial class Scene
 
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
+    internal bool HasService(Type type) => _services.ContainsKey(type);
+
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     public T RequireService<T>() where T : class =>

@@ -5,7 +5,7 @@ namespace BarrelDeck.Game;
 public static partial class MainScene
 {
     /// <summary>Where the generated assets are: beside the program.</summary>
-    public static string AssetsDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
+    public static string AssetsDirectory => AppPaths.AssetsDirectory;
 
     private static AudioPlayer BuildAudio(Scene scene)
     {
