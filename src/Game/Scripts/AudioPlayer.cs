@@ -73,17 +73,17 @@ public sealed class AudioPlayer : Component, IFrameStep
         else if (runTimer <= 0) source.Stop();
     }
 
-    public void korvanSpeech(KorvanSpeech speach, float delay = 0)
+    public void korvanSpeech(KorvanSpeech speech, float delay = 0)
     {
         if (pause) return;
-        if (KorvanSpeechTable.picks(speach) is { } picks)
+        if (KorvanSpeechTable.picks(speech) is { } picks)
         {
             // The picked category speaks at once: the delay is not passed on.
             korvanSpeech(picks[Scene.Random.Range(0, picks.Count)], 0);
             return;
         }
-        var lines = KorvanSpeechTable.clips(speach);
-        play(KorvanSpeechTable.sourceKey(speach), lines[Scene.Random.Range(0, lines.Count)], delay);
+        var lines = KorvanSpeechTable.clips(speech);
+        play(KorvanSpeechTable.sourceKey(speech), lines[Scene.Random.Range(0, lines.Count)], delay);
     }
 
     /// <summary>Sets the effects volume: every source of the table, the sea (scaled) and sources made

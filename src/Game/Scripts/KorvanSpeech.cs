@@ -39,7 +39,7 @@ public static class KorvanSpeechTable
 
     /// <summary>The categories a picking category chooses among (one entry per equal chance), or
     /// null for a category that speaks its own clips.</summary>
-    public static IReadOnlyList<KorvanSpeech>? picks(KorvanSpeech speach) => speach switch
+    public static IReadOnlyList<KorvanSpeech>? picks(KorvanSpeech speech) => speech switch
     {
         KorvanSpeech.LaughOrMuchTreasure => s_laughOrMuchTreasure,
         KorvanSpeech.HurtOrArr => s_hurtOrArr,
@@ -47,7 +47,7 @@ public static class KorvanSpeechTable
     };
 
     /// <summary>The clips of a category that speaks its own lines.</summary>
-    public static IReadOnlyList<string> clips(KorvanSpeech speach) => speach switch
+    public static IReadOnlyList<string> clips(KorvanSpeech speech) => speech switch
     {
         KorvanSpeech.Hello => s_hello,
         KorvanSpeech.Arr => s_arr,
@@ -58,12 +58,12 @@ public static class KorvanSpeechTable
         KorvanSpeech.Hurt => s_hurt,
         KorvanSpeech.Dead => s_dead,
         KorvanSpeech.MuchTreasure => s_muchTreasure,
-        _ => throw new ArgumentOutOfRangeException(nameof(speach), speach, "a picking category has no clips of its own"),
+        _ => throw new ArgumentOutOfRangeException(nameof(speech), speech, "a picking category has no clips of its own"),
     };
 
     /// <summary>Every line any category can speak.</summary>
     public static IEnumerable<string> allClips() =>
         Enum.GetValues<KorvanSpeech>().Where(c => picks(c) == null).SelectMany(clips);
 
-    public static string sourceKey(KorvanSpeech speach) => speach == KorvanSpeech.GameOver ? GameOverSource : SpeechSource;
+    public static string sourceKey(KorvanSpeech speech) => speech == KorvanSpeech.GameOver ? GameOverSource : SpeechSource;
 }
