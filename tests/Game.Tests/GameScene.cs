@@ -44,8 +44,12 @@ internal sealed class GameScene
     /// <summary>The hero's object ("Character").</summary>
     public SceneObject Hero { get; }
 
-    /// <summary>Stands the hero on the deck right of the grid, where no barrel can reach it.</summary>
-    public void MoveHeroOffTheGrid() => Hero.Transform.Position = new Vector3(6.0f, MainScene.DeckTop + MainScene.HeroSize.Y / 2, 0);
+    /// <summary>Stands the hero on the deck right of the grid, against the wall, where no barrel can reach it.</summary>
+    public void MoveHeroOffTheGrid()
+    {
+        float walkRight = Run.Scene.Find("GameUIPanel")!.GetComponent<HudLayout>()!.WalkRight;
+        Hero.Transform.Position = new Vector3(walkRight - MainScene.HeroSize.X / 2, MainScene.DeckTop + MainScene.HeroSize.Y / 2, 0);
+    }
 
     public float Dt => (float)Run.FrameSeconds;
 

@@ -7,8 +7,9 @@ namespace BarrelDeck.Game;
 /// room at its sides (a landscape window), the joystick and the right-hand column stay in the side
 /// margins, the joystick shrinking to fit. Where there is room under the deck (a tall window), the
 /// joystick, the skills and the jump button move into a row there, and the top bar (counters, record,
-/// combo and the top-right buttons) comes down to sit just above the field. It lays out again only
-/// when the screen or the camera changes.</summary>
+/// combo and the top-right buttons) comes down to sit just above the field. After each layout the
+/// walls at the deck's ends are set so the hero never stands behind a control or off screen. It lays
+/// out again only when the screen or the camera changes.</summary>
 public sealed class HudLayout : Component, IFrameStep
 {
     [SceneRef] public Camera camera = null!;
@@ -24,20 +25,39 @@ public sealed class HudLayout : Component, IFrameStep
     /// <summary>World x the joystick keeps left of: where the hero's walk ends on that side, so the
     /// hero is never behind it.</summary>
     public float walkLeft = -5.8f;
+    /// <summary>World x the jump button keeps right of, where it can shrink to: room for the hero's
+    /// figure to stand beside the grid, clear of barrels falling in its last column.</summary>
+    public float walkRight = 5.85f;
     /// <summary>World heights of the lowest part of the ship the controls keep clear of in a tall
     /// window, and of the highest point a barrel is seen at (the spawn point's top).</summary>
     public float shipBottom = -5.9f, spawnTop = 2f;
+
+    /// <summary>The walls at the deck's open ends; each layout puts their inner faces at the walk's ends.</summary>
+    public BoxCollider2D? leftWall, rightWall;
+    /// <summary>World x of the deck's open ends: how far the hero walks where no control is in the way.</summary>
+    public float deckLeft = -5.5f, deckRight = 6.6f;
+    /// <summary>How far the hero's figure reaches past its body's side, and its standing height.</summary>
+    public float heroOverhang = 0.2f, heroHeight = 1.5f;
+
+    /// <summary>World x of the ends of the hero's walk (its body's outer side) the last layout set; the
+    /// deck's ends until the HUD is first laid out.</summary>
+    public float WalkLeft => _walkFitted ? _walkLeft : deckLeft;
+    public float WalkRight => _walkFitted ? _walkRight : deckRight;
+    private float _walkLeft, _walkRight;
+    private bool _walkFitted;
 
     /// <summary>Canvas pixels kept between a control and the field or the window's edge.</summary>
     public float margin = 16;
     /// <summary>Room under the ship (canvas pixels) from which the controls move below the field.</summary>
     public float roomForRow = 260;
     public float smallestJoystick = 90;
+    public float smallestJump = 90;
     public float skillSpacing = 110;
 
     private readonly List<(UiElement Element, Vector2 Offset)> _topBar = [];
     private Placement _joystickBase, _jumpBase;
     private Placement[] _skillBases = [];
+    private Placement[] _jumpParts = [];
     private Vector2 _laidOutScreen;
     private float _laidOutSize;
     private float _topBarBottom;
@@ -62,6 +82,7 @@ public sealed class HudLayout : Component, IFrameStep
     {
         _joystickBase = Placement.Of(joystick);
         _jumpBase = Placement.Of(jump);
+        _jumpParts = [.. JumpParts().Select(Placement.Of)];
         _skillBases = new Placement[skills.Length];
         for (int i = 0; i < skills.Length; i++) _skillBases[i] = Placement.Of(skills[i]);
         _topBar.Clear();
@@ -90,6 +111,7 @@ public sealed class HudLayout : Component, IFrameStep
 
         _joystickBase.ApplyTo(joystick);
         _jumpBase.ApplyTo(jump);
+        ScaleJumpParts(1);
         for (int i = 0; i < skills.Length; i++) _skillBases[i].ApplyTo(skills[i]);
         ControlsBelowField = below >= roomForRow;
         float topShift = 0;
@@ -101,8 +123,41 @@ public sealed class HudLayout : Component, IFrameStep
         else
         {
             KeepInSideMargins(Math.Min(min.X, ToCanvas(new Vector2(walkLeft, 0), scale).X), size.X - max.X, size);
+            ShrinkJumpBesideTheWalk(ToCanvas(new Vector2(walkRight, fieldMin.Y + heroHeight), scale), ToCanvas(new Vector2(0, fieldMin.Y), scale).Y, size);
         }
         foreach (var (e, offset) in _topBar) e.Offset = offset + new Vector2(0, topShift);
+        FitWalls(size, scale);
+    }
+
+    // The walk ends a margin short of the nearest control beside the hero's standing height, or of
+    // the window's edge; never further out than the deck and never inside the grid.
+    private void FitWalls(Vector2 size, float scale)
+    {
+        float top = ToCanvas(new Vector2(0, fieldMin.Y + heroHeight), scale).Y;
+        float bottom = ToCanvas(new Vector2(0, fieldMin.Y), scale).Y;
+        float middle = ToCanvas(Vector2.Zero, scale).X;
+        float left = 0, right = size.X;
+        foreach (var e in (ReadOnlySpan<UiElement>)[joystick, jump, .. skills])
+        {
+            var corner = e.Anchor * size + e.Offset - e.Pivot * e.Size;
+            if (!e.Owner.ActiveSelf || corner.Y >= bottom || corner.Y + e.Size.Y <= top) continue;
+            if (corner.X + e.Size.X / 2 < middle) left = Math.Max(left, corner.X + e.Size.X + margin);
+            else right = Math.Min(right, corner.X - margin);
+        }
+        _walkLeft = Math.Min(Math.Max(deckLeft, ToWorldX(left, scale) + heroOverhang), fieldMin.X);
+        _walkRight = Math.Max(Math.Min(deckRight, ToWorldX(right, scale) - heroOverhang), fieldMax.X);
+        _walkFitted = true;
+        PlaceWall(leftWall, WalkLeft, -1);
+        PlaceWall(rightWall, WalkRight, 1);
+    }
+
+    private float ToWorldX(float canvasX, float scale) => camera.ScreenToWorld(new Vector2(canvasX * scale, 0)).X;
+
+    private static void PlaceWall(BoxCollider2D? wall, float innerFace, int side)
+    {
+        if (wall == null) return;
+        var t = wall.Owner.Transform;
+        t.Position = new Vector3(innerFace + side * wall.Size.X / 2, t.Position.Y, t.Position.Z);
     }
 
     private Vector2 ToCanvas(Vector2 world, float scale) => camera.WorldToScreen(world) / scale;
@@ -135,6 +190,35 @@ public sealed class HudLayout : Component, IFrameStep
             if (e.Anchor.X == 1 && leftEdge < fieldRight + margin)
                 e.Offset = new Vector2(-right / 2 + (e.Pivot.X - 0.5f) * e.Size.X, e.Offset.Y);
         }
+    }
+
+    // The jump button, where it stands beside the hero's height, shrinks (its face and icon with it)
+    // and keeps to the right of where the hero stands beside the grid.
+    private void ShrinkJumpBesideTheWalk(Vector2 walkTop, float walkBottom, Vector2 size)
+    {
+        var corner = jump.Anchor * size + jump.Offset - jump.Pivot * jump.Size;
+        float left = walkTop.X + margin;
+        if (corner.Y >= walkBottom || corner.Y + jump.Size.Y <= walkTop.Y || corner.X >= left) return;
+        float side = Math.Clamp(size.X - margin - left, smallestJump, _jumpBase.Size.X);
+        var centre = new Vector2(Math.Max(left, size.X - margin - side) + side / 2, corner.Y + jump.Size.Y / 2);
+        jump.Size = new Vector2(side);
+        jump.Offset = centre - jump.Anchor * size + (jump.Pivot - new Vector2(0.5f)) * side;
+        ScaleJumpParts(side / _jumpBase.Size.X);
+    }
+
+    private IEnumerable<UiElement> JumpParts() =>
+        jump.Owner.Children.Select(c => c.GetComponent<UiElement>()).OfType<UiElement>();
+
+    private void ScaleJumpParts(float k)
+    {
+        int i = 0;
+        foreach (var part in jump.Owner.Children)
+            if (part.GetComponent<UiElement>() is { } e && i < _jumpParts.Length)
+            {
+                var b = _jumpParts[i++];
+                e.Offset = b.Offset * k;
+                e.Size = b.Size * k;
+            }
     }
 
     // The bar's depth as built, from what shows at the start (a hidden cast bar does not count).

@@ -62,6 +62,8 @@ public sealed class HudLayoutTests
         var screen = (HeadlessScreen)game.Run.Scene.RequireService<IScreen>();
         var layout = game.Run.Scene.Find("GameUIPanel")!.GetComponent<HudLayout>()!;
         var jump = game.Run.Scene.Find("Jump")!.GetComponent<UiElement>()!;
+        screen.Size = new Vector2(1280, 720);
+        game.Run.Step();
         var (anchor, offset, size) = (jump.Anchor, jump.Offset, jump.Size);
         Assert.False(layout.ControlsBelowField);
 

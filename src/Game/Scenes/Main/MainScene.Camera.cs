@@ -48,8 +48,14 @@ public static partial class MainScene
         layout.fieldMin = new Vector2(-5, DeckTop);
         layout.fieldMax = new Vector2(5, DeckTop + 5);
         layout.walkLeft = DeckLeft - HeroSize.X / 2;
+        layout.walkRight = 5 + HeroSize.X / 2 + HeroFigure.X / 2 + 0.05f;
+        layout.deckLeft = DeckLeft;
+        layout.deckRight = DeckRight;
+        layout.heroHeight = HeroFigure.Y;
+        layout.heroOverhang = (HeroFigure.X - HeroSize.X) / 2;
+        layout.leftWall = scene.Find("LeftWall")!.GetComponent<BoxCollider2D>();
+        layout.rightWall = scene.Find("RightWall")!.GetComponent<BoxCollider2D>();
         layout.shipBottom = DeckTop - 0.6f;
         layout.spawnTop = ReferenceBarrelY + 0.5f;
-        _ = scene;
     }
 }

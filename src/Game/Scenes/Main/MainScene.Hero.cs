@@ -10,6 +10,8 @@ public static partial class MainScene
     public const float HeroMass = 1.25f;
     public const float HeroGravityScale = 1.6f;
     public static readonly Vector2 HeroSize = new(0.6f, 1.5f);
+    /// <summary>The hero's drawn figure, wider than its body.</summary>
+    public static readonly Vector2 HeroFigure = new(1f, 1.5f);
 
     /// <summary>Physics layers. Ground layers are what the hero stands on and crouches under.</summary>
     public static class Layer
@@ -30,15 +32,18 @@ public static partial class MainScene
         deck.Transform.Position = new Vector3(0, DeckTop - 0.5f, 0);
         deck.AddComponent<BoxCollider2D>().Size = new Vector2(18.4f, 1f);
 
-        // Walls at the deck's open ends keep the hero and loose things on screen and clear of the
-        // joystick (bottom left) and the jump button (bottom right).
+        // Walls at the deck's open ends keep the hero and loose things on screen; the HUD's layout
+        // moves them in from the deck's ends, clear of the joystick and the jump button. They are
+        // thick, so a wall brought in over the hero pushes it back onto the deck.
         foreach (float inner in (ReadOnlySpan<float>)[DeckLeft, DeckRight])
         {
-            var wall = scene.CreateObject("Wall");
-            wall.Transform.Position = new Vector3(inner + MathF.Sign(inner) * 0.5f, CameraY + 2f, 0);
-            wall.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 20f);
+            var wall = scene.CreateObject(inner < 0 ? "LeftWall" : "RightWall");
+            wall.Transform.Position = new Vector3(inner + MathF.Sign(inner) * WallThickness / 2, CameraY + 2f, 0);
+            wall.AddComponent<BoxCollider2D>().Size = new Vector2(WallThickness, 20f);
         }
     }
+
+    private const float WallThickness = 4f;
 
     /// <summary>Gives the barrel template its body: kinematic, placed exactly by the field.</summary>
     private static void AddBarrelPhysics(SceneObject barrelTemplate)
@@ -65,7 +70,7 @@ public static partial class MainScene
 
         var sprite = hero.AddComponent<SpriteRenderer>();
         sprite.Sprite = "hero_idle_0";
-        sprite.Size = new Vector2(1f, 1.5f);
+        sprite.Size = HeroFigure;
         sprite.SortingOrder = Order.Hero;
         var animator = hero.AddComponent<Animator>();
         animator.Controller = HeroAnimations();
