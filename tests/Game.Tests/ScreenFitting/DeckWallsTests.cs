@@ -51,4 +51,24 @@ public sealed class DeckWallsTests
             Assert.True(side * p.X + MainScene.HeroSize.X / 2 >= 5 - 0.05f, $"{where} stopped inside the grid");
         }
     }
+
+    [Fact]
+    public void AWindowNarrowedUnderTheHeroAtTheWallPutsItBackOnTheDeckClearOfTheJumpButton()
+    {
+        var game = GameScene.Playing();
+        game.HoldSpawner();
+        var screen = (HeadlessScreen)game.Run.Scene.RequireService<IScreen>();
+        var layout = game.Run.Scene.Find("GameUIPanel")!.GetComponent<HudLayout>()!;
+        screen.Size = new Vector2(2560, 1080);
+        game.Run.Hold(Key.Right);
+        game.Run.StepSeconds(3);
+        game.Run.Release(Key.Right);
+        float wide = game.Hero.Transform.Position.X;
+
+        screen.Size = new Vector2(1280, 720);
+        game.Run.StepSeconds(1);
+        float right = game.Hero.Transform.Position.X + MainScene.HeroSize.X / 2;
+        Assert.True(layout.WalkRight < wide, $"the walk ends at {layout.WalkRight} in the narrower window, not short of the hero at {wide}");
+        Assert.InRange(right, 5f, layout.WalkRight + 0.02f);
+    }
 }
