@@ -37,7 +37,7 @@ public sealed class AtlasTests : IClassFixture<AtlasTests.Loaded>
     ];
 
     [Fact]
-    public void Every_sprite_the_game_names_is_in_the_manifest()
+    public void EverySpriteTheGameNamesIsInTheManifest()
     {
         Assert.Equal("atlas.png", _a.Atlas.Image);
         var missing = s_required.Where(n => !_a.Atlas.Sprites.ContainsKey(n)).ToList();
@@ -45,7 +45,7 @@ public sealed class AtlasTests : IClassFixture<AtlasTests.Loaded>
     }
 
     [Fact]
-    public void Regions_lie_inside_the_image_and_their_padded_cells_never_overlap()
+    public void RegionsLieInsideTheImageAndTheirPaddedCellsNeverOverlap()
     {
         Assert.InRange(_a.Image.Width, 1, 4096);
         Assert.InRange(_a.Image.Height, 1, 4096);
@@ -58,7 +58,7 @@ public sealed class AtlasTests : IClassFixture<AtlasTests.Loaded>
     }
 
     [Fact]
-    public void Padding_repeats_the_edge_pixels_so_filtering_never_picks_up_a_neighbour()
+    public void PaddingRepeatsTheEdgePixelsSoFilteringNeverPicksUpANeighbour()
     {
         foreach (var (name, r) in _a.Atlas.Sprites)
         {
@@ -82,7 +82,7 @@ public sealed class AtlasTests : IClassFixture<AtlasTests.Loaded>
     private SKColor Px(int x, int y) => _a.Image.GetPixel(x, y);
 
     [Fact]
-    public void Every_sprite_has_visible_pixels_and_white_is_solid()
+    public void EverySpriteHasVisiblePixelsAndWhiteIsSolid()
     {
         foreach (var (name, r) in _a.Atlas.Sprites)
         {
@@ -102,7 +102,7 @@ public sealed class AtlasTests : IClassFixture<AtlasTests.Loaded>
     /// <summary>The shape drawn in a sprite's place when the image cannot be read has a colour the
     /// sprite really shows over a fair part of itself.</summary>
     [Fact]
-    public void Every_sprite_stand_in_colour_is_one_of_its_own()
+    public void EverySpriteStandInColourIsOneOfItsOwn()
     {
         foreach (var (name, r) in _a.Atlas.Sprites)
         {
@@ -130,7 +130,7 @@ public sealed class AtlasTests : IClassFixture<AtlasTests.Loaded>
     [InlineData("hatch_1", 10.0, 0.5, 0.5, 1.0)]
     [InlineData("football", 0.6, 0.6, 0.5, 0.5)]
     [InlineData("barbell", 1.6, 0.5, 0.5, 0.5)]
-    public void World_sprites_have_their_size_in_units_and_their_pivot(string name, double w, double h, double px, double py)
+    public void WorldSpritesHaveTheirSizeInUnitsAndTheirPivot(string name, double w, double h, double px, double py)
     {
         var r = _a.Atlas.Sprites[name];
         Assert.Equal(w, r.Width / r.PixelsPerUnit, 0.02);
@@ -139,7 +139,7 @@ public sealed class AtlasTests : IClassFixture<AtlasTests.Loaded>
     }
 
     [Fact]
-    public void Hero_frames_stand_on_the_bottom_edge()
+    public void HeroFramesStandOnTheBottomEdge()
     {
         foreach (string name in _a.Atlas.Sprites.Keys.Where(n => n.StartsWith("hero_", StringComparison.Ordinal) && !n.StartsWith("hero_jump", StringComparison.Ordinal)))
         {
@@ -160,7 +160,7 @@ public sealed class AtlasTests : IClassFixture<AtlasTests.Loaded>
     [InlineData("progress_track")]
     [InlineData("progress_fill")]
     [InlineData("ui_shadow")]
-    public void Stretchable_pieces_carry_nine_slice_borders_that_leave_a_middle(string name)
+    public void StretchablePiecesCarryNineSliceBordersThatLeaveAMiddle(string name)
     {
         var r = _a.Atlas.Sprites[name];
         Assert.NotNull(r.Border);
@@ -174,7 +174,7 @@ public sealed class AtlasTests : IClassFixture<AtlasTests.Loaded>
     [InlineData("sea_swell_0", false)]
     [InlineData("sea_swell_3", false)]
     [InlineData("bg_tile", true)]
-    public void Tiling_strips_match_across_their_seam(string name, bool vertical)
+    public void TilingStripsMatchAcrossTheirSeam(string name, bool vertical)
     {
         var r = _a.Atlas.Sprites[name];
         Assert.True(EdgeDifference(r, true) < 10, $"{name} left and right edges differ");

@@ -62,7 +62,7 @@ public sealed class FontCheckTests : IDisposable
     }
 
     [Fact]
-    public void MissingFontIsSaidAndTheOtherUsed_NoneLeftMeansNoText()
+    public void MissingFontIsSaidAndTheOtherUsedNoneLeftMeansNoText()
     {
         File.Copy(Path.Combine(s_fonts, DesktopAssets.FontFiles[1]), Path.Combine(_dir, DesktopAssets.FontFiles[1]));
         var (fonts, warnings) = Load();

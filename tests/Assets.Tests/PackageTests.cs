@@ -5,7 +5,7 @@ namespace BarrelDeck.Assets.Tests;
 public sealed class PackageTests
 {
     [Fact]
-    public void Assets_stay_under_fifteen_megabytes()
+    public void AssetsStayUnderFifteenMegabytes()
     {
         long bytes = new DirectoryInfo(AssetPaths.Assets).EnumerateFiles("*", SearchOption.AllDirectories).Sum(f => f.Length);
         Assert.InRange(bytes, 1, 15L * 1024 * 1024);
@@ -14,7 +14,7 @@ public sealed class PackageTests
     [Theory]
     [InlineData("DejaVuSans-Bold.ttf", "DejaVuSans-LICENSE.txt")]
     [InlineData("LeckerliOne-Regular.ttf", "LeckerliOne-LICENSE.txt")]
-    public void Fonts_load_and_carry_their_licence(string font, string licence)
+    public void FontsLoadAndCarryTheirLicence(string font, string licence)
     {
         string dir = Path.Combine(AssetPaths.Assets, "Fonts");
         using var face = SKTypeface.FromFile(Path.Combine(dir, font));
@@ -24,7 +24,7 @@ public sealed class PackageTests
     }
 
     [Fact]
-    public void The_text_font_has_the_infinity_sign()
+    public void TheTextFontHasTheInfinitySign()
     {
         using var face = SKTypeface.FromFile(Path.Combine(AssetPaths.Assets, "Fonts", "DejaVuSans-Bold.ttf"));
         Assert.True(face.ContainsGlyph('∞'));

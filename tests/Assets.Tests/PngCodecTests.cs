@@ -10,7 +10,7 @@ public sealed class PngCodecTests
     private static readonly string s_atlas = Path.Combine(AssetPaths.Sprites, "atlas.png");
 
     [Fact]
-    public void The_atlas_decodes_to_Skias_premultiplied_pixels()
+    public void TheAtlasDecodesToSkiasPremultipliedPixels()
     {
         var ours = PngReader.TryRead(s_atlas);
         Assert.NotNull(ours);
@@ -25,7 +25,7 @@ public sealed class PngCodecTests
     }
 
     [Fact]
-    public void A_file_it_cannot_read_answers_null_for_the_fallback_loader()
+    public void AFileItCannotReadAnswersNullForTheFallbackLoader()
     {
         var bytes = File.ReadAllBytes(s_atlas);
         var dir = Directory.CreateTempSubdirectory("barrel-deck-png-").FullName;
@@ -41,7 +41,7 @@ public sealed class PngCodecTests
     }
 
     [Fact]
-    public void A_screenshot_file_decodes_to_the_pixels_written()
+    public void AScreenshotFileDecodesToThePixelsWritten()
     {
         const int w = 37, h = 5;
         var rgba = new byte[w * h * 4];

@@ -20,7 +20,7 @@ public sealed class ReproducibilityTests : IDisposable
             .ToDictionary(f => Path.GetRelativePath(root, f).Replace('\\', '/'), File.ReadAllBytes);
 
     [Fact]
-    public void Art_and_synthesis_are_byte_identical_run_to_run_and_match_the_committed_files()
+    public void ArtAndSynthesisAreByteIdenticalRunToRunAndMatchTheCommittedFiles()
     {
         string[] parts = ["art", "sfx", "music"];
         Generator.Run(_first, parts);
@@ -46,7 +46,7 @@ public sealed class ReproducibilityTests : IDisposable
     }
 
     [Fact]
-    public void Voice_lines_regenerate_identically()
+    public void VoiceLinesRegenerateIdentically()
     {
         Generator.Run(_first, ["voice"]);
         var made = Files(_first);

@@ -10,7 +10,7 @@ public sealed class SoundTests
 
     [Theory]
     [MemberData(nameof(Clips))]
-    public void Every_clip_is_a_sounding_mono_wav_that_never_clips(string file)
+    public void EveryClipIsASoundingMonoWavThatNeverClips(string file)
     {
         var pcm = Load(file);
         Assert.InRange(pcm.Seconds, 0.2, 60);
@@ -19,7 +19,7 @@ public sealed class SoundTests
 
     [Theory]
     [MemberData(nameof(Loops))]
-    public void Loops_meet_themselves_without_a_step(string file)
+    public void LoopsMeetThemselvesWithoutAStep(string file)
     {
         var s = Load(file).Samples;
         // The jump from the last sample to the first must be no bigger than the clip's own
@@ -38,7 +38,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void Loops_have_the_lengths_the_game_expects()
+    public void LoopsHaveTheLengthsTheGameExpects()
     {
         Assert.Equal(1.0, Load("Sounds/run.wav").Seconds, 0.01);
         Assert.InRange(Load("Music/theme.wav").Seconds, 30, 60);
@@ -46,7 +46,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void Clips_sit_at_one_loudness()
+    public void ClipsSitAtOneLoudness()
     {
         var levels = AssetPaths.AllClipFiles().ToDictionary(f => f, f => Load(f).ActiveRmsDb());
         // The sea is a bed under the rest, about 10 dB down, so the cues stand out of it.
@@ -61,7 +61,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void Combo_chimes_rise_in_pitch()
+    public void ComboChimesRiseInPitch()
     {
         // Zero crossings per second of the first 0.15 s follow the chime's root note.
         var rates = Enumerable.Range(1, 10).Select(n => Crossings(Load($"Sounds/combo{n}.wav").Samples.AsSpan(0, (int)(Pcm.Rate * 0.15)))).ToList();
@@ -78,7 +78,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void Lines_of_one_category_sound_different()
+    public void LinesOfOneCategorySoundDifferent()
     {
         foreach (var category in AssetPaths.SpeechCategories.Where(c => c.Length > 1))
         {

@@ -24,7 +24,7 @@ public sealed class SoundOutputTests : IDisposable
     private const double MaxLatency = 0.15;
 
     [Fact]
-    public void The_probe_script_is_heard_with_its_loop_pitch_pause_seek_and_frozen_delay()
+    public void TheProbeScriptIsHeardWithItsLoopPitchPauseSeekAndFrozenDelay()
     {
         var (steps, recording, underruns) = RunProbe();
         static bool Late(Dictionary<string, double> steps, Recording recording) =>

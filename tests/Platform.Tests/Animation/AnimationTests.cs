@@ -70,7 +70,7 @@ public class AnimationTests
 
     [Theory]
     [MemberData(nameof(HeroCases))]
-    public void Hero_parameters_choose_the_state(string what, string[] steps, string expected)
+    public void HeroParametersChooseTheState(string what, string[] steps, string expected)
     {
         var (run, animator, sprite) = Build(Hero());
         foreach (var step in steps)
@@ -86,7 +86,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void Frames_advance_at_the_state_rate_loop_or_hold_and_a_new_state_starts_at_its_first_frame()
+    public void FramesAdvanceAtTheStateRateLoopOrHoldAndANewStateStartsAtItsFirstFrame()
     {
         var (run, animator, sprite) = Build(Hero());
         animator.SetFloat("Speed", 8);
@@ -109,7 +109,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void Hatch_opens_through_its_opening_frames_and_closes_through_its_closing_frames()
+    public void HatchOpensThroughItsOpeningFramesAndClosesThroughItsClosingFrames()
     {
         var (run, animator, sprite) = Build(Hatch());
         run.Step();
@@ -146,7 +146,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void At_time_scale_zero_the_animator_stands_still_and_resumes_where_it_was()
+    public void AtTimeScaleZeroTheAnimatorStandsStillAndResumesWhereItWas()
     {
         var (run, animator, sprite) = Build(Hero());
         animator.SetFloat("Speed", 8);
@@ -164,7 +164,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void Unknown_parameters_read_false_and_zero_and_unread_ones_change_nothing()
+    public void UnknownParametersReadFalseAndZeroAndUnreadOnesChangeNothing()
     {
         var (run, animator, _) = Build(Hatch());
         Assert.False(animator.GetBool("nothing"));
@@ -177,7 +177,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void Replay_restarts_the_current_state_and_a_trigger_is_used_up_by_its_transition()
+    public void ReplayRestartsTheCurrentStateAndATriggerIsUsedUpByItsTransition()
     {
         var pop = new Curve((0f, 1f), (0.1f, 1.5f), (0.3f, 1f));
         var controller = new AnimatorController()
@@ -206,7 +206,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void A_copied_animator_keeps_its_template_values_but_not_its_parameter_store()
+    public void ACopiedAnimatorKeepsItsTemplateValuesButNotItsParameterStore()
     {
         var (run, animator, _) = Build(Hatch());
         animator.SetBool("open", true);
@@ -222,7 +222,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void Building_a_machine_with_a_wrong_state_name_fails_at_once()
+    public void BuildingAMachineWithAWrongStateNameFailsAtOnce()
     {
         var c = new AnimatorController().AddState("a", null);
         Assert.Throws<ArgumentException>(() => c.AddTransition("a", "b"));

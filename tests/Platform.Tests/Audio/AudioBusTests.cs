@@ -25,7 +25,7 @@ public sealed class AudioBusTests
     }
 
     [Fact]
-    public void Loud_sums_are_held_under_the_ceiling_and_quiet_ones_pass_untouched()
+    public void LoudSumsAreHeldUnderTheCeilingAndQuietOnesPassUntouched()
     {
         var mixer = new Mixer(Rate);
         Start(mixer, Constant("a", 0.8f, 1000));
@@ -56,7 +56,7 @@ public sealed class AudioBusTests
 
     [Theory]
     [MemberData(nameof(Stacks))]
-    public void A_stack_of_one_clip_started_together_sounds_as_one_louder_voice(int voices, bool together, float expected)
+    public void AStackOfOneClipStartedTogetherSoundsAsOneLouderVoice(int voices, bool together, float expected)
     {
         var mixer = new Mixer(Rate);
         var clip = Constant("hit", 0.05f, 1000);
@@ -68,7 +68,7 @@ public sealed class AudioBusTests
     }
 
     [Fact]
-    public void The_bed_ducks_while_a_one_shot_sounds_and_comes_back_after()
+    public void TheBedDucksWhileAOneShotSoundsAndComesBackAfter()
     {
         var mixer = new Mixer(Rate);
         Start(mixer, Constant("sea", 0.1f, 100), loop: true, ducked: true);

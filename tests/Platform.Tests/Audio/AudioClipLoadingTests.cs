@@ -30,7 +30,7 @@ public sealed class AudioClipLoadingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Readable))]
-    public void Wav_files_load_as_mono_samples_named_after_the_file(string what, byte[] file, int rate, float[] expected)
+    public void WavFilesLoadAsMonoSamplesNamedAfterTheFile(string what, byte[] file, int rate, float[] expected)
     {
         var clip = AudioClip.Load(Write("jump.wav", file), _log);
 
@@ -50,7 +50,7 @@ public sealed class AudioClipLoadingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void A_broken_file_gives_a_silent_clip_and_a_log_line_saying_why(string what, byte[] file, string reason)
+    public void ABrokenFileGivesASilentClipAndALogLineSayingWhy(string what, byte[] file, string reason)
     {
         var clip = AudioClip.Load(Write("fart.wav", file), _log);
 
@@ -63,7 +63,7 @@ public sealed class AudioClipLoadingTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_gives_a_silent_clip_of_its_name_that_plays_and_ends_at_once()
+    public void AMissingFileGivesASilentClipOfItsNameThatPlaysAndEndsAtOnce()
     {
         var clip = AudioClip.Load(Path.Combine(_dir, "nowhere", "eat.wav"), _log);
         Assert.Equal("eat", clip.Name);
@@ -77,7 +77,7 @@ public sealed class AudioClipLoadingTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_loads_every_wav_in_name_order_and_a_missing_folder_loads_none()
+    public void AFolderLoadsEveryWavInNameOrderAndAMissingFolderLoadsNone()
     {
         var good = AudioFixtures.Wav(1, 1, 22050, 16, AudioFixtures.Pcm16(1, 2));
         Write("combo10.wav", good);

@@ -24,7 +24,7 @@ public sealed class AudioMixerTests
         Assert.Equal(expected, actual, (a, b) => Math.Abs(a - b) < 1e-5f);
 
     [Fact]
-    public void Pitch_and_rate_pick_the_samples_the_resampling_implies()
+    public void PitchAndRatePickTheSamplesTheResamplingImplies()
     {
         var ramp = AudioFixtures.Ramp("ramp", 1000, 100);
 
@@ -43,7 +43,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void A_voice_starts_from_its_position_ends_at_the_clip_end_or_wraps_when_looping()
+    public void AVoiceStartsFromItsPositionEndsAtTheClipEndOrWrapsWhenLooping()
     {
         var clip = AudioFixtures.Ramp("ramp", 1000, 4);
 
@@ -60,7 +60,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void Voices_add_up_and_paused_voices_hold_their_place()
+    public void VoicesAddUpAndPausedVoicesHoldTheirPlace()
     {
         var mixer = new Mixer(1000);
         Voice(mixer, AudioFixtures.Tone("a", 1, rate: 1000), gain: 0.5f);
@@ -74,7 +74,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void A_volume_change_is_ramped_over_one_block()
+    public void AVolumeChangeIsRampedOverOneBlock()
     {
         var mixer = new Mixer(1000);
         var v = Voice(mixer, AudioFixtures.Tone("a", 1, rate: 1000), gain: 1);
@@ -93,7 +93,7 @@ public sealed class AudioMixerTests
 
     [Theory]
     [MemberData(nameof(Spans))]
-    public void Advancing_lands_where_rendering_the_same_frames_does(float pitch, bool loop, long frames)
+    public void AdvancingLandsWhereRenderingTheSameFramesDoes(float pitch, bool loop, long frames)
     {
         var clip = AudioFixtures.Ramp("ramp", 22050, 1000);
         var rendered = new Mixer(48000);
@@ -111,7 +111,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void Rendering_and_advancing_allocate_nothing_per_block()
+    public void RenderingAndAdvancingAllocateNothingPerBlock()
     {
         var mixer = new Mixer(48000);
         var clip = AudioFixtures.Ramp("ramp", 22050, 22050);

@@ -6,7 +6,7 @@ public sealed class AudioSourceTests
     private const float Frame = 1f / 60;
 
     [Fact]
-    public void Position_can_be_set_before_the_start_and_seeked_while_playing()
+    public void PositionCanBeSetBeforeTheStartAndSeekedWhilePlaying()
     {
         var (runner, source) = AudioFixtures.Speaker(AudioFixtures.Tone("theme", 2));
         source.Time = 0.5f;
@@ -26,7 +26,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void Play_on_a_sounding_source_starts_again_and_stop_forgets_the_position()
+    public void PlayOnASoundingSourceStartsAgainAndStopForgetsThePosition()
     {
         var (runner, source) = AudioFixtures.Speaker(AudioFixtures.Tone("jump", 2));
         source.Play();
@@ -42,7 +42,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void A_looping_clip_wraps_and_pitch_scales_how_fast_a_clip_runs_out()
+    public void ALoopingClipWrapsAndPitchScalesHowFastAClipRunsOut()
     {
         var (runner, source) = AudioFixtures.Speaker(AudioFixtures.Tone("run", 0.5f));
         source.Loop = true;
@@ -64,7 +64,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void Assigning_another_clip_stops_the_source_and_keeps_a_position_set_while_stopped()
+    public void AssigningAnotherClipStopsTheSourceAndKeepsAPositionSetWhileStopped()
     {
         var (runner, source) = AudioFixtures.Speaker(AudioFixtures.Tone("a", 1));
         source.Play();
@@ -80,7 +80,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void A_delayed_start_counts_game_time_and_stands_still_at_time_scale_zero()
+    public void ADelayedStartCountsGameTimeAndStandsStillAtTimeScaleZero()
     {
         var (runner, source) = AudioFixtures.Speaker(AudioFixtures.Tone("Korvan_GameOver1", 1));
         var played = runner.Engine().Played;
@@ -105,7 +105,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void Pausing_holds_the_sound_or_the_wait_and_resuming_continues_it()
+    public void PausingHoldsTheSoundOrTheWaitAndResumingContinuesIt()
     {
         var (runner, source) = AudioFixtures.Speaker(AudioFixtures.Tone("drinking", 1));
         source.Play();
@@ -130,7 +130,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void The_engine_pause_holds_every_source_and_delayed_start_until_it_is_lifted()
+    public void TheEnginePauseHoldsEverySourceAndDelayedStartUntilItIsLifted()
     {
         AudioSource? music = null, speech = null;
         var runner = new Headless.SceneRunner(scene =>
@@ -162,7 +162,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void Records_say_which_clip_on_which_source_how_loud_and_when()
+    public void RecordsSayWhichClipOnWhichSourceHowLoudAndWhen()
     {
         var (runner, source) = AudioFixtures.Speaker(AudioFixtures.Tone("Chest", 1));
         source.Name = "Chest";
@@ -178,7 +178,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void A_copied_source_is_silent_and_independent_of_its_template()
+    public void ACopiedSourceIsSilentAndIndependentOfItsTemplate()
     {
         var (runner, source) = AudioFixtures.Speaker(AudioFixtures.Tone("football", 1));
         source.Play();

@@ -6,7 +6,7 @@ namespace BarrelDeck.Platform.Tests;
 public class EffectsAllocationTests
 {
     [Fact]
-    public void Playing_effects_and_drawing_them_allocate_nothing_per_frame()
+    public void PlayingEffectsAndDrawingThemAllocateNothingPerFrame()
     {
         ParticleEffect burst = null!, explosion = null!, snow = null!;
         LightningBolt bolt = null!;

@@ -17,7 +17,7 @@ public class EffectsBoltAndDropsTests
     }
 
     [Fact]
-    public void Fire_makes_one_bolt_only_while_the_playing_flag_is_clear()
+    public void FireMakesOneBoltOnlyWhileThePlayingFlagIsClear()
     {
         var (run, bolt) = Bolt();
         bolt.Playing = true;
@@ -36,7 +36,7 @@ public class EffectsBoltAndDropsTests
     }
 
     [Fact]
-    public void The_bolt_runs_jagged_from_the_start_point_to_the_end_point_set_before_it()
+    public void TheBoltRunsJaggedFromTheStartPointToTheEndPointSetBeforeIt()
     {
         var (_, bolt) = Bolt();
         foreach (var end in new[] { new Vector2(-4.5f, -4.8f), new Vector2(3.5f, -4.8f) })
@@ -65,7 +65,7 @@ public class EffectsBoltAndDropsTests
     }
 
     [Fact]
-    public void A_bolt_fades_out_in_a_quarter_second_of_game_time_and_holds_while_paused()
+    public void ABoltFadesOutInAQuarterSecondOfGameTimeAndHoldsWhilePaused()
     {
         var (run, bolt) = Bolt();
         bolt.EndPoint = new Vector2(1, -4.8f);
@@ -89,7 +89,7 @@ public class EffectsBoltAndDropsTests
     }
 
     [Fact]
-    public void While_the_flag_stays_set_the_effect_keeps_striking_on_its_own()
+    public void WhileTheFlagStaysSetTheEffectKeepsStrikingOnItsOwn()
     {
         var (run, bolt) = Bolt();
         bolt.EndPoint = new Vector2(0, -4.8f);
@@ -115,7 +115,7 @@ public class EffectsBoltAndDropsTests
     }
 
     [Fact]
-    public void Drops_fall_to_their_splash_height_splash_and_fade()
+    public void DropsFallToTheirSplashHeightSplashAndFade()
     {
         var (run, drops) = Drops(() => true);
         run.StepSeconds(0.5);
@@ -134,7 +134,7 @@ public class EffectsBoltAndDropsTests
     }
 
     [Fact]
-    public void Nothing_spawns_in_frames_where_the_switch_reads_off_and_drops_already_out_finish()
+    public void NothingSpawnsInFramesWhereTheSwitchReadsOffAndDropsAlreadyOutFinish()
     {
         bool on = false;
         int reads = 0;
@@ -162,7 +162,7 @@ public class EffectsBoltAndDropsTests
     }
 
     [Fact]
-    public void Drops_stand_still_while_paused()
+    public void DropsStandStillWhilePaused()
     {
         var (run, drops) = Drops(() => true);
         run.StepSeconds(0.3);

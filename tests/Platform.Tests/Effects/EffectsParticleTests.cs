@@ -22,7 +22,7 @@ public class EffectsParticleTests
     }
 
     [Fact]
-    public void Burst_emits_its_count_at_once_and_its_particles_die_after_their_lifetime()
+    public void BurstEmitsItsCountAtOnceAndItsParticlesDieAfterTheirLifetime()
     {
         ParticleEffect burst = null!;
         var run = EffectsFixtures.Runner(s => burst = EffectsFixtures.Burst(s));
@@ -51,7 +51,7 @@ public class EffectsParticleTests
     }
 
     [Fact]
-    public void Particles_fade_and_fall_as_their_life_goes_on()
+    public void ParticlesFadeAndFallAsTheirLifeGoesOn()
     {
         ParticleEffect burst = null!;
         var run = EffectsFixtures.Runner(s => burst = EffectsFixtures.Burst(s));
@@ -69,7 +69,7 @@ public class EffectsParticleTests
     }
 
     [Fact]
-    public void Rate_emits_its_count_per_second_and_bursts_repeat_each_cycle_while_looping()
+    public void RateEmitsItsCountPerSecondAndBurstsRepeatEachCycleWhileLooping()
     {
         ParticleEffect rate = null!, looping = null!, once = null!;
         var run = EffectsFixtures.Runner(s =>
@@ -99,7 +99,7 @@ public class EffectsParticleTests
     }
 
     [Fact]
-    public void Rate_emission_is_spread_through_the_frame_not_bunched_at_its_end()
+    public void RateEmissionIsSpreadThroughTheFrameNotBunchedAtItsEnd()
     {
         ParticleEffect e = null!;
         var run = new SceneRunner(s => e = Uniform(s, rate: 600), seed: 3, frameSeconds: 0.1);
@@ -114,7 +114,7 @@ public class EffectsParticleTests
     }
 
     [Fact]
-    public void Simulation_speed_of_a_third_runs_three_times_slower()
+    public void SimulationSpeedOfAThirdRunsThreeTimesSlower()
     {
         ParticleEffect normal = null!, slow = null!;
         var run = EffectsFixtures.Runner(s =>
@@ -137,7 +137,7 @@ public class EffectsParticleTests
     }
 
     [Fact]
-    public void Stop_ends_emission_and_lets_live_particles_finish_while_stop_with_clear_empties_at_once()
+    public void StopEndsEmissionAndLetsLiveParticlesFinishWhileStopWithClearEmptiesAtOnce()
     {
         ParticleEffect e = null!, cleared = null!;
         var run = EffectsFixtures.Runner(s =>
@@ -172,7 +172,7 @@ public class EffectsParticleTests
     }
 
     [Fact]
-    public void An_effect_stepped_by_hand_moves_only_when_simulated_and_ignores_the_pause()
+    public void AnEffectSteppedByHandMovesOnlyWhenSimulatedAndIgnoresThePause()
     {
         ParticleEffect e = null!;
         var run = EffectsFixtures.Runner(s => e = Uniform(s, rate: 10));
@@ -199,7 +199,7 @@ public class EffectsParticleTests
     }
 
     [Fact]
-    public void World_particles_stay_where_they_were_born_and_local_ones_move_with_the_object()
+    public void WorldParticlesStayWhereTheyWereBornAndLocalOnesMoveWithTheObject()
     {
         ParticleEffect world = null!, local = null!;
         var painter = new RecordingPainter();
@@ -229,7 +229,7 @@ public class EffectsParticleTests
     }
 
     [Fact]
-    public void Capacity_caps_the_live_particles_and_a_deactivated_effect_stops_and_clears()
+    public void CapacityCapsTheLiveParticlesAndADeactivatedEffectStopsAndClears()
     {
         ParticleEffect e = null!;
         var run = EffectsFixtures.Runner(s => e = Uniform(s, rate: 1000));
@@ -247,7 +247,7 @@ public class EffectsParticleTests
     }
 
     [Fact]
-    public void A_copy_of_a_playing_effect_starts_empty_with_a_buffer_of_its_own()
+    public void ACopyOfAPlayingEffectStartsEmptyWithABufferOfItsOwn()
     {
         ParticleEffect template = null!;
         var run = EffectsFixtures.Runner(s => template = EffectsFixtures.Burst(s));
@@ -263,7 +263,7 @@ public class EffectsParticleTests
     }
 
     [Fact]
-    public void Play_with_children_reaches_effects_below_and_simulate_does_not()
+    public void PlayWithChildrenReachesEffectsBelowAndSimulateDoesNot()
     {
         ParticleEffect parent = null!, child = null!;
         var run = EffectsFixtures.Runner(s =>
@@ -283,7 +283,7 @@ public class EffectsParticleTests
     }
 
     [Fact]
-    public void Prewarmed_snow_already_covers_the_view_when_it_starts()
+    public void PrewarmedSnowAlreadyCoversTheViewWhenItStarts()
     {
         ParticleEffect snow = null!;
         var run = EffectsFixtures.Runner(s => snow = EffectsFixtures.Snow(s));

@@ -17,7 +17,7 @@ public class DeviceStateTests
     private void Frame() => _devices.WriteTo(_snapshot);
 
     [Fact]
-    public void Losing_focus_releases_everything_the_devices_still_claim_is_held()
+    public void LosingFocusReleasesEverythingTheDevicesStillClaimIsHeld()
     {
         _devices.SetKey(Key.D, true);
         _devices.SetKey(Key.Space, true);
@@ -52,7 +52,7 @@ public class DeviceStateTests
     }
 
     [Fact]
-    public void Gamepad_unplugged_mid_game_reads_neutral_whatever_its_last_state()
+    public void GamepadUnpluggedMidGameReadsNeutralWhateverItsLastState()
     {
         _devices.PadConnected = true;
         _devices.PadLeftStick = new Vector2(-0.8f, 0.2f);
@@ -77,7 +77,7 @@ public class DeviceStateTests
     }
 
     [Fact]
-    public void A_tap_released_before_a_late_frame_reads_it_still_counts_once()
+    public void ATapReleasedBeforeALateFrameReadsItStillCountsOnce()
     {
         // Down and up both arrived while the last frame ran: the device reads up, the events say it was pressed.
         _devices.NotePressed(Key.F12);
@@ -108,7 +108,7 @@ public class DeviceStateTests
     }
 
     [Fact]
-    public void Typed_text_is_handed_over_once_without_control_characters()
+    public void TypedTextIsHandedOverOnceWithoutControlCharacters()
     {
         foreach (char c in "ab\bc\n") _devices.AddTyped(c);
         Frame();

@@ -32,7 +32,7 @@ public class InputBindingsTests
 
     [Theory]
     [MemberData(nameof(AxisCases))]
-    public void Horizontal_axis_reads_keys_raw_or_the_left_stick(Key[] held, bool padConnected, float stickX, float expected)
+    public void HorizontalAxisReadsKeysRawOrTheLeftStick(Key[] held, bool padConnected, float stickX, float expected)
     {
         var (run, bindings) = Start();
         foreach (var k in held) run.Hold(k);
@@ -50,7 +50,7 @@ public class InputBindingsTests
     [InlineData(InputBindings.Jump, Key.W)]
     [InlineData(InputBindings.Jump, Key.Up)]
     [InlineData(InputBindings.Fire1, Key.LeftControl)]
-    public void Button_goes_down_once_per_press_of_any_of_its_keys(string button, Key key)
+    public void ButtonGoesDownOncePerPressOfAnyOfItsKeys(string button, Key key)
     {
         var (run, bindings) = Start();
         run.Hold(key);
@@ -67,7 +67,7 @@ public class InputBindingsTests
     }
 
     [Fact]
-    public void Second_key_of_a_held_button_is_no_new_press_and_the_button_stays_down_until_both_are_up()
+    public void SecondKeyOfAHeldButtonIsNoNewPressAndTheButtonStaysDownUntilBothAreUp()
     {
         var (run, bindings) = Start();
         run.Hold(Key.W);
@@ -84,7 +84,7 @@ public class InputBindingsTests
     }
 
     [Fact]
-    public void Fire1_follows_the_left_mouse_button_and_digits_go_down_by_frame()
+    public void Fire1FollowsTheLeftMouseButtonAndDigitsGoDownByFrame()
     {
         var (run, bindings) = Start();
         run.HoldMouse(MouseButtons.Right);
@@ -102,7 +102,7 @@ public class InputBindingsTests
     }
 
     [Fact]
-    public void Gamepad_face_buttons_and_right_trigger_count_once_and_only_while_connected()
+    public void GamepadFaceButtonsAndRightTriggerCountOnceAndOnlyWhileConnected()
     {
         var (run, bindings) = Start();
         bool connected = true;
@@ -139,7 +139,7 @@ public class InputBindingsTests
     }
 
     [Fact]
-    public void Unknown_axis_or_button_name_is_refused()
+    public void UnknownAxisOrButtonNameIsRefused()
     {
         var (_, bindings) = Start();
         Assert.Throws<ArgumentException>(() => bindings.GetAxisRaw("Vertical"));

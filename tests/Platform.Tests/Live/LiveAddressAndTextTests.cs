@@ -13,7 +13,7 @@ public sealed class LiveAddressAndTextTests
     [InlineData("name with spaces and %41 and +")]
     [InlineData("ünï\u200Bcode 🎈")]
     [InlineData("\r\nX-Injected: 1")]
-    public void A_host_name_only_ever_fills_the_host_parameter(string host)
+    public void AHostNameOnlyEverFillsTheHostParameter(string host)
     {
         var url = LiveRelayUrl.For("wss://relay.example:9000/v1/live?token=abc&host=old", host);
 
@@ -30,7 +30,7 @@ public sealed class LiveAddressAndTextTests
     [InlineData("ws://u:pw@relay.example:81/x?a=1&username={host}&flag", "ws://u:pw@relay.example:81/x?a=1&username=a%26b%3Dc%2F..%23&flag",
         "ws://***@relay.example:81/x?a=***&username={host}&flag")]
     [InlineData("ws://127.0.0.1:21213/live", "ws://127.0.0.1:21213/live?host=a%26b%3Dc%2F..%23", "ws://127.0.0.1:21213/live?host={host}")]
-    public void The_host_fills_only_its_placeholder_and_every_other_query_value_is_masked(string template, string opened, string masked)
+    public void TheHostFillsOnlyItsPlaceholderAndEveryOtherQueryValueIsMasked(string template, string opened, string masked)
     {
         var relay = LiveRelayUrl.Parse(template);
         Assert.Equal(opened, relay.For("a&b=c/..#").OriginalString);
@@ -45,7 +45,7 @@ public sealed class LiveAddressAndTextTests
     [InlineData("ws://relay.example/live?a={host}&b={host}")]
     [InlineData("ws://relay.example/live?host=x{host}")]
     [InlineData("ws://relay.example/live?host={host}#frag")]
-    public void A_relay_address_that_is_not_a_websocket_one_is_refused(string relay)
+    public void ARelayAddressThatIsNotAWebsocketOneIsRefused(string relay)
     {
         var errors = new List<Exception>();
         using var client = new LiveEventClient(Log.Discard(), null, new LiveClientOptions { RelayUrl = relay }, new MemoryLiveRelay());
@@ -62,7 +62,7 @@ public sealed class LiveAddressAndTextTests
         "relay address from the environment variable BARREL_DECK_RELAY: ws://env.example/live?host={host}&token=***")]
     [InlineData("http://bad.example/?k=topsecret", null, "http://bad.example/?k=topsecret",
         "the environment variable BARREL_DECK_RELAY: the relay address is not a ws:// or wss:// address: http://bad.example/?k=***")]
-    public void The_relay_address_comes_from_the_environment_then_the_preferences_then_the_default(
+    public void TheRelayAddressComesFromTheEnvironmentThenThePreferencesThenTheDefault(
         string? environment, string? preference, string expected, string? logged)
     {
         var preferences = new MemoryPreferenceStore();
@@ -80,7 +80,7 @@ public sealed class LiveAddressAndTextTests
     }
 
     [Fact]
-    public void The_shared_client_takes_the_relay_address_from_the_scenes_preferences()
+    public void TheSharedClientTakesTheRelayAddressFromTheScenesPreferences()
     {
         SharedLiveClient.Destroy();
         try
@@ -102,7 +102,7 @@ public sealed class LiveAddressAndTextTests
     }
 
     [Fact]
-    public async Task A_hostile_host_name_reaches_the_real_relay_intact()
+    public async Task AHostileHostNameReachesTheRealRelayIntact()
     {
         const string host = "a&b=c/../d?e#f %20 \u00e9";
         await using var relay = await LiveRig.StartRelay("like fan 1", liveHost: host);
@@ -118,18 +118,18 @@ public sealed class LiveAddressAndTextTests
     [InlineData("rtl\u202Eevil\u2066 ls\u2028ps\u2029", 80, "rtl?evil? ls?ps?")]
     [InlineData("emoji 🎈 kept", 80, "emoji 🎈 kept")]
     [InlineData("abcdefghij", 4, "abcd…")]
-    public void Untrusted_text_is_made_safe_for_one_log_line(string text, int max, string expected) =>
+    public void UntrustedTextIsMadeSafeForOneLogLine(string text, int max, string expected) =>
         Assert.Equal(expected, LiveText.Sanitize(text, max));
 
     [Fact]
-    public void A_lone_surrogate_and_invalid_utf8_become_question_marks() // attributes cannot carry them
+    public void ALoneSurrogateAndInvalidUtf8BecomeQuestionMarks() // attributes cannot carry them
     {
         Assert.Equal("lone ? high", LiveText.Sanitize("lone " + '\uD800' + " high"));
         Assert.Equal("bad ? bytes", LiveText.SanitizeUtf8([(byte)'b', (byte)'a', (byte)'d', (byte)' ', 0xC3, (byte)' ', .. "bytes"u8]));
     }
 
     [Fact]
-    public void The_headless_scene_gets_the_in_memory_relay_and_the_shared_client_follows_the_scene_it_is_asked_from()
+    public void TheHeadlessSceneGetsTheInMemoryRelayAndTheSharedClientFollowsTheSceneItIsAskedFrom()
     {
         SharedLiveClient.Destroy();
         try

@@ -26,7 +26,7 @@ public sealed class LiveHostileMessageTests
     ];
 
     [Fact]
-    public async Task Each_bad_message_is_skipped_with_one_clean_line_and_the_stream_goes_on()
+    public async Task EachBadMessageIsSkippedWithOneCleanLineAndTheStreamGoesOn()
     {
         string script = string.Join('\n', Cases.Select(c => "send " + c.Message))
             + "\nsend {\"event\":\"chat\",\"data\":{\"comment\":\"hi\"}}\nlike ok 7\nclose";
@@ -50,7 +50,7 @@ public sealed class LiveHostileMessageTests
     }
 
     [Fact]
-    public void A_flood_of_bad_messages_logs_a_bounded_number_of_lines_and_counts_the_rest()
+    public void AFloodOfBadMessagesLogsABoundedNumberOfLinesAndCountsTheRest()
     {
         var relay = new MemoryLiveRelay();
         using var rig = new LiveRig(LiveRelayUrl.DefaultRelay, relay, new LiveClientOptions { SkipLogLines = 3 });

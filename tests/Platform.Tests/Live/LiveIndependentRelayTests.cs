@@ -16,7 +16,7 @@ public sealed class LiveIndependentRelayTests
 
     [Theory]
     [MemberData(nameof(Openings))]
-    public async Task A_relay_that_never_says_connected_opens_at_its_first_event_or_after_a_quiet_grace(string[] steps, string how)
+    public async Task ARelayThatNeverSaysConnectedOpensAtItsFirstEventOrAfterAQuietGrace(string[] steps, string how)
     {
         await using var relay = new RawRelay(steps);
         using var rig = new LiveRig(relay.Address);
@@ -34,7 +34,7 @@ public sealed class LiveIndependentRelayTests
     [InlineData(new[] { "send {\"event\":\"error\",\"data\":{\"message\":\"streamer is offline\"}}" }, "the relay refused: streamer is offline")]
     [InlineData(new[] { "close 1000" }, "the relay closed the connection before the stream opened")]
     [InlineData(new[] { "abort" }, "without completing the close handshake")]
-    public async Task An_error_or_a_close_before_the_opening_is_a_refusal_that_is_tried_again(string[] steps, string reason)
+    public async Task AnErrorOrACloseBeforeTheOpeningIsARefusalThatIsTriedAgain(string[] steps, string reason)
     {
         await using var relay = new RawRelay(steps);
         using var rig = new LiveRig(relay.Address, options: LiveRig.QuickRetries);
@@ -53,7 +53,7 @@ public sealed class LiveIndependentRelayTests
     [InlineData("close 1000", false)] // the relay ended it: the stream is over
     [InlineData("close 1001", true)] // the relay is going away: its trouble, not the stream's end
     [InlineData("abort", true)] // the network lost it
-    public async Task A_connection_closed_by_the_relay_is_tried_again_only_when_the_close_was_not_the_streams_end(string end, bool retried)
+    public async Task AConnectionClosedByTheRelayIsTriedAgainOnlyWhenTheCloseWasNotTheStreamsEnd(string end, bool retried)
     {
         await using var relay = new RawRelay("send " + Like, end);
         using var rig = new LiveRig(relay.Address, options: LiveRig.QuickRetries);
@@ -67,7 +67,7 @@ public sealed class LiveIndependentRelayTests
     }
 
     [Fact]
-    public async Task A_relay_that_stalls_never_holds_the_main_thread_and_a_disconnect_ends_it()
+    public async Task ARelayThatStallsNeverHoldsTheMainThreadAndADisconnectEndsIt()
     {
         // Silent, then half a message it never finishes.
         await using var relay = new RawRelay("half {\"event\":\"like\",\"data\":{\"likeCount\":1}}");
@@ -84,7 +84,7 @@ public sealed class LiveIndependentRelayTests
     }
 
     [Fact]
-    public async Task Ten_megabytes_and_a_nickname_built_to_break_the_log_cost_one_bounded_line_each()
+    public async Task TenMegabytesAndANicknameBuiltToBreakTheLogCostOneBoundedLineEach()
     {
         const string forged = "evil\\n2026-01-01 [error] forged\\u001b[2J\\u202Egnp.exe";
         await using var relay = new RawRelay(

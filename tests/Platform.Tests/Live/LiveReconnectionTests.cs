@@ -17,7 +17,7 @@ public sealed class LiveReconnectionTests
     }
 
     [Fact]
-    public void The_waits_double_from_the_first_up_to_the_cap_and_the_scatter_is_bounded_and_seeded()
+    public void TheWaitsDoubleFromTheFirstUpToTheCapAndTheScatterIsBoundedAndSeeded()
     {
         var plain = new RetryBackoff(new LiveClientOptions { RetryJitter = 0 });
         Assert.Equal([1, 2, 4, 8, 16, 30, 30, 30], Enumerable.Range(0, 8).Select(_ => plain.Next().TotalSeconds));
@@ -39,7 +39,7 @@ public sealed class LiveReconnectionTests
     }
 
     [Fact]
-    public async Task An_attempt_retries_while_the_relay_is_down_and_connects_once_it_comes_up()
+    public async Task AnAttemptRetriesWhileTheRelayIsDownAndConnectsOnceItComesUp()
     {
         int port = FreePort();
         using var rig = new LiveRig($"ws://127.0.0.1:{port}/live?host={{host}}", options: LiveRig.QuickRetries);
@@ -60,7 +60,7 @@ public sealed class LiveReconnectionTests
     }
 
     [Fact]
-    public void A_relay_killed_while_connected_is_reported_closed_then_retried_until_it_is_back()
+    public void ARelayKilledWhileConnectedIsReportedClosedThenRetriedUntilItIsBack()
     {
         // The script is named from the folder the relay is started in.
         string folder = Directory.CreateTempSubdirectory("relay-script-").FullName;
@@ -85,7 +85,7 @@ public sealed class LiveReconnectionTests
     }
 
     [Fact]
-    public void Disconnect_during_a_long_wait_between_tries_stops_at_once()
+    public void DisconnectDuringALongWaitBetweenTriesStopsAtOnce()
     {
         int port = FreePort();
         using var rig = new LiveRig($"ws://127.0.0.1:{port}/live?host={{host}}",
@@ -102,7 +102,7 @@ public sealed class LiveReconnectionTests
     }
 
     [Fact]
-    public async Task The_secrets_in_the_relay_address_never_reach_the_log_or_the_failure_callback()
+    public async Task TheSecretsInTheRelayAddressNeverReachTheLogOrTheFailureCallback()
     {
         const string secret = "s3cr3t-Key_9";
         await using var relay = await LiveRig.StartRelay("like fan 1", liveHost: "streamer");

@@ -4,7 +4,7 @@ namespace BarrelDeck.Platform.Tests.Live;
 public sealed class LiveRelayTests
 {
     [Fact]
-    public async Task A_rehearsal_arrives_in_order_on_the_main_thread_with_streaks_folded()
+    public async Task ARehearsalArrivesInOrderOnTheMainThreadWithStreaksFolded()
     {
         await using var relay = await LiveRig.StartRelay("""
             like fan 15
@@ -52,7 +52,7 @@ public sealed class LiveRelayTests
     }
 
     [Fact]
-    public async Task A_relay_dropping_mid_streak_delivers_what_arrived_then_one_disconnect_and_the_retry_starts_afresh()
+    public async Task ARelayDroppingMidStreakDeliversWhatArrivedThenOneDisconnectAndTheRetryStartsAfresh()
     {
         await using var relay = await LiveRig.StartRelay("""
             gift fan 1 Weights
@@ -73,7 +73,7 @@ public sealed class LiveRelayTests
     }
 
     [Fact]
-    public async Task Connecting_again_closes_the_earlier_connection_first_and_disconnect_returns_to_idle()
+    public async Task ConnectingAgainClosesTheEarlierConnectionFirstAndDisconnectReturnsToIdle()
     {
         await using var relay = await LiveRig.StartRelay("like fan 1");
         using var rig = new LiveRig(relay.Address.ToString());
@@ -92,7 +92,7 @@ public sealed class LiveRelayTests
     }
 
     [Fact]
-    public async Task Refused_attempts_reach_the_failure_callback_and_a_failed_attempt_stays_connecting_until_disconnect()
+    public async Task RefusedAttemptsReachTheFailureCallbackAndAFailedAttemptStaysConnectingUntilDisconnect()
     {
         await using var relay = await LiveRig.StartRelay("like fan 1", liveHost: "streamer");
         using var rig = new LiveRig(relay.Address.ToString());
@@ -116,7 +116,7 @@ public sealed class LiveRelayTests
     }
 
     [Fact]
-    public async Task An_unreachable_relay_is_a_failed_attempt()
+    public async Task AnUnreachableRelayIsAFailedAttempt()
     {
         var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         probe.Start();
@@ -137,7 +137,7 @@ public sealed class LiveRelayTests
 public sealed class LiveRandomAudienceTests
 {
     [Fact]
-    public void Random_activity_parses_and_forms_rising_streaks_that_end()
+    public void RandomActivityParsesAndFormsRisingStreaksThatEnd()
     {
         var relay = new MemoryLiveRelay();
         using var rig = new LiveRig(LiveRelayUrl.DefaultRelay, relay);

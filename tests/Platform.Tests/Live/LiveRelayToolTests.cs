@@ -11,7 +11,7 @@ public sealed partial class LiveRelayToolTests
     [Theory]
     [InlineData(PosixSignal.SIGTERM)]
     [InlineData(PosixSignal.SIGINT)]
-    public void A_signal_stops_the_relay_cleanly(PosixSignal signal)
+    public void ASignalStopsTheRelayCleanly(PosixSignal signal)
     {
         using var relay = RelayProcess.Start("--port 0 --random");
         relay.Signal(signal);
@@ -21,7 +21,7 @@ public sealed partial class LiveRelayToolTests
     }
 
     [Fact]
-    public void What_the_streamer_types_fires_single_events_on_every_connection()
+    public void WhatTheStreamerTypesFiresSingleEventsOnEveryConnection()
     {
         string folder = Directory.CreateTempSubdirectory("relay-console-").FullName;
         File.WriteAllText(Path.Combine(folder, "quiet.txt"), "wait 3600\n");
@@ -48,7 +48,7 @@ public sealed partial class LiveRelayToolTests
     }
 
     [Fact]
-    public async Task The_example_script_in_the_docs_plays_to_the_end_with_every_gift_the_game_acts_on()
+    public async Task TheExampleScriptInTheDocsPlaysToTheEndWithEveryGiftTheGameActsOn()
     {
         string root = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(root, "BarrelDeck.slnx"))) root = Path.GetDirectoryName(root)!;
@@ -67,7 +67,7 @@ public sealed partial class LiveRelayToolTests
     }
 
     [Fact]
-    public async Task A_flood_sends_its_rates_for_its_seconds_ends_every_streak_and_prints_what_it_sent()
+    public async Task AFloodSendsItsRatesForItsSecondsEndsEveryStreakAndPrintsWhatItSent()
     {
         var said = new StringWriter();
         await using var relay = await RelayServer.StartAsync(
@@ -105,7 +105,7 @@ public sealed partial class LiveRelayToolTests
     }
 
     [Fact]
-    public void A_seeded_flood_sends_the_same_messages_however_its_likes_and_gifts_interleave()
+    public void ASeededFloodSendsTheSameMessagesHoweverItsLikesAndGiftsInterleave()
     {
         (string[] Likes, string[] Gifts) Play(int seed, Func<int, bool> likeNow)
         {
@@ -129,7 +129,7 @@ public sealed partial class LiveRelayToolTests
     [Theory]
     [InlineData("--flood likes=5000,gifts=200 --seconds 60", 5000, 200, 60)]
     [InlineData("--flood gifts=10", 0, 10, 60)]
-    public void The_flood_is_read_from_the_command_line(string line, int likes, int gifts, double seconds) =>
+    public void TheFloodIsReadFromTheCommandLine(string line, int likes, int gifts, double seconds) =>
         Assert.Equal(new FloodRate(likes, gifts, seconds), RelayOptions.Parse(line.Split(' ')).Flood);
 
     [Theory]
@@ -138,7 +138,7 @@ public sealed partial class LiveRelayToolTests
     [InlineData("--flood likes=1 --seconds 0", "--seconds must be above 0")]
     [InlineData("--flood likes=1 --random", "exclude each other")]
     [InlineData("--script no-such-script.txt", "no script at ")]
-    public void A_bad_command_line_says_what_is_wrong(string line, string message) =>
+    public void ABadCommandLineSaysWhatIsWrong(string line, string message) =>
         Assert.Contains(message, Assert.Throws<FormatException>(() => RelayOptions.Parse(line.Split(' '))).Message, StringComparison.Ordinal);
 
     [GeneratedRegex(@"flood over after [\d.]+ s: (?<likes>\d+) like messages \(\d+ likes\), (?<gifts>\d+) gift messages in \d+ streaks; units.*")]

@@ -13,7 +13,7 @@ public sealed class LiveRelayVariationTests
     }
 
     [Fact]
-    public void Senders_flat_in_the_data_numbers_as_strings_and_a_type_field_are_read_and_streaks_stay_per_sender()
+    public void SendersFlatInTheDataNumbersAsStringsAndATypeFieldAreReadAndStreaksStayPerSender()
     {
         var relay = new MemoryLiveRelay();
         using var rig = Connected(relay);
@@ -52,7 +52,7 @@ public sealed class LiveRelayVariationTests
     [InlineData("""{"event":"gift","data":{"giftName":"Rose","userId":{"id":1}}}""", "userId is not a short string or a number")]
     [InlineData("""{"event":"gift","data":{"giftName":"Rose","nickname":7}}""", "the sender's nickname is not a short string")]
     [InlineData("""{"event":"superFan","data":{}}""", "unknown event \"superFan\"")]
-    public void What_stays_ambiguous_is_skipped_with_its_reason(string message, string reason)
+    public void WhatStaysAmbiguousIsSkippedWithItsReason(string message, string reason)
     {
         var relay = new MemoryLiveRelay();
         using var rig = Connected(relay);
@@ -66,7 +66,7 @@ public sealed class LiveRelayVariationTests
     }
 
     [Fact]
-    public void Open_streaks_are_bounded_and_the_oldest_is_dropped_unfinished_with_a_bounded_log()
+    public void OpenStreaksAreBoundedAndTheOldestIsDroppedUnfinishedWithABoundedLog()
     {
         var relay = new MemoryLiveRelay();
         using var rig = Connected(relay, new LiveClientOptions { MaxOpenStreaks = 3, SkipLogLines = 2 });

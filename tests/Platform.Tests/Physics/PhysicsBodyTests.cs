@@ -11,7 +11,7 @@ public class PhysicsBodyTests
     [InlineData(-9.81f, 2.5f)]
     [InlineData(-9.81f, -1f)]
     [InlineData(-20f, 0.5f)]
-    public void Gravity_scale_scales_the_world_gravity_per_body(float gravity, float scale)
+    public void GravityScaleScalesTheWorldGravityPerBody(float gravity, float scale)
     {
         SceneObject scaled = null!, plain = null!;
         var run = Run(s =>
@@ -34,7 +34,7 @@ public class PhysicsBodyTests
     [InlineData(0f, 0)]
     [InlineData(1f, 1)]
     [InlineData(-1f, -1)]
-    public void Force_at_a_point_acts_for_one_step_and_turns_the_body_off_its_centre(float pointX, int spin)
+    public void ForceAtAPointActsForOneStepAndTurnsTheBodyOffItsCentre(float pointX, int spin)
     {
         SceneObject gun = null!;
         var run = Run(s =>
@@ -62,7 +62,7 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void Body_follows_its_objects_active_flag_and_leaves_the_world_when_destroyed()
+    public void BodyFollowsItsObjectsActiveFlagAndLeavesTheWorldWhenDestroyed()
     {
         SceneObject ball = null!;
         var run = Run(s => ball = Ball(s, "Ball", new(0, 0), 0.25f));
@@ -91,7 +91,7 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void Pooled_object_switched_off_and_on_collides_as_before_without_allocating()
+    public void PooledObjectSwitchedOffAndOnCollidesAsBeforeWithoutAllocating()
     {
         SceneObject barrel = null!;
         var run = Run(s => barrel = Box(s, "Box(Clone)", new(0, 0), new(1, 1), RigidBodyType.Kinematic));
@@ -119,7 +119,7 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void Copy_of_an_object_gets_its_own_body_and_colliders()
+    public void CopyOfAnObjectGetsItsOwnBodyAndColliders()
     {
         SceneObject template = null!, wall = null!;
         var run = Run(s =>
@@ -155,7 +155,7 @@ public class PhysicsBodyTests
     [InlineData("body first")]
     [InlineData("collider first")]
     [InlineData("body added in play")]
-    public void Collider_joins_the_body_on_its_object_whatever_the_order_they_come_in(string order)
+    public void ColliderJoinsTheBodyOnItsObjectWhateverTheOrderTheyComeIn(string order)
     {
         SceneObject ball = null!;
         var run = Run(s =>
@@ -192,7 +192,7 @@ public class PhysicsBodyTests
     [Theory]
     [InlineData("collider")]
     [InlineData("object")]
-    public void Switched_off_collider_or_inactive_object_collides_and_reports_nothing(string what)
+    public void SwitchedOffColliderOrInactiveObjectCollidesAndReportsNothing(string what)
     {
         SceneObject ball = null!, floor = null!;
         var run = Run(s =>
@@ -228,7 +228,7 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void Collision_matrix_and_layer_changes_decide_which_bodies_meet()
+    public void CollisionMatrixAndLayerChangesDecideWhichBodiesMeet()
     {
         SceneObject first = null!, second = null!;
         var run = Run(s =>

@@ -14,7 +14,7 @@ public class PhysicsCapsuleTests
     [InlineData(-0.004f, 0.017f)]
     [InlineData(-0.004f, 0.03f)]
     [InlineData(-0.01f, 0f)]
-    public void Upright_capsule_beside_a_box_corner_slides_down_past_it(float gap, float above)
+    public void UprightCapsuleBesideABoxCornerSlidesDownPastIt(float gap, float above)
     {
         SceneObject capsule = null!;
         const float radius = 0.3f, halfSpine = 0.45f, boxHalf = 0.49f;

@@ -6,7 +6,7 @@ namespace BarrelDeck.Platform.Tests;
 public class PhysicsContactTests
 {
     [Fact]
-    public void Falling_ball_reports_begin_stay_and_end_to_both_objects_with_pre_solve_relative_velocity()
+    public void FallingBallReportsBeginStayAndEndToBothObjectsWithPreSolveRelativeVelocity()
     {
         SceneObject ball = null!, floor = null!;
         var run = Run(s =>
@@ -58,7 +58,7 @@ public class PhysicsContactTests
     [InlineData(60.0)]
     [InlineData(30.0)]
     [InlineData(144.0)]
-    public void Kinematic_box_moved_by_the_game_reports_the_velocity_its_movement_implies(double framesPerSecond)
+    public void KinematicBoxMovedByTheGameReportsTheVelocityItsMovementImplies(double framesPerSecond)
     {
         const float speed = 3f;
         SceneObject crate = null!, barrel = null!;
@@ -89,7 +89,7 @@ public class PhysicsContactTests
     }
 
     [Fact]
-    public void Capsule_of_three_shapes_pressed_into_a_box_makes_one_contact()
+    public void CapsuleOfThreeShapesPressedIntoABoxMakesOneContact()
     {
         SceneObject hero = null!, deck = null!;
         var run = Run(s =>
@@ -125,7 +125,7 @@ public class PhysicsContactTests
     }
 
     [Fact]
-    public void Listener_that_throws_is_logged_and_the_other_side_still_hears()
+    public void ListenerThatThrowsIsLoggedAndTheOtherSideStillHears()
     {
         SceneObject ball = null!, floor = null!;
         var run = Run(s =>

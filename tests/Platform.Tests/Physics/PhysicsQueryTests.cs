@@ -48,7 +48,7 @@ public class PhysicsQueryTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Overlap_circle_finds_exact_shapes_on_the_masked_layers(float x, float y, float radius, int mask, string expected)
+    public void OverlapCircleFindsExactShapesOnTheMaskedLayers(float x, float y, float radius, int mask, string expected)
     {
         var (_, world) = Layout();
         var found = new List<Collider2D>();
@@ -57,7 +57,7 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void Overlap_circle_sees_the_pose_the_game_just_set_and_allocates_nothing()
+    public void OverlapCircleSeesThePoseTheGameJustSetAndAllocatesNothing()
     {
         var (run, world) = Layout();
         run.Step(3);

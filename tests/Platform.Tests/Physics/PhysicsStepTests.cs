@@ -6,7 +6,7 @@ namespace BarrelDeck.Platform.Tests;
 public class PhysicsStepTests
 {
     [Fact]
-    public void Interpolated_body_is_drawn_between_its_last_two_steps_and_simulated_for_the_game()
+    public void InterpolatedBodyIsDrawnBetweenItsLastTwoStepsAndSimulatedForTheGame()
     {
         const float speed = 5f, dt = GameClock.DefaultFixedDeltaTime;
         SceneObject smooth = null!, plain = null!;
@@ -47,7 +47,7 @@ public class PhysicsStepTests
     }
 
     [Fact]
-    public void Stepping_a_busy_scene_allocates_nothing_once_warm()
+    public void SteppingABusySceneAllocatesNothingOnceWarm()
     {
         SceneObject hero = null!;
         var run = Run(s =>

@@ -17,7 +17,7 @@ public class UiButtonTests
     }
 
     [Fact]
-    public void A_press_and_release_inside_clicks_once()
+    public void APressAndReleaseInsideClicksOnce()
     {
         var (rig, _, clicks) = OneButton();
         rig.Press(s_centre);
@@ -38,7 +38,7 @@ public class UiButtonTests
 
     [Theory]
     [MemberData(nameof(Gestures))]
-    public void Only_a_release_over_the_pressed_button_clicks(string gesture, Vector2[] path, int expected)
+    public void OnlyAReleaseOverThePressedButtonClicks(string gesture, Vector2[] path, int expected)
     {
         var (rig, _, clicks) = OneButton();
         rig.Press(path[0]);
@@ -48,7 +48,7 @@ public class UiButtonTests
     }
 
     [Fact]
-    public void A_button_that_is_not_interactable_ignores_clicks_and_stops_them()
+    public void AButtonThatIsNotInteractableIgnoresClicksAndStopsThem()
     {
         UiButton below = null!, above = null!;
         var rig = new UiRig((scene, root) =>
@@ -84,7 +84,7 @@ public class UiButtonTests
 
     [Theory]
     [MemberData(nameof(Overlays))]
-    public void The_topmost_element_that_stops_presses_takes_the_click(string overlay, int expected)
+    public void TheTopmostElementThatStopsPressesTakesTheClick(string overlay, int expected)
     {
         UiButton button = null!;
         var rig = new UiRig((scene, root) =>
@@ -113,7 +113,7 @@ public class UiButtonTests
     }
 
     [Fact]
-    public void A_label_on_a_button_passes_the_click_to_it()
+    public void ALabelOnAButtonPassesTheClickToIt()
     {
         UiButton button = null!;
         var rig = new UiRig((scene, root) =>
@@ -130,7 +130,7 @@ public class UiButtonTests
     }
 
     [Fact]
-    public void The_look_follows_hover_press_and_interactable_and_keeps_the_image_colour()
+    public void TheLookFollowsHoverPressAndInteractableAndKeepsTheImageColour()
     {
         var (rig, button, _) = OneButton();
         button.Look = UiLook.Sprites("button_pressed", "button_dimmed");
@@ -157,7 +157,7 @@ public class UiButtonTests
     }
 
     [Fact]
-    public void The_selection_is_the_control_last_pressed_until_a_press_elsewhere_or_a_clear()
+    public void TheSelectionIsTheControlLastPressedUntilAPressElsewhereOrAClear()
     {
         UiButton a = null!, b = null!;
         var rig = new UiRig((scene, root) =>
@@ -186,7 +186,7 @@ public class UiButtonTests
     }
 
     [Fact]
-    public void A_faulty_listener_is_logged_and_the_others_still_run()
+    public void AFaultyListenerIsLoggedAndTheOthersStillRun()
     {
         var (rig, button, clicks) = OneButton();
         button.Clicked += () => throw new InvalidOperationException("listener broke");
@@ -200,7 +200,7 @@ public class UiButtonTests
     [Theory]
     [InlineData("window loses the focus")]
     [InlineData("button is hidden")]
-    public void A_press_that_is_interrupted_does_not_click(string interruption)
+    public void APressThatIsInterruptedDoesNotClick(string interruption)
     {
         var (rig, button, clicks) = OneButton();
         rig.Press(s_centre);

@@ -19,7 +19,7 @@ public class UiDrawingTests
     }
 
     [Fact]
-    public void A_slider_draws_its_fill_up_to_the_value_and_its_knob_at_it()
+    public void ASliderDrawsItsFillUpToTheValueAndItsKnobAtIt()
     {
         UiSlider slider = null!;
         _ = new UiRig((scene, root) =>
@@ -45,7 +45,7 @@ public class UiDrawingTests
     }
 
     [Fact]
-    public void The_joystick_knob_is_drawn_where_it_is_dragged()
+    public void TheJoystickKnobIsDrawnWhereItIsDragged()
     {
         UiJoystick stick = null!;
         var rig = new UiRig((scene, root) =>
@@ -63,7 +63,7 @@ public class UiDrawingTests
     }
 
     [Fact]
-    public void The_caret_is_drawn_after_the_characters_before_it()
+    public void TheCaretIsDrawnAfterTheCharactersBeforeIt()
     {
         UiTextField field = null!;
         var rig = new UiRig((scene, root) =>
@@ -104,7 +104,7 @@ public class UiDrawingTests
     }
 
     [Fact]
-    public void A_mesh_graphic_rebuilds_only_when_dirty_and_draws_from_its_pivot()
+    public void AMeshGraphicRebuildsOnlyWhenDirtyAndDrawsFromItsPivot()
     {
         Squares squares = null!;
         var rig = new UiRig((scene, root) => squares = UiRig.Place<Squares>(scene, root, "Squares", new Vector2(300, 200), new Vector2(80, 40)));

@@ -26,7 +26,7 @@ public class UiJoystickTests
     [InlineData(10, -5, 0f, 0f)]        // inside the dead zone
     [InlineData(-15, -60, 0f, 0.6f)]    // up is positive; x alone is in the dead zone
     [InlineData(300, 400, 0.6f, -0.8f)] // clamped along its direction
-    public void Dragging_the_knob_gives_its_offset_with_a_dead_zone(float dx, float dy, float horizontal, float vertical)
+    public void DraggingTheKnobGivesItsOffsetWithADeadZone(float dx, float dy, float horizontal, float vertical)
     {
         var (rig, stick) = Stick();
         rig.Press(s_centre);
@@ -44,7 +44,7 @@ public class UiJoystickTests
     }
 
     [Fact]
-    public void The_game_reads_a_drag_in_the_frame_it_happens()
+    public void TheGameReadsADragInTheFrameItHappens()
     {
         var (rig, stick) = Stick();
         var reader = rig.Scene.CreateObject("Hero").AddComponent<Reader>();
@@ -58,7 +58,7 @@ public class UiJoystickTests
     }
 
     [Fact]
-    public void Release_snaps_the_knob_back()
+    public void ReleaseSnapsTheKnobBack()
     {
         var (rig, stick) = Stick();
         rig.Press(s_centre + new Vector2(30, 0));
@@ -70,7 +70,7 @@ public class UiJoystickTests
     }
 
     [Fact]
-    public void Reset_to_rest_centres_the_knob_and_drops_the_drag_until_the_next_press()
+    public void ResetToRestCentresTheKnobAndDropsTheDragUntilTheNextPress()
     {
         var (rig, stick) = Stick();
         rig.Press(s_centre);

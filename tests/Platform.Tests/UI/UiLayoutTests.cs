@@ -28,7 +28,7 @@ public class UiLayoutTests
     [InlineData(2560, 720)]  // wider than the reference: the canvas grows sideways
     [InlineData(1280, 1600)] // taller: it grows downward
     [InlineData(333, 1000)]
-    public void Clicks_hit_the_buttons_where_they_are_drawn_at_any_window_size(float width, float height)
+    public void ClicksHitTheButtonsWhereTheyAreDrawnAtAnyWindowSize(float width, float height)
     {
         var (rig, corner, middle) = Buttons(new Vector2(width, height));
         int cornerClicks = 0, middleClicks = 0;
@@ -48,7 +48,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void A_resized_window_moves_the_hit_areas_on_the_next_frame()
+    public void AResizedWindowMovesTheHitAreasOnTheNextFrame()
     {
         var (rig, corner, _) = Buttons(new Vector2(1280, 720));
         int clicks = 0;
@@ -65,7 +65,7 @@ public class UiLayoutTests
     [InlineData(100_000, 100_000)]
     [InlineData(100_000, 1)]
     [InlineData(float.NaN, float.PositiveInfinity)]
-    public void Degenerate_and_huge_windows_give_finite_layouts(float width, float height)
+    public void DegenerateAndHugeWindowsGiveFiniteLayouts(float width, float height)
     {
         var (rig, corner, middle) = Buttons(new Vector2(width, height));
         rig.Click(new Vector2(0.5f, 0.5f));
@@ -78,7 +78,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void A_world_canvas_is_hit_where_the_camera_shows_it()
+    public void AWorldCanvasIsHitWhereTheCameraShowsIt()
     {
         UiButton button = null!;
         UiCanvas world = null!;
@@ -109,7 +109,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void A_world_canvas_without_a_camera_is_left_out()
+    public void AWorldCanvasWithoutACameraIsLeftOut()
     {
         UiButton button = null!;
         var rig = new UiRig((scene, root) =>

@@ -45,7 +45,7 @@ public class UiNavigationTests
     }
 
     [Fact]
-    public void The_first_Enter_on_a_fresh_panel_presses_its_topmost_button_and_shows_the_focus()
+    public void TheFirstEnterOnAFreshPanelPressesItsTopmostButtonAndShowsTheFocus()
     {
         var m = new Menu();
         m.Rig.Keys(Key.Enter);
@@ -70,7 +70,7 @@ public class UiNavigationTests
 
     [Theory]
     [MemberData(nameof(Walks))]
-    public void Arrows_step_to_the_nearest_control_in_their_direction_inside_the_scope(Key[] keys, string expected)
+    public void ArrowsStepToTheNearestControlInTheirDirectionInsideTheScope(Key[] keys, string expected)
     {
         var m = new Menu();
         foreach (var k in keys) m.Rig.Keys(k);
@@ -79,7 +79,7 @@ public class UiNavigationTests
     }
 
     [Fact]
-    public void Left_and_right_move_a_focused_slider_and_the_gamepad_drives_the_same_way()
+    public void LeftAndRightMoveAFocusedSliderAndTheGamepadDrivesTheSameWay()
     {
         var m = new Menu();
         m.Pad(PadButton.DPadDown);
@@ -100,7 +100,7 @@ public class UiNavigationTests
     }
 
     [Fact]
-    public void The_mouse_hides_the_focus_and_keys_do_nothing_without_a_scope()
+    public void TheMouseHidesTheFocusAndKeysDoNothingWithoutAScope()
     {
         var m = new Menu();
         m.Rig.Keys(Key.Down);

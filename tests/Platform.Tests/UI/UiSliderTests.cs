@@ -21,7 +21,7 @@ public class UiSliderTests
     }
 
     [Fact]
-    public void A_click_on_the_track_sets_the_value_there()
+    public void AClickOnTheTrackSetsTheValueThere()
     {
         var (rig, slider, changes) = Slider();
         rig.Click(new Vector2(300, 305));
@@ -30,7 +30,7 @@ public class UiSliderTests
     }
 
     [Fact]
-    public void Dragging_follows_the_pointer_and_clamps_at_the_ends()
+    public void DraggingFollowsThePointerAndClampsAtTheEnds()
     {
         var (rig, slider, changes) = Slider();
         rig.Press(new Vector2(400, 300));
@@ -48,7 +48,7 @@ public class UiSliderTests
     }
 
     [Fact]
-    public void A_drag_let_go_in_a_late_frame_ends_where_the_pointer_was_let_go()
+    public void ADragLetGoInALateFrameEndsWhereThePointerWasLetGo()
     {
         // The last moves and the release reached the game in one frame: it sees the button up, at x 300.
         var (rig, slider, _) = Slider();
@@ -59,7 +59,7 @@ public class UiSliderTests
     }
 
     [Fact]
-    public void Pressing_the_knob_grabs_it_without_a_jump()
+    public void PressingTheKnobGrabsItWithoutAJump()
     {
         var (rig, slider, changes) = Slider(start: 0.5f);
         rig.Press(new Vector2(410, 290)); // on the knob (centred at 400, 300), above the track
@@ -74,7 +74,7 @@ public class UiSliderTests
     [InlineData(1.5f, 1f)]
     [InlineData(float.NaN, 0f)]
     [InlineData(0.3f, 0.3f)]
-    public void A_value_set_from_code_is_clamped_and_reported_once(float set, float expected)
+    public void AValueSetFromCodeIsClampedAndReportedOnce(float set, float expected)
     {
         var (_, slider, changes) = Slider(start: 0.7f);
         slider.Value = set;
@@ -84,7 +84,7 @@ public class UiSliderTests
     }
 
     [Fact]
-    public void A_slider_that_is_not_interactable_is_a_progress_bar()
+    public void ASliderThatIsNotInteractableIsAProgressBar()
     {
         var (rig, slider, changes) = Slider(start: 0.2f);
         slider.Interactable = false;

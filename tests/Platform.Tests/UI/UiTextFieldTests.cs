@@ -35,7 +35,7 @@ public class UiTextFieldTests
     }
 
     [Fact]
-    public void Typing_reaches_the_field_only_while_it_has_the_focus()
+    public void TypingReachesTheFieldOnlyWhileItHasTheFocus()
     {
         var r = Field();
         r.Ui.Type("ignored");
@@ -66,7 +66,7 @@ public class UiTextFieldTests
 
     [Theory]
     [MemberData(nameof(Edits))]
-    public void Editing_keys(string what, string start, Action<UiRig> edit, string expected)
+    public void EditingKeys(string what, string start, Action<UiRig> edit, string expected)
     {
         var r = Field(start);
         r.Focus();
@@ -80,7 +80,7 @@ public class UiTextFieldTests
     [InlineData("", "first line\nsecond", 0, "first line")]
     [InlineData("", "tab\tdropped", 0, "tabdropped")]
     [InlineData("full", "more", 4, "full")]
-    public void Ctrl_V_pastes_the_clipboard_as_one_line_within_the_max_length(string start, string clipboard, int maxLength, string expected)
+    public void CtrlVPastesTheClipboardAsOneLineWithinTheMaxLength(string start, string clipboard, int maxLength, string expected)
     {
         var r = Field(start, maxLength);
         r.Ui.Scene.RequireService<IClipboard>().SetText(clipboard);
@@ -90,7 +90,7 @@ public class UiTextFieldTests
     }
 
     [Fact]
-    public void Typing_stops_at_the_max_length_and_Ctrl_C_copies()
+    public void TypingStopsAtTheMaxLengthAndCtrlCCopies()
     {
         var r = Field(maxLength: 6);
         r.Focus();
@@ -115,7 +115,7 @@ public class UiTextFieldTests
 
     [Theory]
     [MemberData(nameof(Endings))]
-    public void Losing_the_focus_ends_the_edit_once(string how, Action<UiRig, UiTextField> end)
+    public void LosingTheFocusEndsTheEditOnce(string how, Action<UiRig, UiTextField> end)
     {
         var r = Field();
         r.Focus();
@@ -130,7 +130,7 @@ public class UiTextFieldTests
     }
 
     [Fact]
-    public void The_placeholder_shows_while_the_text_is_empty()
+    public void ThePlaceholderShowsWhileTheTextIsEmpty()
     {
         var r = Field();
         var placeholder = r.Field.Placeholder!;
@@ -146,7 +146,7 @@ public class UiTextFieldTests
     }
 
     [Fact]
-    public void The_caret_blinks_on_real_time_even_while_the_game_is_paused()
+    public void TheCaretBlinksOnRealTimeEvenWhileTheGameIsPaused()
     {
         var r = Field();
         r.Ui.Scene.Clock.TimeScale = 0;

@@ -5,7 +5,7 @@ namespace BarrelDeck.Platform.Tests;
 public class UiToggleTests
 {
     [Fact]
-    public void A_click_flips_the_switch_and_its_face()
+    public void AClickFlipsTheSwitchAndItsFace()
     {
         UiToggle toggle = null!;
         var rig = new UiRig((scene, root) =>

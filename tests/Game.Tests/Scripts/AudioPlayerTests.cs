@@ -7,7 +7,7 @@ public sealed class AudioPlayerTests
     private static readonly float[] s_runOffsets = [0f, 0.13f, 0.27f, 0.42f, 0.64f, 0.77f, 0.92f];
 
     [Fact]
-    public void The_music_and_the_sea_loop_from_the_start_at_the_first_run_volumes()
+    public void TheMusicAndTheSeaLoopFromTheStartAtTheFirstRunVolumes()
     {
         var audio = new AudioFixture();
         audio.Run.StepSeconds(40);
@@ -23,7 +23,7 @@ public sealed class AudioPlayerTests
     }
 
     [Fact]
-    public void Stored_volumes_set_the_music_the_sea_and_every_effect()
+    public void StoredVolumesSetTheMusicTheSeaAndEveryEffect()
     {
         var audio = new AudioFixture(stored: () =>
         {
@@ -38,7 +38,7 @@ public sealed class AudioPlayerTests
     }
 
     [Fact]
-    public void The_same_effect_restarts_on_its_one_source_while_different_effects_sound_together()
+    public void TheSameEffectRestartsOnItsOneSourceWhileDifferentEffectsSoundTogether()
     {
         var audio = new AudioFixture();
         var player = audio.Player;
@@ -55,7 +55,7 @@ public sealed class AudioPlayerTests
     }
 
     [Fact]
-    public void A_new_line_cuts_the_line_in_progress_but_a_game_over_line_has_its_own_source()
+    public void ANewLineCutsTheLineInProgressButAGameOverLineHasItsOwnSource()
     {
         var audio = new AudioFixture();
         var player = audio.Player;
@@ -81,7 +81,7 @@ public sealed class AudioPlayerTests
     }
 
     [Fact]
-    public void The_run_sound_starts_once_at_an_offset_and_plays_at_least_a_quarter_second()
+    public void TheRunSoundStartsOnceAtAnOffsetAndPlaysAtLeastAQuarterSecond()
     {
         var offsets = new HashSet<double>();
         for (ulong seed = 1; seed <= 40; seed++)
@@ -109,7 +109,7 @@ public sealed class AudioPlayerTests
     }
 
     [Fact]
-    public void While_paused_nothing_new_starts_and_nothing_is_looked_up_and_resuming_continues()
+    public void WhilePausedNothingNewStartsAndNothingIsLookedUpAndResumingContinues()
     {
         var audio = new AudioFixture(seed: 5);
         var player = audio.Player;
@@ -145,7 +145,7 @@ public sealed class AudioPlayerTests
     }
 
     [Fact]
-    public void Setting_the_volume_reaches_every_source_now_and_later_and_the_sea_scaled_but_not_the_music()
+    public void SettingTheVolumeReachesEverySourceNowAndLaterAndTheSeaScaledButNotTheMusic()
     {
         var audio = new AudioFixture();
         var player = audio.Player;
@@ -164,7 +164,7 @@ public sealed class AudioPlayerTests
     }
 
     [Fact]
-    public void A_clip_that_is_not_loaded_raises_the_error_keeps_the_source_and_is_logged_from_a_callback()
+    public void AClipThatIsNotLoadedRaisesTheErrorKeepsTheSourceAndIsLoggedFromACallback()
     {
         var audio = new AudioFixture(extra: (scene, player) =>
             scene.CreateObject("Announcer").AddComponent<Announcer>().player = player);
@@ -182,7 +182,7 @@ public sealed class AudioPlayerTests
     }
 
     [Fact]
-    public void A_catalogue_clip_whose_file_is_gone_plays_as_silence_with_one_warning()
+    public void ACatalogueClipWhoseFileIsGonePlaysAsSilenceWithOneWarning()
     {
         var g = GameScene.Playing();
         var audio = g.Field.audioPlayer;

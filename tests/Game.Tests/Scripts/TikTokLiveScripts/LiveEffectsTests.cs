@@ -34,7 +34,7 @@ public class LiveEffectsTests
     }
 
     [Fact]
-    public void Likes_set_the_heart_rate_to_the_batch_plus_one_and_play_it_even_at_zero()
+    public void LikesSetTheHeartRateToTheBatchPlusOneAndPlayItEvenAtZero()
     {
         using var live = new LiveScene();
         live.Connect();
@@ -52,7 +52,7 @@ public class LiveEffectsTests
     }
 
     [Fact]
-    public void Weights_three_times_drops_barbells_at_0_and_2_seconds_after_the_second_report_and_at_once_after_the_third()
+    public void WeightsThreeTimesDropsBarbellsAt0And2SecondsAfterTheSecondReportAndAtOnceAfterTheThird()
     {
         using var live = new LiveScene();
         live.Connect();
@@ -82,7 +82,7 @@ public class LiveEffectsTests
     [InlineData("rose", StrikeSound, 0)]
     [InlineData(" GG", StrikeSound, 0)]
     [InlineData("Heart Me", StrikeSound, 0)]
-    public void Gift_names_are_matched_exactly_and_every_unit_of_a_finished_streak_counts_once(string name, string sound, int units)
+    public void GiftNamesAreMatchedExactlyAndEveryUnitOfAFinishedStreakCountsOnce(string name, string sound, int units)
     {
         using var live = new LiveScene();
         live.Connect();
@@ -96,7 +96,7 @@ public class LiveEffectsTests
     }
 
     [Fact]
-    public void A_single_rose_strikes_once_at_once_and_gg_to_5_in_one_report_strikes_at_0_0_1_1_2()
+    public void ASingleRoseStrikesOnceAtOnceAndGgTo5InOneReportStrikesAt00112()
     {
         using var live = new LiveScene();
         live.Connect();
@@ -113,7 +113,7 @@ public class LiveEffectsTests
     }
 
     [Fact]
-    public void Two_senders_of_one_gift_are_counted_apart()
+    public void TwoSendersOfOneGiftAreCountedApart()
     {
         using var live = new LiveScene();
         live.Connect();
@@ -127,7 +127,7 @@ public class LiveEffectsTests
     }
 
     [Fact]
-    public void A_streak_cut_off_produces_the_units_reported_so_far_and_nothing_after()
+    public void AStreakCutOffProducesTheUnitsReportedSoFarAndNothingAfter()
     {
         using var live = new LiveScene();
         live.Connect();
@@ -140,7 +140,7 @@ public class LiveEffectsTests
     }
 
     [Fact]
-    public void A_football_is_thrown_down_and_left_and_spins_and_its_lifetime_and_a_barbells_are_kept()
+    public void AFootballIsThrownDownAndLeftAndSpinsAndItsLifetimeAndABarbellsAreKept()
     {
         using var live = new LiveScene();
         var emitter = live.Emitter;
@@ -172,7 +172,7 @@ public class LiveEffectsTests
     }
 
     [Fact]
-    public void A_barbell_from_the_spawn_point_hurts_the_hero_below()
+    public void ABarbellFromTheSpawnPointHurtsTheHeroBelow()
     {
         using var live = new LiveScene(play: true);
         live.Game.HoldSpawner();
@@ -183,7 +183,7 @@ public class LiveEffectsTests
     }
 
     [Fact]
-    public void Gifts_act_on_the_menu_and_after_game_over_and_wait_out_a_pause()
+    public void GiftsActOnTheMenuAndAfterGameOverAndWaitOutAPause()
     {
         using var live = new LiveScene();
         live.Connect();
@@ -225,7 +225,7 @@ public class LiveEffectsTests
     }
 
     [Fact]
-    public void A_falling_total_is_logged_and_produces_nothing_and_a_huge_rise_is_cut_to_a_thousand()
+    public void AFallingTotalIsLoggedAndProducesNothingAndAHugeRiseIsCutToAThousand()
     {
         using var live = new LiveScene();
         var scheduler = live.Game.Run.Scene.Scheduler;

@@ -12,7 +12,7 @@ public class StreamPanelTests
     [InlineData(ClientState.Idle, "Connect to stream", true, false)]
     [InlineData(ClientState.Connecting, "Connecting...", false, true)]
     [InlineData(ClientState.Connected, "Disconnect", true, false)]
-    public void The_label_and_the_buttons_follow_the_client(ClientState state, string label, bool connectPressable, bool cancelPressable)
+    public void TheLabelAndTheButtonsFollowTheClient(ClientState state, string label, bool connectPressable, bool cancelPressable)
     {
         using var live = new LiveScene();
         live.Game.Ui.setViewVisible(live.PanelObject);
@@ -35,7 +35,7 @@ public class StreamPanelTests
     }
 
     [Fact]
-    public void The_field_shows_the_remembered_host_and_connect_stores_it_without_zero_width_spaces()
+    public void TheFieldShowsTheRememberedHostAndConnectStoresItWithoutZeroWidthSpaces()
     {
         using var live = new LiveScene();
         Defaults.setTikTokHostValue("last night's host");
@@ -55,7 +55,7 @@ public class StreamPanelTests
     [Theory]
     [InlineData("")]
     [InlineData("\u200B\u200B")]
-    public void An_empty_host_is_stored_and_starts_nothing(string typed)
+    public void AnEmptyHostIsStoredAndStartsNothing(string typed)
     {
         using var live = new LiveScene();
         Defaults.setTikTokHostValue("old host");
@@ -73,7 +73,7 @@ public class StreamPanelTests
     }
 
     [Fact]
-    public void Cancel_does_nothing_while_idle_or_connected_and_ends_an_attempt()
+    public void CancelDoesNothingWhileIdleOrConnectedAndEndsAnAttempt()
     {
         using var live = new LiveScene();
         live.Game.Ui.setViewVisible(live.PanelObject);
@@ -105,7 +105,7 @@ public class StreamPanelTests
     }
 
     [Fact]
-    public void A_connection_closed_by_the_relay_brings_the_panel_back()
+    public void AConnectionClosedByTheRelayBringsThePanelBack()
     {
         using var live = new LiveScene();
         live.Connect();
@@ -117,7 +117,7 @@ public class StreamPanelTests
     }
 
     [Fact]
-    public void The_panel_opens_from_the_menu_and_from_the_pause_view_only()
+    public void ThePanelOpensFromTheMenuAndFromThePauseViewOnly()
     {
         using var live = new LiveScene();
         var ui = live.Game.Ui;
@@ -139,7 +139,7 @@ public class StreamPanelTests
     }
 
     [Fact]
-    public void Tearing_down_after_the_client_is_gone_makes_no_client()
+    public void TearingDownAfterTheClientIsGoneMakesNoClient()
     {
         using var live = new LiveScene();
         live.Connect();
@@ -151,7 +151,7 @@ public class StreamPanelTests
     }
 
     [Fact]
-    public void Typing_a_host_name_moves_no_hero_and_presses_no_game_or_developer_key()
+    public void TypingAHostNameMovesNoHeroAndPressesNoGameOrDeveloperKey()
     {
         using var live = new LiveScene(play: true, arguments: ["--debug-keys"]);
         var ui = live.Game.Ui;

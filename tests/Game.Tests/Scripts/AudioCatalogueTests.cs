@@ -16,10 +16,10 @@ public sealed class AudioCatalogueTests
 
     [Theory]
     [MemberData(nameof(Catalogue))]
-    public void Each_member_names_its_clip(string name, AudioClips clip) => Assert.Equal(name, clip.Value);
+    public void EachMemberNamesItsClip(string name, AudioClips clip) => Assert.Equal(name, clip.Value);
 
     [Fact]
-    public void A_member_yields_a_fresh_value_so_changing_one_leaves_the_catalogue_alone()
+    public void AMemberYieldsAFreshValueSoChangingOneLeavesTheCatalogueAlone()
     {
         var jump = AudioClips.Jump;
         jump.Value = "fart";
@@ -44,7 +44,7 @@ public sealed class AudioCatalogueTests
     /// equally often, on its own source.</summary>
     [Theory]
     [MemberData(nameof(Speech))]
-    public void A_category_speaks_each_of_its_clips_with_equal_chance_on_its_source(KorvanSpeech speech, int value, string source, string[] lines)
+    public void ACategorySpeaksEachOfItsClipsWithEqualChanceOnItsSource(KorvanSpeech speech, int value, string source, string[] lines)
     {
         Assert.Equal(value, (int)speech);
         var audio = new AudioFixture(seed: 7);
@@ -64,7 +64,7 @@ public sealed class AudioCatalogueTests
 
     [Theory]
     [MemberData(nameof(Picking))]
-    public void A_picking_category_picks_its_categories_in_the_stated_proportion_and_speaks_at_once(
+    public void APickingCategoryPicksItsCategoriesInTheStatedProportionAndSpeaksAtOnce(
         KorvanSpeech speech, int value, string[] prefixes, double firstShare)
     {
         Assert.Equal(value, (int)speech);
@@ -82,7 +82,7 @@ public sealed class AudioCatalogueTests
     }
 
     [Fact]
-    public void The_same_seed_speaks_the_same_lines_and_another_seed_other_lines()
+    public void TheSameSeedSpeaksTheSameLinesAndAnotherSeedOtherLines()
     {
         string[] Speak(ulong seed)
         {

@@ -13,7 +13,7 @@ public class StreamerToolsTests
         [.. Toasts(live).toasts.Take(Toasts(live).shownCount).Where(t => t.root.ActiveSelf).Select(t => t.text.Text)];
 
     [Fact]
-    public void A_streak_keeps_one_toast_whose_count_rises_the_newest_on_top_and_they_fade_away()
+    public void AStreakKeepsOneToastWhoseCountRisesTheNewestOnTopAndTheyFadeAway()
     {
         using var live = new LiveScene(play: true);
         live.Game.HoldSpawner();
@@ -38,7 +38,7 @@ public class StreamerToolsTests
     }
 
     [Fact]
-    public void Toasts_stay_above_the_fields_top_row_and_the_legend_left_of_the_field()
+    public void ToastsStayAboveTheFieldsTopRowAndTheLegendLeftOfTheField()
     {
         using var live = new LiveScene(play: true);
         live.Game.HoldSpawner();
@@ -67,11 +67,11 @@ public class StreamerToolsTests
     [InlineData("\u0000\u202E\n", "fallback_id", "fallback_id")]
     [InlineData("", "\u0001", "A viewer")]
     [InlineData("🏴‍☠️ Cap", "cap", "🏴‍☠️ Cap")]
-    public void Nicknames_lose_control_and_direction_characters_and_are_cut_to_length(string nickname, string id, string shown) =>
+    public void NicknamesLoseControlAndDirectionCharactersAndAreCutToLength(string nickname, string id, string shown) =>
         Assert.Equal(shown, LiveToasts.nickname(nickname, id));
 
     [Fact]
-    public void The_legend_and_the_toasts_show_only_while_connected_off_the_menu_and_each_switches_off_for_good()
+    public void TheLegendAndTheToastsShowOnlyWhileConnectedOffTheMenuAndEachSwitchesOffForGood()
     {
         using var live = new LiveScene();
         var ui = live.Game.Ui;
@@ -113,7 +113,7 @@ public class StreamerToolsTests
     }
 
     [Fact]
-    public void The_panel_counts_likes_and_gifts_since_the_connection_opened()
+    public void ThePanelCountsLikesAndGiftsSinceTheConnectionOpened()
     {
         using var live = new LiveScene();
         live.Connect();
@@ -136,7 +136,7 @@ public class StreamerToolsTests
     }
 
     [Fact]
-    public void Connected_steady_play_with_the_legend_toasts_and_open_panel_allocates_nothing_per_frame()
+    public void ConnectedSteadyPlayWithTheLegendToastsAndOpenPanelAllocatesNothingPerFrame()
     {
         using var live = new LiveScene(play: true);
         live.Game.HoldSpawner();
@@ -156,7 +156,7 @@ public class StreamerToolsTests
     }
 
     [Fact]
-    public void The_streamers_switches_come_back_on_the_next_launch()
+    public void TheStreamersSwitchesComeBackOnTheNextLaunch()
     {
         var store = new MemoryPreferenceStore();
         UIActions Launch()

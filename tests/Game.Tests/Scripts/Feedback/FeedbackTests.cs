@@ -15,7 +15,7 @@ public sealed class FeedbackTests
     private static Vector3 CameraAt(GameScene g) => g.Run.Scene.Find("Main Camera")!.Transform.Position;
 
     [Fact]
-    public void A_hit_flashes_the_hero_shakes_the_view_and_shows_minus_one_and_a_pause_holds_all_of_it()
+    public void AHitFlashesTheHeroShakesTheViewAndShowsMinusOneAndAPauseHoldsAllOfIt()
     {
         var g = GameScene.Playing();
         g.HoldSpawner();
@@ -51,7 +51,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void A_completed_meal_shows_plus_one_and_a_glow_and_a_restart_shows_nothing()
+    public void ACompletedMealShowsPlusOneAndAGlowAndARestartShowsNothing()
     {
         var g = GameScene.Playing();
         g.HoldSpawner();
@@ -74,7 +74,7 @@ public sealed class FeedbackTests
 
     [Theory]
     [MemberData(nameof(Rows))]
-    public void A_sunk_row_raises_its_points_from_the_row_with_a_flare(int multiplier, string points)
+    public void ASunkRowRaisesItsPointsFromTheRowWithAFlare(int multiplier, string points)
     {
         var g = GameScene.Playing();
         g.HoldSpawner();
@@ -96,7 +96,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void A_cooldown_shades_its_button_counts_down_and_pops_when_ready()
+    public void ACooldownShadesItsButtonCountsDownAndPopsWhenReady()
     {
         var g = GameScene.Playing();
         g.HoldSpawner();
@@ -128,7 +128,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void The_meal_cast_bar_rides_over_the_hero()
+    public void TheMealCastBarRidesOverTheHero()
     {
         var g = GameScene.Playing();
         g.HoldSpawner();
@@ -146,7 +146,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void Freeze_and_pause_change_the_whole_picture_while_they_last()
+    public void FreezeAndPauseChangeTheWholePictureWhileTheyLast()
     {
         var g = GameScene.Playing();
         g.HoldSpawner();
@@ -189,7 +189,7 @@ public sealed class FeedbackTests
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void Game_over_waits_a_beat_slides_the_view_in_and_tells_a_new_record(int record, int score, bool newRecord)
+    public void GameOverWaitsABeatSlidesTheViewInAndTellsANewRecord(int record, int score, bool newRecord)
     {
         var g = new GameScene(play: false);
         Defaults.setBarrelRecord(record);
@@ -214,7 +214,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void The_bubble_shows_the_words_of_the_line_while_it_sounds_not_while_it_waits()
+    public void TheBubbleShowsTheWordsOfTheLineWhileItSoundsNotWhileItWaits()
     {
         var g = new GameScene(play: false);
         g.StartGame(); // the greeting is asked for with a one-second delay

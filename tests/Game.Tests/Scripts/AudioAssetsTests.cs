@@ -7,7 +7,7 @@ namespace BarrelDeck.Game.Tests;
 public sealed class AudioAssetsTests
 {
     [Fact]
-    public void Every_catalogue_combo_and_speech_clip_and_both_loops_load_with_sound_in_the_main_scene()
+    public void EveryCatalogueComboAndSpeechClipAndBothLoopsLoadWithSoundInTheMainScene()
     {
         var game = new GameScene();
         var player = game.Run.Scene.Find("AudioPlayer")!.GetComponent<AudioPlayer>()!;
