@@ -16,9 +16,11 @@ public static partial class MainScene
     {
         var world = scene.CreateObject("World");
         Sprite(scene, world, "Sky", "sky", new Vector3(0, CameraY, 0), new Vector2(18.4f, 10.4f), Order.Sky);
-        Sprite(scene, world, "Cloud", "cloud_0", new Vector3(-4.5f, 2.6f, 0), Vector2.Zero, Order.Sky + 1);
-        Sprite(scene, world, "Cloud", "cloud_1", new Vector3(5.2f, 3.1f, 0), Vector2.Zero, Order.Sky + 1);
-        Sprite(scene, world, "Cloud", "cloud_2", new Vector3(1.0f, 1.6f, 0), new Vector2(3, 1.3f), Order.Sky + 1);
+        // Clouds hang below the composed view's top edge, so no window shape cuts them in half.
+        float skyTop = CameraY + CameraSize;
+        Sprite(scene, world, "Cloud", "cloud_0", new Vector3(-4.5f, skyTop - 1.2f, 0), Vector2.Zero, Order.Sky + 1);
+        Sprite(scene, world, "Cloud", "cloud_1", new Vector3(5.2f, skyTop - 0.9f, 0), Vector2.Zero, Order.Sky + 1);
+        Sprite(scene, world, "Cloud", "cloud_2", new Vector3(1.0f, skyTop - 2.0f, 0), new Vector2(3, 1.3f), Order.Sky + 1);
 
         var swell = new AnimatorController()
             .AddState("swell", new SpriteAnimation(["sea_swell_0", "sea_swell_1", "sea_swell_2", "sea_swell_3"], 3f, loop: true));
