@@ -3,7 +3,7 @@ using BarrelDeck.Platform;
 
 namespace BarrelDeck.Game;
 
-// Barrel motion and settling: the field moves every barrel toward its cell itself, frame by frame.
+/// <summary>Barrel motion and settling: the field moves every barrel toward its cell itself, frame by frame.</summary>
 public sealed partial class BoxGenerator
 {
     private const float vectorTolerance = 9.9999994e-11f;

@@ -3,8 +3,8 @@ using BarrelDeck.Platform;
 
 namespace BarrelDeck.Game;
 
-// How barrels leave the field: a full ground row sinks into the cellar and scores; single barrels,
-// the ground row, a column or the whole grid are removed with bursts, explosions and sounds.
+/// <summary>How barrels leave the field: a full ground row sinks into the cellar and scores; single barrels,
+/// the ground row, a column or the whole grid are removed with bursts, explosions and sounds.</summary>
 public sealed partial class BoxGenerator
 {
     private const float cellarOpenStep = 0.3f;
