@@ -6,6 +6,8 @@ namespace BarrelDeck.Platform.Desktop;
 /// SDL, refused, falls back to a driver whose window nobody can see.</summary>
 internal static class X11Display
 {
+    private const int OpenAttempts = 5;
+
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate IntPtr OpenFn(IntPtr name);
 
@@ -33,9 +35,19 @@ internal static class X11Display
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib) && !NativeLibrary.TryLoad("libX11.so", out lib)) return null;
         if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
-        IntPtr connection = Marshal.GetDelegateForFunctionPointer<OpenFn>(open)(IntPtr.Zero);
-        if (connection == IntPtr.Zero) return $"cannot open display \"{display}\"";
-        Marshal.GetDelegateForFunctionPointer<CloseFn>(close)(connection);
-        return null;
+        var openDisplay = Marshal.GetDelegateForFunctionPointer<OpenFn>(open);
+        // A busy server can turn a connection away for a moment; only a display that keeps refusing
+        // for about a second and a half is taken as absent.
+        for (int attempt = 0, waitMs = 100; ; attempt++, waitMs *= 2)
+        {
+            IntPtr connection = openDisplay(IntPtr.Zero);
+            if (connection != IntPtr.Zero)
+            {
+                Marshal.GetDelegateForFunctionPointer<CloseFn>(close)(connection);
+                return null;
+            }
+            if (attempt == OpenAttempts - 1) return $"cannot open display \"{display}\"";
+            Thread.Sleep(waitMs);
+        }
     }
 }
