@@ -218,10 +218,25 @@ internal static partial class GameWindow
     public const string Shot = "shot";
 
     /// <summary>The colour of one pixel of a PNG, read with ImageMagick.</summary>
-    public static (int R, int G, int B) Pixel(string png, int x, int y)
+    public static (int R, int G, int B) Pixel(string png, int x, int y) =>
+        ReadPixel(png, "-crop", $"1x1+{x}+{y}");
+
+    /// <summary>The median colour of the square of side <paramref name="side"/> centred on a pixel, so a
+    /// passing snowflake does not count as a change of what stands there.</summary>
+    public static (int R, int G, int B) MedianPixel(string png, int x, int y, int side = 15)
+    {
+        int half = side / 2;
+        return ReadPixel(png, "-crop", $"{side}x{side}+{x - half}+{y - half}", "+repage",
+            "-statistic", "Median", $"{side}x{side}", "-crop", $"1x1+{half}+{half}");
+    }
+
+    /// <summary>Runs ImageMagick on a PNG with operations that leave one pixel, and reads its colour.</summary>
+    private static (int R, int G, int B) ReadPixel(string png, params string[] operations)
     {
         var psi = new ProcessStartInfo("convert") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { png, "-crop", $"1x1+{x}+{y}", "-depth", "8", "txt:-" }) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(png);
+        foreach (var a in operations) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-depth", "8", "txt:-" }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var text = p.StandardOutput.ReadToEnd();
         p.WaitForExit();

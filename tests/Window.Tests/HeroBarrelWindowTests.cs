@@ -195,6 +195,6 @@ public class HeroBarrelWindowTests
         // The barrel broke on the hero's head: none rests on it, half a cell above its bandana.
         var (x, _) = Cell(c, 0);
         int overHead = GameWindow.WorldToScreen(0, -3.3f).Y;
-        Assert.True(GameWindow.Distance(GameWindow.Pixel(shots[3], x, overHead), GameWindow.Pixel(shots[0], x, overHead)) <= 60, $"a barrel rests on the hero in column {c}");
+        Assert.True(GameWindow.Distance(GameWindow.MedianPixel(shots[3], x, overHead), GameWindow.MedianPixel(shots[0], x, overHead)) <= 60, $"a barrel rests on the hero in column {c}");
     }
 }
