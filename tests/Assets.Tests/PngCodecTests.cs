@@ -12,15 +12,16 @@ public sealed class PngCodecTests
     [Fact]
     public void TheAtlasDecodesToSkiasPremultipliedPixels()
     {
-        var ours = PngReader.TryRead(s_atlas);
+        using var ours = PngReader.TryRead(s_atlas);
         Assert.NotNull(ours);
+        var pixels = ours.Rgba;
         // Skia decodes to premultiplied pixels, as the renderer wants them.
         using var skia = SKBitmap.Decode(s_atlas).Copy(SKColorType.Rgba8888);
         Assert.Equal(SKAlphaType.Premul, skia.AlphaType);
         Assert.Equal((skia.Width, skia.Height), (ours.Width, ours.Height));
         var expected = skia.Bytes;
         int worst = 0;
-        for (int i = 0; i < expected.Length; i++) worst = Math.Max(worst, Math.Abs(expected[i] - ours.Rgba[i]));
+        for (int i = 0; i < expected.Length; i++) worst = Math.Max(worst, Math.Abs(expected[i] - pixels[i]));
         Assert.True(worst <= 1, $"a channel differs by {worst}");
     }
 

@@ -14,7 +14,8 @@ internal sealed class Recording
 
     public Recording(string path)
     {
-        (_samples, _rate) = WavReader.Read(File.ReadAllBytes(path));
+        var (pcm, rate) = WavReader.Read(File.ReadAllBytes(path));
+        (_samples, _rate) = (Array.ConvertAll(pcm, s => s / 32768f), rate);
         int size = (int)(_rate * Window);
         _sounding = new bool[_samples.Length / size];
         for (int w = 0; w < _sounding.Length; w++)

@@ -33,7 +33,7 @@ internal static class SoundProbe
         var pitched = Source(Tone(440, 1.0));
         pitched.Pitch = 2;
         var paused = Source(Tone(440, 1.0));
-        var seeked = Source(new AudioClip("two-part", ClipRate, [.. Tone(440, 0.5).Samples, .. Tone(660, 0.5).Samples]));
+        var seeked = Source(new AudioClip("two-part", ClipRate, [.. ToneSamples(440, 0.5), .. ToneSamples(660, 0.5)]));
         var delayed = Source(Tone(550, 0.3));
 
         var script = new (double At, string Name, Action Do)[]
@@ -72,10 +72,12 @@ internal static class SoundProbe
         return 0;
     }
 
-    public static AudioClip Tone(double hz, double seconds)
+    public static AudioClip Tone(double hz, double seconds) => new($"tone{hz}", ClipRate, ToneSamples(hz, seconds));
+
+    private static float[] ToneSamples(double hz, double seconds)
     {
         var samples = new float[(int)(seconds * ClipRate)];
         for (int i = 0; i < samples.Length; i++) samples[i] = 0.5f * (float)Math.Sin(2 * Math.PI * hz * i / ClipRate);
-        return new AudioClip($"tone{hz}", ClipRate, samples);
+        return samples;
     }
 }

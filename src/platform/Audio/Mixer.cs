@@ -70,7 +70,7 @@ public sealed class Mixer
 
     internal void Bind(MixerVoice voice, AudioClip clip)
     {
-        voice.Bind(clip.Samples, clip.SampleRate, SampleRate);
+        voice.Bind(clip.Pcm, clip.SampleRate, SampleRate);
         voice.StartBlock = _blocks;
         voice.Share = 1;
     }
@@ -158,7 +158,8 @@ public sealed class Mixer
         var samples = v.Samples;
         int length = samples.Length;
         long end = v.End, step = v.Step, cursor = v.Cursor;
-        float share = v.Share;
+        // The 16-bit samples' full scale is folded into the gain.
+        float share = v.Share * (1f / 32768f);
         float gain = v.RampGain * share * busFrom, gainStep = (v.Gain * share * busTo - gain) / output.Length;
         const float fractionScale = (float)(1.0 / MixerVoice.One);
         for (int i = 0; i < output.Length; i++)
@@ -166,7 +167,7 @@ public sealed class Mixer
             int index = (int)(cursor >> MixerVoice.FractionBits);
             float frac = (cursor & 0xFFFFFFFFL) * fractionScale;
             float a = samples[index];
-            float b = index + 1 < length ? samples[index + 1] : v.Loop ? samples[0] : 0f;
+            float b = index + 1 < length ? samples[index + 1] : v.Loop ? samples[0] : 0;
             output[i] += (a + (b - a) * frac) * gain;
             gain += gainStep;
             cursor += step;

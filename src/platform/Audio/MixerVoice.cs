@@ -8,7 +8,7 @@ internal sealed class MixerVoice
     internal const int FractionBits = 32;
     internal const double One = 1L << FractionBits;
 
-    private float[] _samples = [];
+    private short[] _samples = [];
     private int _clipRate = 1;
     private int _outputRate = 1;
     private float _pitch = 1;
@@ -30,7 +30,7 @@ internal sealed class MixerVoice
 
     internal long End => (long)_samples.Length << FractionBits;
 
-    internal float[] Samples => _samples;
+    internal short[] Samples => _samples;
 
     internal bool Reserved { get; set; }
 
@@ -57,7 +57,7 @@ internal sealed class MixerVoice
         set => Cursor = Math.Clamp((long)(value * _clipRate * One), 0, End);
     }
 
-    internal void Bind(float[] samples, int clipRate, int outputRate)
+    internal void Bind(short[] samples, int clipRate, int outputRate)
     {
         _samples = samples;
         _clipRate = clipRate;

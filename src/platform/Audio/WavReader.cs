@@ -1,50 +1,67 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 
 namespace BarrelDeck.Platform;
 
 /// <summary>Reads RIFF/WAVE files: PCM 8/16/24/32-bit or 32-bit float, any channel count (mixed down
-/// to mono, since the mixer has no panning). Anything else is refused with the reason.</summary>
+/// to mono, since the mixer has no panning), into 16-bit mono samples. A 16-bit mono file, the kind
+/// the game ships, is read straight into its samples with no copy of the file in between. Anything
+/// else is refused with the reason.</summary>
 public static class WavReader
 {
     private const ushort FormatPcm = 1;
     private const ushort FormatFloat = 3;
     private const ushort FormatExtensible = 0xFFFE;
 
-    /// <summary>The mono samples in −1..1 and their rate. Throws <see cref="InvalidDataException"/>
-    /// for a file that is not a WAV this reader understands.</summary>
-    public static (float[] Samples, int SampleRate) Read(ReadOnlySpan<byte> file)
+    /// <summary>The mono samples and their rate. Throws <see cref="InvalidDataException"/> for a file
+    /// that is not a WAV this reader understands.</summary>
+    public static (short[] Samples, int SampleRate) Read(byte[] file)
     {
-        if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8))
+        ArgumentNullException.ThrowIfNull(file);
+        using var s = new MemoryStream(file, writable: false);
+        return Read(s);
+    }
+
+    /// <summary>As <see cref="Read(byte[])"/>, from a stream that can seek (a file).</summary>
+    public static (short[] Samples, int SampleRate) Read(Stream file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        Span<byte> head = stackalloc byte[12];
+        if (file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length
+            || !head[..4].SequenceEqual("RIFF"u8) || !head.Slice(8, 4).SequenceEqual("WAVE"u8))
             throw new InvalidDataException("not a RIFF/WAVE file");
 
         ushort format = 0, channels = 0, bits = 0;
         int rate = 0;
         bool haveFormat = false;
-        int pos = 12;
-        while (pos + 8 <= file.Length)
+        Span<byte> chunk = stackalloc byte[8];
+        Span<byte> fmt = stackalloc byte[26];
+        while (file.ReadAtLeast(chunk, chunk.Length, throwOnEndOfStream: false) == chunk.Length)
         {
-            var id = file.Slice(pos, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(file.Slice(pos + 4, 4));
-            int body = pos + 8;
-            if (id.SequenceEqual("fmt "u8))
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
+            long body = file.Position;
+            long left = file.Length - body;
+            if (chunk[..4].SequenceEqual("fmt "u8))
             {
-                if (size < 16 || body + 16 > file.Length) throw new InvalidDataException("format chunk too short");
-                format = BinaryPrimitives.ReadUInt16LittleEndian(file.Slice(body, 2));
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(file.Slice(body + 2, 2));
-                rate = BinaryPrimitives.ReadInt32LittleEndian(file.Slice(body + 4, 4));
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(file.Slice(body + 14, 2));
-                if (format == FormatExtensible && size >= 26 && body + 26 <= file.Length)
-                    format = BinaryPrimitives.ReadUInt16LittleEndian(file.Slice(body + 24, 2));
+                if (size < 16 || left < 16) throw new InvalidDataException("format chunk too short");
+                var f = fmt[..(int)Math.Min(Math.Min(size, left), fmt.Length)];
+                file.ReadExactly(f);
+                format = BinaryPrimitives.ReadUInt16LittleEndian(f);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(f[2..]);
+                rate = BinaryPrimitives.ReadInt32LittleEndian(f[4..]);
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(f[14..]);
+                if (format == FormatExtensible && f.Length >= 26)
+                    format = BinaryPrimitives.ReadUInt16LittleEndian(f[24..]);
                 haveFormat = true;
             }
-            else if (id.SequenceEqual("data"u8))
+            else if (chunk[..4].SequenceEqual("data"u8))
             {
                 if (!haveFormat) throw new InvalidDataException("data chunk before the format chunk");
                 // A writer that was cut off leaves a size past the end: take what is there.
-                int length = (int)Math.Min(size, file.Length - body);
-                return (Decode(file.Slice(body, length), format, channels, bits), Validate(rate));
+                int length = (int)Math.Min(Math.Min(size, left), int.MaxValue);
+                return (Decode(file, length, format, channels, bits), Validate(rate));
             }
-            pos = body + (int)Math.Min(size + (size & 1), int.MaxValue - body);
+            file.Position = body + size + (size & 1);
         }
         throw new InvalidDataException(haveFormat ? "no data chunk" : "no format chunk");
     }
@@ -52,7 +69,7 @@ public static class WavReader
     private static int Validate(int rate) =>
         rate is > 0 and <= 384_000 ? rate : throw new InvalidDataException($"sample rate {rate} out of range");
 
-    private static float[] Decode(ReadOnlySpan<byte> data, ushort format, ushort channels, ushort bits)
+    private static short[] Decode(Stream file, int length, ushort format, ushort channels, ushort bits)
     {
         if (channels == 0) throw new InvalidDataException("zero channels");
         bool pcm = format == FormatPcm && bits is 8 or 16 or 24 or 32;
@@ -61,19 +78,30 @@ public static class WavReader
 
         int bytesPerSample = bits / 8;
         int frameBytes = bytesPerSample * channels;
-        int frames = data.Length / frameBytes;
-        var samples = new float[frames];
+        int frames = length / frameBytes;
+        var samples = new short[frames];
+        if (pcm && bits == 16 && channels == 1)
+        {
+            file.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
+            if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(samples, samples);
+            return samples;
+        }
+        var data = new byte[frames * frameBytes];
+        file.ReadExactly(data);
         float scale = 1f / channels;
         for (int f = 0; f < frames; f++)
         {
             float sum = 0;
-            var frame = data.Slice(f * frameBytes, frameBytes);
+            var frame = data.AsSpan(f * frameBytes, frameBytes);
             for (int c = 0; c < channels; c++)
                 sum += Sample(frame.Slice(c * bytesPerSample, bytesPerSample), flt, bits);
-            samples[f] = sum * scale;
+            samples[f] = ToPcm16(sum * scale);
         }
         return samples;
     }
+
+    /// <summary>A sample in −1..1 as 16 bits, rounded; louder ones are held at full scale.</summary>
+    public static short ToPcm16(float x) => float.IsNaN(x) ? (short)0 : (short)Math.Clamp(MathF.Round(x * 32768f), short.MinValue, short.MaxValue);
 
     private static float Sample(ReadOnlySpan<byte> s, bool isFloat, int bits) => bits switch
     {

@@ -58,8 +58,8 @@ internal sealed class DesktopAssets
         var png = preloaded.ImagePath;
         if (preloaded.Image is { } image)
         {
-            AtlasTexture = new Texture2D(device, image.Width, image.Height);
-            AtlasTexture.SetData(image.Rgba);
+            AtlasTexture = Upload(device, image);
+            image.Dispose();
         }
         else if (Notice == null)
         {
@@ -75,6 +75,21 @@ internal sealed class DesktopAssets
             }
         }
         Fonts = preloaded.Fonts;
+    }
+
+    /// <summary>Rows go to the texture a strip at a time, so no managed copy of the whole image is made.</summary>
+    private static Texture2D Upload(GraphicsDevice device, PngReader.Image image)
+    {
+        var texture = new Texture2D(device, image.Width, image.Height);
+        int stride = image.Width * 4, rows = Math.Max(1, (256 * 1024) / stride);
+        var strip = new byte[rows * stride];
+        for (int y = 0; y < image.Height; y += rows)
+        {
+            int n = Math.Min(rows, image.Height - y);
+            image.Rgba.Slice(y * stride, n * stride).CopyTo(strip);
+            texture.SetData(0, new Rectangle(0, y, image.Width, n), strip, 0, n * stride);
+        }
+        return texture;
     }
 
     public Log Log { get; }

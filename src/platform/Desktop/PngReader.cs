@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.InteropServices;
 
 namespace BarrelDeck.Platform.Desktop;
 
@@ -8,7 +9,42 @@ namespace BarrelDeck.Platform.Desktop;
 /// being made. Any other kind of PNG answers null and is left to MonoGame's loader.</summary>
 internal static class PngReader
 {
-    public sealed record Image(int Width, int Height, byte[] Rgba);
+    /// <summary>Decoded pixels, held outside the managed heap: disposing the image gives the memory
+    /// back to the system at once, where a freed managed array of this size would stay resident.</summary>
+    public sealed unsafe class Image : IDisposable
+    {
+        private byte* _pixels;
+
+        public Image(int width, int height)
+        {
+            Width = width;
+            Height = height;
+            _pixels = (byte*)NativeMemory.AllocZeroed((nuint)Length);
+        }
+
+        ~Image() => Free();
+
+        public int Width { get; }
+
+        public int Height { get; }
+
+        private int Length => Width * Height * 4;
+
+        /// <summary>Premultiplied RGBA, row after row from the top.</summary>
+        public Span<byte> Rgba => _pixels != null ? new Span<byte>(_pixels, Length) : throw new ObjectDisposedException(nameof(Image));
+
+        public void Dispose()
+        {
+            Free();
+            GC.SuppressFinalize(this);
+        }
+
+        private void Free()
+        {
+            NativeMemory.Free(_pixels);
+            _pixels = null;
+        }
+    }
 
     public static Image? TryRead(string path)
     {
@@ -53,14 +89,29 @@ internal static class PngReader
         if (width == 0) return null;
         packed.Position = 0;
         int stride = width * 4;
-        var rgba = new byte[stride * height];
+        var image = new Image(width, height);
+        try
+        {
+            Decode(packed, image, stride);
+            return image;
+        }
+        catch
+        {
+            image.Dispose();
+            throw;
+        }
+    }
+
+    private static void Decode(Stream packed, Image image, int stride)
+    {
+        var rgba = image.Rgba;
         var line = new byte[stride + 1];
         var previous = new byte[stride];
         using var z = new ZLibStream(packed, CompressionMode.Decompress);
-        for (int y = 0; y < height; y++)
+        for (int y = 0; y < image.Height; y++)
         {
             z.ReadExactly(line);
-            var row = rgba.AsSpan(y * stride, stride);
+            var row = rgba.Slice(y * stride, stride);
             Unfilter(line[0], line.AsSpan(1), previous, row);
             row.CopyTo(previous);
         }
@@ -72,7 +123,6 @@ internal static class PngReader
             rgba[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
             rgba[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
         }
-        return new Image(width, height, rgba);
     }
 
     private static void Unfilter(byte filter, ReadOnlySpan<byte> raw, ReadOnlySpan<byte> up, Span<byte> row)

@@ -38,10 +38,11 @@ public sealed class AudioBusTests
 
         var quiet = new Mixer(Rate);
         var wave = Enumerable.Range(0, 300).Select(i => 0.4f * MathF.Sin(i * 0.3f)).ToArray();
+        var clip = new AudioClip("wave", Rate, wave);
         var v = quiet.Acquire();
-        quiet.Bind(v, new AudioClip("wave", Rate, wave));
+        quiet.Bind(v, clip);
         v.Start(0);
-        Assert.Equal(wave, Render(quiet, 300));
+        Assert.Equal(Enumerable.Range(0, 300).Select(clip.Sample), Render(quiet, 300));
     }
 
     public static TheoryData<int, bool, float> Stacks => new()

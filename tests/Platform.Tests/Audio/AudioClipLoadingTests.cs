@@ -36,7 +36,7 @@ public sealed class AudioClipLoadingTests : IDisposable
 
         Assert.Equal("jump", clip.Name);
         Assert.Equal(rate, clip.SampleRate);
-        Assert.Equal(expected, clip.Samples, (a, b) => Math.Abs(a - b) < 1e-4f);
+        Assert.Equal(expected, Enumerable.Range(0, clip.Length).Select(clip.Sample), (a, b) => Math.Abs(a - b) < 1e-4f);
         Assert.True(_lines.Lines.Count == 0, what);
     }
 

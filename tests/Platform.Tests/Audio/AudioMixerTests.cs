@@ -20,8 +20,9 @@ public sealed class AudioMixerTests
         return block;
     }
 
+    // Clips hold 16-bit samples: a value is within half a step (1/65536) of the one it was made from.
     private static void AssertClose(float[] expected, float[] actual) =>
-        Assert.Equal(expected, actual, (a, b) => Math.Abs(a - b) < 1e-5f);
+        Assert.Equal(expected, actual, (a, b) => Math.Abs(a - b) < 1.6e-5f);
 
     [Fact]
     public void PitchAndRatePickTheSamplesTheResamplingImplies()
