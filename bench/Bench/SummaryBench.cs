@@ -9,10 +9,11 @@ internal static class SummaryBench
     public static void Run(int runs, double seconds)
     {
         string root = RepoRoot();
-        string game = Path.Combine(root, "src", "Game", "bin", "Release", "net10.0", "BarrelDeck.dll");
-        string empty = Path.Combine(root, "bench", "EmptyWindow", "bin", "Release", "net10.0", "EmptyWindow.dll");
+        // bench/run publishes both here, as the release build is made.
+        string game = Path.Combine(root, "bench", "bin", "game", "BarrelDeck.dll");
+        string empty = Path.Combine(root, "bench", "bin", "empty", "EmptyWindow.dll");
         bool window = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } && File.Exists(game) && File.Exists(empty);
-        if (!window) Console.WriteLine("   no display, or the Release builds of the game and bench/EmptyWindow are missing: window figures skipped (bench/run does both)");
+        if (!window) Console.WriteLine("   no display, or the published game and bench/EmptyWindow are missing: window figures skipped (bench/run does both)");
 
         const string emptyWindow = "empty MonoGame window";
         var startup = new Figure("start-up to first frame drawn", "ms", emptyWindow);

@@ -17,28 +17,33 @@ internal sealed class DesktopAssets
 
     public const string PicturesNotice = "Some of the game's pictures could not be loaded, so plain shapes stand in for them.";
 
-    /// <summary>The atlas manifest and its image decoded, read off the main thread: started before the
-    /// window exists, it is ready by the time the graphics device is.</summary>
+    /// <summary>The atlas manifest and its image decoded and the fonts read, off the main thread (the
+    /// fonts beside the atlas): started before the window exists, they are ready by the time the
+    /// graphics device is.</summary>
     public sealed record Preloaded(SpriteAtlas Atlas, string ImagePath, PngReader.Image? Image, FontSystem? Fonts, string? Notice);
 
-    public static Task<Preloaded> Preload(string assetsDirectory, Log log) => Task.Run(() =>
+    public static Task<Preloaded> Preload(string assetsDirectory, Log log)
     {
-        var atlasDir = Path.Combine(assetsDirectory, "Sprites");
-        var atlas = SpriteAtlas.Load(Path.Combine(atlasDir, "atlas.json"), log);
-        var png = Path.Combine(atlasDir, atlas.Image);
-        PngReader.Image? image = null;
-        string? notice = atlas.Sprites.Count == 0 ? PicturesNotice : null;
-        if (atlas.Sprites.Count > 0)
+        var fonts = Task.Run(() => LoadFonts(Path.Combine(assetsDirectory, "Fonts"), log));
+        return Task.Run(async () =>
         {
-            image = PngReader.TryRead(png);
-            if (image == null && DamagedOfOurKind(png))
+            var atlasDir = Path.Combine(assetsDirectory, "Sprites");
+            var atlas = SpriteAtlas.Load(Path.Combine(atlasDir, "atlas.json"), log);
+            var png = Path.Combine(atlasDir, atlas.Image);
+            PngReader.Image? image = null;
+            string? notice = atlas.Sprites.Count == 0 ? PicturesNotice : null;
+            if (atlas.Sprites.Count > 0)
             {
-                log.Warning($"atlas image {png} is damaged (it does not decode); sprites are drawn as plain shapes");
-                notice = PicturesNotice;
+                image = PngReader.TryRead(png);
+                if (image == null && DamagedOfOurKind(png))
+                {
+                    log.Warning($"atlas image {png} is damaged (it does not decode); sprites are drawn as plain shapes");
+                    notice = PicturesNotice;
+                }
             }
-        }
-        return new Preloaded(atlas, png, image, LoadFonts(Path.Combine(assetsDirectory, "Fonts"), log), notice);
-    });
+            return new Preloaded(atlas, png, image, await fonts.ConfigureAwait(false), notice);
+        });
+    }
 
     /// <summary>A PNG of the kind the generator writes that did not decode is damaged; any other file
     /// is left to MonoGame's loader, which says itself whether it can read it.</summary>

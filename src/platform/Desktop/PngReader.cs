@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace BarrelDeck.Platform.Desktop;
@@ -102,6 +103,8 @@ internal static class PngReader
         }
     }
 
+    // Run once per start on 13 MB of pixels: compiled fully optimised at once, not first as quick code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Decode(Stream packed, Image image, int stride)
     {
         var rgba = image.Rgba;
@@ -114,35 +117,55 @@ internal static class PngReader
             var row = rgba.Slice(y * stride, stride);
             Unfilter(line[0], line.AsSpan(1), previous, row);
             row.CopyTo(previous);
-        }
-        for (int i = 0; i < rgba.Length; i += 4)
-        {
-            int a = rgba[i + 3];
-            if (a == 255) continue;
-            rgba[i] = (byte)((rgba[i] * a + 127) / 255);
-            rgba[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
-            rgba[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+            Premultiply(row);
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Premultiply(Span<byte> row)
+    {
+        for (int i = 3; i < row.Length; i += 4)
+        {
+            int a = row[i];
+            if (a == 255) continue;
+            row[i - 3] = (byte)((row[i - 3] * a + 127) / 255);
+            row[i - 2] = (byte)((row[i - 2] * a + 127) / 255);
+            row[i - 1] = (byte)((row[i - 1] * a + 127) / 255);
+        }
+    }
+
+    /// <summary>Undoes one row's filter; the first pixel has no left neighbour (0).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Unfilter(byte filter, ReadOnlySpan<byte> raw, ReadOnlySpan<byte> up, Span<byte> row)
     {
-        for (int i = 0; i < raw.Length; i++)
+        const int bpp = 4;
+        int n = raw.Length;
+        switch (filter)
         {
-            int left = i >= 4 ? row[i - 4] : 0, above = up[i], corner = i >= 4 ? up[i - 4] : 0;
-            int predicted = filter switch
-            {
-                0 => 0,
-                1 => left,
-                2 => above,
-                3 => (left + above) >> 1,
-                4 => Paeth(left, above, corner),
-                _ => throw new InvalidDataException($"PNG filter {filter}"),
-            };
-            row[i] = (byte)(raw[i] + predicted);
+            case 0:
+                raw.CopyTo(row);
+                break;
+            case 1:
+                raw[..bpp].CopyTo(row);
+                for (int i = bpp; i < n; i++) row[i] = (byte)(raw[i] + row[i - bpp]);
+                break;
+            case 2:
+                for (int i = 0; i < n; i++) row[i] = (byte)(raw[i] + up[i]);
+                break;
+            case 3:
+                for (int i = 0; i < bpp; i++) row[i] = (byte)(raw[i] + (up[i] >> 1));
+                for (int i = bpp; i < n; i++) row[i] = (byte)(raw[i] + ((row[i - bpp] + up[i]) >> 1));
+                break;
+            case 4:
+                for (int i = 0; i < bpp; i++) row[i] = (byte)(raw[i] + up[i]);
+                for (int i = bpp; i < n; i++) row[i] = (byte)(raw[i] + Paeth(row[i - bpp], up[i], up[i - bpp]));
+                break;
+            default:
+                throw new InvalidDataException($"PNG filter {filter}");
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Paeth(int a, int b, int c)
     {
         int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);

@@ -59,7 +59,7 @@ public sealed class SpriteAtlas
         try
         {
             using var s = File.OpenRead(path);
-            return JsonSerializer.Deserialize<SpriteAtlas>(s) ?? new SpriteAtlas();
+            return JsonSerializer.Deserialize(s, SpriteAtlasJson.Default.SpriteAtlas) ?? new SpriteAtlas();
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
@@ -68,3 +68,8 @@ public sealed class SpriteAtlas
         }
     }
 }
+
+/// <summary>The manifest's reader, made when the code is compiled: at start-up it reads the file
+/// without first looking the types over by reflection.</summary>
+[JsonSerializable(typeof(SpriteAtlas))]
+internal sealed partial class SpriteAtlasJson : JsonSerializerContext;
