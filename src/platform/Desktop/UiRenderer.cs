@@ -11,10 +11,6 @@ namespace BarrelDeck.Platform.Desktop;
 /// <see cref="UiCanvas.BehindWorld"/> is drawn before the world, as its backdrop.</summary>
 internal sealed class UiRenderer(GraphicsDevice device, DesktopAssets assets) : IUiPainter
 {
-    // Glyphs are rasterised at most this many pixels high and scaled beyond, so a huge window does not
-    // ask the font atlas for giant glyphs.
-    private const float MaxGlyphPixels = 160;
-
     private readonly QuadBatch _batch = new(device);
     private float _scale = 1;
     private System.Numerics.Vector2 _origin;
@@ -171,7 +167,7 @@ internal sealed class UiRenderer(GraphicsDevice device, DesktopAssets assets) : 
         if (assets.Fonts is not { } fonts) return null;
         float size = Math.Max(1, label.FontSize * _scale);
         if (!float.IsFinite(size)) return null;
-        float raster = Math.Min(size, MaxGlyphPixels);
+        float raster = GlyphSizes.Raster(size);
         return (fonts.GetFont(raster), size / raster);
     }
 
@@ -205,13 +201,14 @@ internal sealed class UiRenderer(GraphicsDevice device, DesktopAssets assets) : 
     public void DrawNotice(string text, System.Numerics.Vector2 screen)
     {
         if (assets.Fonts is not { } fonts) return;
-        float px = Math.Clamp(screen.Y / 32, 12, 28);
-        var font = fonts.GetFont(px);
-        var size = font.MeasureString(text);
+        float px = Math.Clamp(screen.Y / 32, 12, 28), raster = GlyphSizes.Raster(px);
+        var font = fonts.GetFont(raster);
+        var scale = new Vector2(px / raster);
+        var size = font.MeasureString(text, scale);
         float height = px * 1.8f;
         _batch.Begin((int)screen.X, (int)screen.Y);
         _batch.Add(assets.White, 0, 0, screen.X, height, new Rectangle(0, 0, 1, 1), new Color(0, 0, 0, 200));
-        font.DrawText(_batch, text, new Vector2(Math.Max(px, (screen.X - size.X) / 2), (height - size.Y) / 2), Color.White);
+        font.DrawText(_batch, text, new Vector2(Math.Max(px, (screen.X - size.X) / 2), (height - size.Y) / 2), Color.White, scale: scale);
         _batch.Flush();
     }
 
