@@ -22,6 +22,7 @@ var sections = new (string Name, Action Run, bool Named)[]
     ("barbells", BarbellBench.Run, false),
     ("flood", FloodBench.Run, false),
     ("live-follow", LiveFollowBench.Run, true),
+    ("flood-once", FloodBench.RunOnce, true),
 };
 foreach (var (name, run, named) in sections)
     if (args.Length == 0 && !named || args.Contains(name))

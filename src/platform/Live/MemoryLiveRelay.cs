@@ -49,10 +49,14 @@ public sealed class MemoryLiveRelay : ILiveTransport
     }
 
     /// <summary>Sends one text message to every open connection.</summary>
-    public void Send(string message)
+    public void Send(string message) => Send(Encoding.UTF8.GetBytes(message));
+
+    /// <summary>Sends one message, already UTF-8, to every open connection; the bytes are passed on
+    /// as they are (a bench sends prepared messages without allocating), so they must not change.</summary>
+    public void Send(byte[] message)
     {
-        byte[] bytes = Encoding.UTF8.GetBytes(message);
-        foreach (var c in Snapshot()) c.Push(bytes);
+        lock (_lock)
+            foreach (var c in _open) c.Push(message);
     }
 
     /// <summary>Closes every connection from the relay's side, politely.</summary>

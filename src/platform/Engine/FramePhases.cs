@@ -1,0 +1,51 @@
+using System.Diagnostics;
+
+namespace BarrelDeck.Platform;
+
+/// <summary>The parts of a frame's update, in the order <see cref="GameLoop"/> runs them.</summary>
+public enum FramePhase
+{
+    /// <summary>Frame hooks' begin, the clock, first-frame callbacks.</summary>
+    Begin,
+    /// <summary>Components' fixed steps, all the frame's steps together.</summary>
+    FixedSteps,
+    /// <summary>Systems' steps (physics).</summary>
+    Systems,
+    /// <summary>Contact reports and first-frame callbacks after each step.</summary>
+    Reports,
+    FrameSteps,
+    /// <summary>Due delayed calls and timed routines.</summary>
+    Scheduled,
+    /// <summary>Work posted from other threads (the live client's notifications).</summary>
+    MainThread,
+    /// <summary>Queued additions and removals, and the frame hooks' end.</summary>
+    End,
+}
+
+/// <summary>Where the last frame's update spent its time, phase by phase. <see cref="GameLoop"/>
+/// fills it when one is set on it (the bench does); reading the clock a dozen times a frame is
+/// all it costs.</summary>
+public sealed class FramePhases
+{
+    public const int Count = (int)FramePhase.End + 1;
+
+    private readonly long[] _ticks = new long[Count];
+    private long _mark;
+
+    /// <summary>Milliseconds the last frame spent in <paramref name="phase"/>.</summary>
+    public double Milliseconds(FramePhase phase) => _ticks[(int)phase] * 1000.0 / Stopwatch.Frequency;
+
+    internal void Start()
+    {
+        Array.Clear(_ticks);
+        _mark = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Adds the time since the previous mark to <paramref name="phase"/>.</summary>
+    internal void Mark(FramePhase phase)
+    {
+        long now = Stopwatch.GetTimestamp();
+        _ticks[(int)phase] += now - _mark;
+        _mark = now;
+    }
+}
