@@ -7,9 +7,9 @@ namespace BarrelDeck.Game;
 /// rehearsing hits until the live stream brings barbells for real. At most <see cref="maxLive"/>
 /// barbells lie about at once: a new one sends the oldest away in a burst of splinters, so a flood of
 /// gifts never piles up more bodies than a frame can step.</summary>
-public sealed class BarbellDropper : Component
+public sealed class BarbellDropper : Component, IFrameStep
 {
-    /// <summary>Seconds a dropped barbell stays before it is destroyed.</summary>
+    /// <summary>Seconds of game time a dropped barbell stays.</summary>
     public const float lifetime = 8f;
 
     [SceneRef] public SceneObject barbell = null!;
@@ -27,7 +27,7 @@ public sealed class BarbellDropper : Component
 
     private CappedCopies? _live;
 
-    private CappedCopies Live => _live ??= new CappedCopies(boxGenerator, maxLive);
+    private CappedCopies Live => _live ??= new CappedCopies(barbell, boxGenerator, maxLive);
 
     /// <summary>Barbells dropped and not yet gone.</summary>
     public int liveCount => Live.Count;
@@ -35,13 +35,12 @@ public sealed class BarbellDropper : Component
     public SceneObject dropOverHero()
     {
         var p = hero.Position;
-        var copy = Scene.Instantiate(barbell);
-        copy.Transform.Position = new Vector3(p.X, p.Y + height, 0);
-        copy.SetActive(true);
-        audioPlayer.play(AudioClips.FallingBarbell);
-        Scene.Destroy(copy, lifetime);
         Live.Capacity = maxLive;
-        Live.Add(copy);
+        var copy = Live.Take(new Vector3(p.X, p.Y + height, 0), lifetime);
+        audioPlayer.play(AudioClips.FallingBarbell);
         return copy;
     }
+
+    /// <summary>Lets the barbells whose lifetime ran out go.</summary>
+    public void OnFrame() => _live?.Expire();
 }

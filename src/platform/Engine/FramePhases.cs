@@ -22,30 +22,39 @@ public enum FramePhase
     End,
 }
 
-/// <summary>Where the last frame's update spent its time, phase by phase. <see cref="GameLoop"/>
-/// fills it when one is set on it (the bench does); reading the clock a dozen times a frame is
-/// all it costs.</summary>
+/// <summary>Where the last frame's update spent its time, and what it allocated on the frame's
+/// thread, phase by phase. <see cref="GameLoop"/> fills it when one is set on it (the bench does);
+/// reading the clock and the allocation counter a dozen times a frame is all it costs.</summary>
 public sealed class FramePhases
 {
     public const int Count = (int)FramePhase.End + 1;
 
     private readonly long[] _ticks = new long[Count];
-    private long _mark;
+    private readonly long[] _bytes = new long[Count];
+    private long _mark, _allocated;
 
     /// <summary>Milliseconds the last frame spent in <paramref name="phase"/>.</summary>
     public double Milliseconds(FramePhase phase) => _ticks[(int)phase] * 1000.0 / Stopwatch.Frequency;
 
+    /// <summary>Bytes the last frame allocated in <paramref name="phase"/>, on the frame's thread.</summary>
+    public long Bytes(FramePhase phase) => _bytes[(int)phase];
+
     internal void Start()
     {
         Array.Clear(_ticks);
+        Array.Clear(_bytes);
+        _allocated = GC.GetAllocatedBytesForCurrentThread();
         _mark = Stopwatch.GetTimestamp();
     }
 
-    /// <summary>Adds the time since the previous mark to <paramref name="phase"/>.</summary>
+    /// <summary>Adds the time and the allocations since the previous mark to <paramref name="phase"/>.</summary>
     internal void Mark(FramePhase phase)
     {
         long now = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         _ticks[(int)phase] += now - _mark;
+        _bytes[(int)phase] += allocated - _allocated;
         _mark = now;
+        _allocated = allocated;
     }
 }

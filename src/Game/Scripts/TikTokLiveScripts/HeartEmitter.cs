@@ -8,7 +8,7 @@ namespace BarrelDeck.Game;
 /// delayed calls to drop barbells, throw footballs and strike columns with lightning. The object's
 /// position is the spawn point. None of it looks at the game state: the menu, pause and game over
 /// do not stop it (pause holds the delayed calls, as it holds all game time).</summary>
-public sealed class HeartEmitter : Component
+public sealed class HeartEmitter : Component, IFrameStep
 {
     [SceneRef] public BoxGenerator boxGenerator = null!;
     [SceneRef] public AudioPlayer audioPlayer = null!;
@@ -19,7 +19,8 @@ public sealed class HeartEmitter : Component
     public float spawnDelay = 2f;
     public float destroyBallAfterSeconds = 60f;
     public ParticleEffect? particleSystem;
-    /// <summary>Live copies at most: a new one sends the oldest away in a burst (see <see cref="CappedCopies"/>).</summary>
+    /// <summary>Live copies at most: a new one sends the oldest away in a burst (see <see cref="CappedCopies"/>).
+    /// The lifetimes above are how long a copy stays, in seconds of game time (0: until sent away).</summary>
     public int maxBarbells = BarbellDropper.MaxLiveBarbells;
     public int maxBalls = 20;
 
@@ -84,9 +85,7 @@ public sealed class HeartEmitter : Component
     public void SpawnBarbellPrivate()
     {
         var p = Transform.Position;
-        var copy = Spawn(barbell, new Vector3(p.X, p.Y + barbellYOffset, p.Z));
-        if (destroyAfterSeconds > 0) Scene.Destroy(copy, destroyAfterSeconds);
-        Keep(ref _barbells, maxBarbells, copy);
+        Take(ref _barbells, barbell, maxBarbells, new Vector3(p.X, p.Y + barbellYOffset, p.Z), destroyAfterSeconds);
     }
 
     public void SpawnBall()
@@ -94,29 +93,25 @@ public sealed class HeartEmitter : Component
         audioPlayer.play(AudioClips.Football);
         var p = Transform.Position;
         float h = p.Y + barbellYOffset;
-        var copy = Spawn(ball, new Vector3(p.X, h, p.Z));
+        var copy = Take(ref _balls, ball, maxBalls, new Vector3(p.X, h, p.Z), destroyBallAfterSeconds);
         copy.GetComponent<RigidBody2D>()!.AddForceAtPosition(s_throwForce, new Vector2(p.X - throwLever, h));
-        if (destroyBallAfterSeconds > 0) Scene.Destroy(copy, destroyBallAfterSeconds);
-        Keep(ref _balls, maxBalls, copy);
     }
 
-    private void Keep(ref CappedCopies? copies, int capacity, SceneObject copy)
+    /// <summary>Lets the copies whose lifetime ran out go.</summary>
+    public void OnFrame()
     {
-        copies ??= new CappedCopies(boxGenerator, capacity);
+        _barbells?.Expire();
+        _balls?.Expire();
+    }
+
+    private SceneObject Take(ref CappedCopies? copies, SceneObject template, int capacity, Vector3 at, float lifetime)
+    {
+        copies ??= new CappedCopies(template, boxGenerator, capacity);
         copies.Capacity = capacity;
-        copies.Add(copy);
+        return copies.Take(at, lifetime);
     }
 
     public void SpawnLighting() => boxGenerator.destroyRandomColumnWithLighting();
 
     internal void reportGiftUnits(LiveGift gift, uint units, bool hasEffect) => GiftUnits?.Invoke(gift, units, hasEffect);
-
-    private SceneObject Spawn(SceneObject template, Vector3 at)
-    {
-        var copy = Scene.Instantiate(template);
-        copy.Transform.Position = at;
-        copy.Transform.Rotation = 0;
-        copy.SetActive(true);
-        return copy;
-    }
 }

@@ -241,12 +241,12 @@ public class HeroCollisionTests
         Assert.Equal([HapticFeedback.Failure], h.Haptics.Requests);
         // It stays a while, then goes.
         h.Run.StepSeconds(BarbellDropper.lifetime);
-        Assert.True(barbell.IsDestroyed);
+        Assert.False(barbell.ActiveSelf);
         Assert.Equal(2, h.Ui.healthInt);
     }
 
     /// <summary>Barbells from the debug key, and footballs and barbells from the live show, are capped
-    /// alike: the newest stay, the oldest go in a burst.</summary>
+    /// alike: the newest stay, the oldest go in a burst, and no more copies are ever made than the cap.</summary>
     [Theory]
     [InlineData("dropped barbells")]
     [InlineData("live footballs")]
@@ -266,20 +266,29 @@ public class HeroCollisionTests
             case "live footballs": emitter.maxBalls = 3; live = () => emitter.liveBalls; drop = emitter.SpawnBall; break;
             default: emitter.maxBarbells = 3; live = () => emitter.liveBarbells; drop = emitter.SpawnBarbellPrivate; break;
         }
-        var dropped = new List<SceneObject>();
+        var oldest = new List<Vector3>();
+        var copies = new List<SceneObject>();
         for (int i = 0; i < 5; i++)
         {
+            if (i >= 3) oldest.Add(copies[i - 3].Transform.Position);
+            var placed = scene.RootObjects.Where(o => !before.Contains(o) && o.ActiveSelf).ToDictionary(o => o, o => o.Transform.Position);
             drop();
+            // The copy the drop put in play: new, or one that moved without a step.
+            copies.Add(scene.RootObjects.Single(o => !before.Contains(o) && o.ActiveSelf && (!placed.TryGetValue(o, out var p) || p != o.Transform.Position)));
             h.Run.Step(5);
-            dropped.Add(scene.RootObjects.Single(o => !before.Contains(o) && !dropped.Contains(o)));
         }
-        // Every drop brought its copy; only the oldest two are gone.
-        Assert.Equal([true, true, false, false, false], dropped.Select(b => b.IsDestroyed));
+        // Every drop brought its copy; the fourth and fifth took the places of the oldest two.
         Assert.Equal(3, live());
-        // Each went in a burst of splinters where it was.
+        var made = scene.RootObjects.Where(o => !before.Contains(o)).ToList();
+        Assert.Equal(3, made.Count);
+        Assert.All(made, o => Assert.True(o.ActiveSelf));
+        Assert.Equal(copies[0], copies[3]);
+        Assert.Equal(copies[1], copies[4]);
+        // Each old one went in a burst of splinters where it was.
         var bursts = scene.Find("ParticlesPool")!.GetComponent<ObjectPool>()!.pooledObjects.Where(o => o.ActiveSelf).ToList();
         Assert.Equal(2, bursts.Count);
         Assert.All(bursts, b => Assert.True(b.GetComponentInChildren<ParticleEffect>()!.ParticleCount > 0));
+        Assert.Equal(oldest.OrderBy(p => p.X), bursts.Select(b => b.Transform.Position).OrderBy(p => p.X));
     }
 
     [Fact]

@@ -156,19 +156,43 @@ public class LiveEffectsTests
         emitter.SpawnBarbellPrivate();
         var barbell = live.Game.Run.Scene.RootObjects.Last(o => o.Name == CollisionDetector.BarbellName);
         live.Game.Run.StepSeconds(4.9);
-        Assert.False(barbell.IsDestroyed);
+        Assert.True(barbell.ActiveSelf);
         live.Game.Run.StepSeconds(0.2);
-        Assert.True(barbell.IsDestroyed);
+        Assert.False(barbell.ActiveSelf);
         live.Game.Run.StepSeconds(thrown + 59.8 - live.Time);
-        Assert.False(ball.IsDestroyed);
+        Assert.True(ball.ActiveSelf);
         live.Game.Run.StepSeconds(0.2);
-        Assert.True(ball.IsDestroyed);
+        Assert.False(ball.ActiveSelf);
 
         emitter.destroyAfterSeconds = 0;
         emitter.SpawnBarbellPrivate();
-        var kept = live.Game.Run.Scene.RootObjects.Last(o => o.Name == CollisionDetector.BarbellName);
+        var kept = live.Game.Run.Scene.RootObjects.Single(o => o.Name == CollisionDetector.BarbellName && o.ActiveSelf);
         live.Game.Run.StepSeconds(30);
-        Assert.False(kept.IsDestroyed);
+        Assert.True(kept.ActiveSelf);
+    }
+
+    [Fact]
+    public void AFootballUsedAgainIsThrownAsANewOneIs()
+    {
+        using var live = new LiveScene();
+        var emitter = live.Emitter;
+        emitter.maxBalls = 1;
+        emitter.SpawnBall();
+        var ball = live.Game.Run.Scene.RootObjects.Single(o => o.Name == "Ball(Clone)");
+        var body = ball.GetComponent<RigidBody2D>()!;
+        live.Game.Run.Step(6);
+        var (velocity, spin) = (body.Velocity, body.AngularVelocity);
+        live.Game.Run.Step(60);
+
+        // The cap sends the flying ball away and throws it again from the spawn point, upright and at rest.
+        emitter.SpawnBall();
+        Assert.Single(live.Game.Run.Scene.RootObjects, o => o.Name == "Ball(Clone)");
+        Assert.Equal(MainScene.LiveSpawnPoint + new Vector3(0, 6, 0), ball.Transform.Position);
+        Assert.Equal(0, ball.Transform.Rotation);
+        live.Game.Run.Step(6);
+        Assert.Equal(velocity.X, body.Velocity.X, 3);
+        Assert.Equal(velocity.Y, body.Velocity.Y, 3);
+        Assert.Equal(spin, body.AngularVelocity, 2);
     }
 
     [Fact]
