@@ -25,8 +25,8 @@ internal static class FloodBench
 
     public sealed record Result(
         double MedianMs, double P99Ms, double MaxMs, double MaxAfterFirstSecondMs,
-        double AllocatedBytesPerFrame, int Gen0, int Gen1, int Gen2, int MostSteps,
-        int Bodies, int Barbells, int Footballs, string Slowest, string Effects, bool EveryEffect);
+        double AllocatedBytesPerFrame, double AllThreadsBytesPerFrame, int Gen0, int Gen1, int Gen2, int MostSteps,
+        int Bodies, int Barbells, int Footballs, string Slowest, string BytesByPhase, string Effects, bool EveryEffect);
 
     /// <summary>Runs the flood in BARREL_DECK_BENCH_RUNS processes (3 by default) and prints each run
     /// and the median and spread of each figure.</summary>
@@ -40,6 +40,7 @@ internal static class FloodBench
             ("longest frame", "ms", r => r.MaxMs),
             ("longest frame after the flood's first second", "ms", r => r.MaxAfterFirstSecondMs),
             ("bytes allocated per frame (main thread)", "B", r => r.AllocatedBytesPerFrame),
+            ("bytes allocated per frame (all threads: the bench's sends and the receive loop too)", "B", r => r.AllThreadsBytesPerFrame),
             ("collections during the flood: gen0", "", r => r.Gen0),
             ("collections during the flood: gen1", "", r => r.Gen1),
             ("collections during the flood: gen2", "", r => r.Gen2),
@@ -48,8 +49,9 @@ internal static class FloodBench
         for (int i = 0; i < runs; i++)
         {
             var r = RunChild();
-            Console.WriteLine($"   run {i + 1}: median {r.MedianMs:F2} ms, p99 {r.P99Ms:F2} ms, longest {r.MaxMs:F2} ms ({r.MaxAfterFirstSecondMs:F2} ms after the first second), {r.AllocatedBytesPerFrame:F0} B a frame, collections {r.Gen0}/{r.Gen1}/{r.Gen2}, at most {r.MostSteps} fixed steps in a frame; {r.Bodies} bodies, {r.Barbells} barbells and {r.Footballs} footballs live at the end");
+            Console.WriteLine($"   run {i + 1}: median {r.MedianMs:F2} ms, p99 {r.P99Ms:F2} ms, longest {r.MaxMs:F2} ms ({r.MaxAfterFirstSecondMs:F2} ms after the first second), {r.AllocatedBytesPerFrame:F0} B a frame ({r.AllThreadsBytesPerFrame:F0} B on all threads), collections {r.Gen0}/{r.Gen1}/{r.Gen2}, at most {r.MostSteps} fixed steps in a frame; {r.Bodies} bodies, {r.Barbells} barbells and {r.Footballs} footballs live at the end");
             Console.WriteLine($"     slowest frames (ms by phase): {r.Slowest}");
+            Console.WriteLine($"     allocated per frame by phase: {r.BytesByPhase}");
             Console.WriteLine($"     effects: {r.Effects}{(r.EveryEffect ? "" : "  <-- NOT every gift produced its effect")}");
             foreach (var (figure, of) in figures) figure.Add(of(r));
         }
@@ -109,33 +111,44 @@ internal static class FloodBench
         var times = new double[frames.Length];
         var slowest = new List<(double Ms, int Frame, double[] Phases, string Collected)>();
         long allocated = 0;
+        var phaseBytes = new long[FramePhases.Count];
         int mostSteps = 0;
+        // The prepared messages go to gen2 before the flood (one collection takes the newest only as
+        // far as gen1), so the collections counted are the flood's own.
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        GC.Collect();
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        long allThreads = GC.GetTotalAllocatedBytes(precise: true);
         for (int f = 0; f < frames.Length; f++)
         {
             foreach (var message in frames[f]) relay.Send(message);
             double before = run.Clock.Time;
             var collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             run.Step();
             double ms = (Stopwatch.GetTimestamp() - start) * 1e3 / Stopwatch.Frequency;
             allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
             times[f] = ms;
+            for (int k = 0; k < phaseBytes.Length; k++) phaseBytes[k] += phases.Bytes((FramePhase)k);
             mostSteps = Math.Max(mostSteps, (int)Math.Round((run.Clock.Time - before) / run.Clock.FixedDeltaTime));
             if (slowest.Count < 5 || ms > slowest[^1].Ms)
             {
                 var split = new double[FramePhases.Count];
                 for (int k = 0; k < split.Length; k++) split[k] = phases.Milliseconds((FramePhase)k);
-                slowest.Add((ms, f, split, Collected(collections)));
+                long methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted;
+                string compiled = methods > 0 ? $" compiling {methods} methods for {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds:F1} ms" : "";
+                slowest.Add((ms, f, split, Collected(collections) + compiled));
                 slowest.Sort((a, b) => b.Ms.CompareTo(a.Ms));
                 if (slowest.Count > 5) slowest.RemoveAt(5);
             }
             CountPlays();
             run.LogLines.Clear();
         }
+        allThreads = GC.GetTotalAllocatedBytes(precise: true) - allThreads;
         int g0 = GC.CollectionCount(0) - gen0, g1 = GC.CollectionCount(1) - gen1, g2 = GC.CollectionCount(2) - gen2;
         run.Loop.Phases = null;
         var world = run.Scene.RequireService<PhysicsWorld>();
@@ -154,8 +167,9 @@ internal static class FloodBench
         var late = times.Skip(FramesPerSecond).ToArray();
         return new Result(
             Table.Median(sorted), Table.Percentile(sorted, 0.99), sorted[^1], late.Max(),
-            allocated / (double)frames.Length, g0, g1, g2, mostSteps, bodies, barbells, balls,
+            allocated / (double)frames.Length, allThreads / (double)frames.Length, g0, g1, g2, mostSteps, bodies, barbells, balls,
             string.Join("; ", slowest.Select(s => $"#{s.Frame} {s.Ms:F1}{s.Collected} = " + string.Join(" ", Enumerable.Range(0, FramePhases.Count).Where(k => s.Phases[k] >= 0.1).Select(k => $"{(FramePhase)k} {s.Phases[k]:F1}")))),
+            string.Join(", ", Enumerable.Range(0, FramePhases.Count).Where(k => phaseBytes[k] > 0).Select(k => $"{(FramePhase)k} {phaseBytes[k] / (double)frames.Length:F0} B")),
             EffectLine(units, effects, out bool every), every);
     }
 
