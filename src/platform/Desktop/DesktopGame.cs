@@ -28,12 +28,18 @@ internal sealed class DesktopGame : XnaGame
     // Dropped once the textures are made, so the decoded atlas does not outlive its upload.
     private Task<DesktopAssets.Preloaded>? _preloadedAssets;
 
+    // The assets start loading before the base constructor starts SDL, so they have that time too.
     public DesktopGame(Action<Scene> build, DesktopOptions options, Log log)
+        : this(build, options, log, DesktopAssets.Preload(options.AssetsDirectory, log))
+    {
+    }
+
+    private DesktopGame(Action<Scene> build, DesktopOptions options, Log log, Task<DesktopAssets.Preloaded> preloaded)
     {
         _build = build;
         _options = options;
         _log = log;
-        _preloadedAssets = DesktopAssets.Preload(options.AssetsDirectory, log);
+        _preloadedAssets = preloaded;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
