@@ -40,7 +40,11 @@ public sealed partial class BoxGenerator
         }
         comboTime = comboDurationTime;
         comboMultiplayer += 1;
+        RowsSunk++;
     }
+
+    /// <summary>Ground rows sunk since the field was made.</summary>
+    public int RowsSunk { get; private set; }
 
     private void openCellar()
     {
@@ -58,9 +62,12 @@ public sealed partial class BoxGenerator
         if (cellarOpenTime <= 0) cellarAnimator.SetBool("open", false);
     }
 
+    /// <summary>Moves the sinking barrels down; one that has reached the cellar leaves the list and
+    /// goes back to the pool a second later, so the list holds only barrels still on their way.</summary>
     public void moveBottomRowUndergroundTransform()
     {
         float step = sinkSpeed * Scene.Clock.DeltaTime;
+        int kept = 0;
         for (int i = 0; i < undergroundBoxes.Count; i++)
         {
             var barrel = undergroundBoxes[i];
@@ -69,12 +76,13 @@ public sealed partial class BoxGenerator
             var q = new Vector3(p.X, cellarY, 0);
             if (p.Y == cellarY)
             {
-                undergroundBoxes[i] = null;
                 setActiveWithDelay(false, barrel, 1.0f);
                 continue;
             }
             barrel.Transform.Position = Vector3.Distance(p, q) <= step ? q : p + Vector3.Normalize(q - p) * step;
+            undergroundBoxes[kept++] = barrel;
         }
+        undergroundBoxes.RemoveRange(kept, undergroundBoxes.Count - kept);
     }
 
     /// <summary>Removes one barrel: with <paramref name="useSound"/> a burst (and an explosion) where it

@@ -24,10 +24,10 @@ public sealed class DebugKeys : Component, IFrameStep
     [SceneRef] public BarbellDropper barbellDropper = null!;
     [SceneRef] public CharacterController2D hero = null!;
 
-    private int sunkBarrels;
+    private int sunkRows;
     private bool endsFalling;
 
-    protected override void OnCreated() => sunkBarrels = boxGenerator.undergroundBoxes.Count;
+    protected override void OnCreated() => sunkRows = boxGenerator.RowsSunk;
 
     public void OnFrame()
     {
@@ -145,12 +145,12 @@ public sealed class DebugKeys : Component, IFrameStep
         Scene.Log.Info($"debug {key}: {result}, {where}");
     }
 
-    /// <summary>The sinking list grows by ten entries for every row that sinks, at most one row a frame.</summary>
+    /// <summary>At most one row sinks a frame.</summary>
     private void reportSunkRows()
     {
-        int count = boxGenerator.undergroundBoxes.Count;
-        if (count == sunkBarrels) return;
-        sunkBarrels = count;
+        int count = boxGenerator.RowsSunk;
+        if (count == sunkRows) return;
+        sunkRows = count;
         Scene.Log.Info($"debug: a ground row sank; score {boxGenerator.uiActions.boxesInt}");
     }
 

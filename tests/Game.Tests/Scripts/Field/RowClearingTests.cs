@@ -126,7 +126,8 @@ public class RowClearingTests
         Assert.True(first.ActiveSelf);
         g.Run.StepSeconds(0.2);
         Assert.False(first.ActiveSelf);
-        Assert.All(g.Field.undergroundBoxes, Assert.Null);
+        // The list of sinking barrels keeps none that arrived, so a long stream's sunk rows do not pile up in it.
+        Assert.Empty(g.Field.undergroundBoxes);
     }
 
     [Fact]
