@@ -25,7 +25,7 @@ internal static class FloodBench
 
     public sealed record Result(
         double MedianMs, double P99Ms, double MaxMs, double MaxAfterFirstSecondMs,
-        double AllocatedBytesPerFrame, double AllThreadsBytesPerFrame, int Gen0, int Gen1, int Gen2, int MostSteps,
+        double AllocatedBytesPerFrame, double LateBytesPerFrame, double AllThreadsBytesPerFrame, int Gen0, int Gen1, int Gen2, int MostSteps,
         int Bodies, int Barbells, int Footballs, string Slowest, string BytesByPhase, string Effects, bool EveryEffect);
 
     /// <summary>Runs the flood in BARREL_DECK_BENCH_RUNS processes (3 by default) and prints each run
@@ -40,6 +40,7 @@ internal static class FloodBench
             ("longest frame", "ms", r => r.MaxMs),
             ("longest frame after the flood's first second", "ms", r => r.MaxAfterFirstSecondMs),
             ("bytes allocated per frame (main thread)", "B", r => r.AllocatedBytesPerFrame),
+            ("the same in the flood's last 30 s (the copies all made)", "B", r => r.LateBytesPerFrame),
             ("bytes allocated per frame (all threads: the bench's sends and the receive loop too)", "B", r => r.AllThreadsBytesPerFrame),
             ("collections during the flood: gen0", "", r => r.Gen0),
             ("collections during the flood: gen1", "", r => r.Gen1),
@@ -49,7 +50,7 @@ internal static class FloodBench
         for (int i = 0; i < runs; i++)
         {
             var r = RunChild();
-            Console.WriteLine($"   run {i + 1}: median {r.MedianMs:F2} ms, p99 {r.P99Ms:F2} ms, longest {r.MaxMs:F2} ms ({r.MaxAfterFirstSecondMs:F2} ms after the first second), {r.AllocatedBytesPerFrame:F0} B a frame ({r.AllThreadsBytesPerFrame:F0} B on all threads), collections {r.Gen0}/{r.Gen1}/{r.Gen2}, at most {r.MostSteps} fixed steps in a frame; {r.Bodies} bodies, {r.Barbells} barbells and {r.Footballs} footballs live at the end");
+            Console.WriteLine($"   run {i + 1}: median {r.MedianMs:F2} ms, p99 {r.P99Ms:F2} ms, longest {r.MaxMs:F2} ms ({r.MaxAfterFirstSecondMs:F2} ms after the first second), {r.AllocatedBytesPerFrame:F0} B a frame ({r.LateBytesPerFrame:F0} B in the last 30 s, {r.AllThreadsBytesPerFrame:F0} B on all threads), collections {r.Gen0}/{r.Gen1}/{r.Gen2}, at most {r.MostSteps} fixed steps in a frame; {r.Bodies} bodies, {r.Barbells} barbells and {r.Footballs} footballs live at the end");
             Console.WriteLine($"     slowest frames (ms by phase): {r.Slowest}");
             Console.WriteLine($"     allocated per frame by phase: {r.BytesByPhase}");
             Console.WriteLine($"     effects: {r.Effects}{(r.EveryEffect ? "" : "  <-- NOT every gift produced its effect")}");
@@ -110,7 +111,7 @@ internal static class FloodBench
         run.Loop.Phases = phases;
         var times = new double[frames.Length];
         var slowest = new List<(double Ms, int Frame, double[] Phases, string Collected)>();
-        long allocated = 0;
+        long allocated = 0, allocatedLate = 0;
         var phaseBytes = new long[FramePhases.Count];
         int mostSteps = 0;
         // The prepared messages go to gen2 before the flood (one collection takes the newest only as
@@ -131,7 +132,9 @@ internal static class FloodBench
             long start = Stopwatch.GetTimestamp();
             run.Step();
             double ms = (Stopwatch.GetTimestamp() - start) * 1e3 / Stopwatch.Frequency;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocated += bytes;
+            if (f >= frames.Length / 2) allocatedLate += bytes;
             times[f] = ms;
             for (int k = 0; k < phaseBytes.Length; k++) phaseBytes[k] += phases.Bytes((FramePhase)k);
             mostSteps = Math.Max(mostSteps, (int)Math.Round((run.Clock.Time - before) / run.Clock.FixedDeltaTime));
@@ -167,7 +170,7 @@ internal static class FloodBench
         var late = times.Skip(FramesPerSecond).ToArray();
         return new Result(
             Table.Median(sorted), Table.Percentile(sorted, 0.99), sorted[^1], late.Max(),
-            allocated / (double)frames.Length, allThreads / (double)frames.Length, g0, g1, g2, mostSteps, bodies, barbells, balls,
+            allocated / (double)frames.Length, allocatedLate / (double)(frames.Length - frames.Length / 2), allThreads / (double)frames.Length, g0, g1, g2, mostSteps, bodies, barbells, balls,
             string.Join("; ", slowest.Select(s => $"#{s.Frame} {s.Ms:F1}{s.Collected} = " + string.Join(" ", Enumerable.Range(0, FramePhases.Count).Where(k => s.Phases[k] >= 0.1).Select(k => $"{(FramePhase)k} {s.Phases[k]:F1}")))),
             string.Join(", ", Enumerable.Range(0, FramePhases.Count).Where(k => phaseBytes[k] > 0).Select(k => $"{(FramePhase)k} {phaseBytes[k] / (double)frames.Length:F0} B")),
             EffectLine(units, effects, out bool every), every);

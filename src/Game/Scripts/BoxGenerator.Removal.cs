@@ -194,11 +194,5 @@ public sealed partial class BoxGenerator
     }
 
     public void setActiveWithDelay(bool active, SceneObject target, float delay) =>
-        StartRoutine(delayedActivation(active, target, delay));
-
-    private IEnumerator<float> delayedActivation(bool active, SceneObject target, float delay)
-    {
-        yield return delay;
-        if (!target.IsDestroyed) target.SetActive(active);
-    }
+        Scene.Scheduler.SetActiveAfter(target, active, delay);
 }

@@ -21,7 +21,7 @@ public sealed partial class Scene
     public void Destroy(SceneObject o, float seconds)
     {
         if (seconds <= 0) { Destroy(o); return; }
-        Scheduler.After(seconds, o, static target => target.Scene.Destroy(target));
+        Scheduler.After(seconds, o, static target => target.Scene.Destroy(target), "delayed destroy");
     }
 
     public void Destroy(Component c)

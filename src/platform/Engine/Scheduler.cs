@@ -52,8 +52,16 @@ public sealed class Scheduler
         Insert(new Delayed { Due = _scene.Clock.Time + Math.Max(0, seconds), Owner = owner, Call = call, What = methodName });
     }
 
-    internal void After(float seconds, SceneObject target, Action<SceneObject> call) =>
-        Insert(new Delayed { Due = _scene.Clock.Time + seconds, Owner = target, ObjectCall = call, What = "delayed destroy" });
+    internal void After(float seconds, SceneObject target, Action<SceneObject> call, string what) =>
+        Insert(new Delayed { Due = _scene.Clock.Time + seconds, Owner = target, ObjectCall = call, What = what });
+
+    /// <summary>Switches <paramref name="target"/> on or off after <paramref name="seconds"/> of game
+    /// time, unless it is destroyed first. Allocates nothing.</summary>
+    public void SetActiveAfter(SceneObject target, bool active, float seconds) =>
+        After(Math.Max(0, seconds), target, active ? s_activate : s_deactivate, "delayed activation");
+
+    private static readonly Action<SceneObject> s_activate = static o => o.SetActive(true);
+    private static readonly Action<SceneObject> s_deactivate = static o => o.SetActive(false);
 
     private static MethodInfo? FindMethod(Type t, string name)
     {

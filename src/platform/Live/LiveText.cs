@@ -10,7 +10,17 @@ public static class LiveText
     public const int DefaultMaxLength = 80;
 
     public static string Sanitize(string? text, int maxLength = DefaultMaxLength) =>
-        text is null ? "" : Sanitize(text.AsSpan(), maxLength);
+        text is null ? "" : IsClean(text, maxLength) ? text : Sanitize(text.AsSpan(), maxLength);
+
+    /// <summary>Short enough and nothing to replace: the text stands as it is (most names, every frame
+    /// of a flood, need no copy).</summary>
+    private static bool IsClean(string text, int maxLength)
+    {
+        if (text.Length > maxLength) return false;
+        foreach (char c in text)
+            if (char.IsSurrogate(c) || !IsSafe(c)) return false;
+        return true;
+    }
 
     public static string Sanitize(ReadOnlySpan<char> text, int maxLength = DefaultMaxLength)
     {

@@ -31,14 +31,19 @@ public sealed class GiftWrapper
     public HeartEmitter? heartEmitter;
     public uint amount;
 
+    // The two subscriptions, made once: removing them with fresh delegates would make two more.
+    private readonly LiveGiftCountHandler _amountChanged, _streakFinished;
+
     public GiftWrapper(LiveGift gift, HeartEmitter heartEmitter)
     {
         ArgumentNullException.ThrowIfNull(gift);
         ArgumentNullException.ThrowIfNull(heartEmitter);
         this.heartEmitter = heartEmitter;
         Gift = gift;
-        gift.RepeatCountChanged += AmountChanged;
-        gift.StreakFinished += StreakFinished;
+        _amountChanged = AmountChanged;
+        _streakFinished = StreakFinished;
+        gift.RepeatCountChanged += _amountChanged;
+        gift.StreakFinished += _streakFinished;
         amount = 0;
         AmountChanged(gift, 0);
     }
@@ -86,8 +91,8 @@ public sealed class GiftWrapper
     {
         if (Gift is { } gift)
         {
-            gift.RepeatCountChanged -= AmountChanged;
-            gift.StreakFinished -= StreakFinished;
+            gift.RepeatCountChanged -= _amountChanged;
+            gift.StreakFinished -= _streakFinished;
         }
         Gift = null;
         heartEmitter = null;
