@@ -109,7 +109,12 @@ internal static partial class GameWindow
     /// id, $OUT to a scratch folder, $LOG to the game's log file and the helpers <c>press KEY</c>,
     /// <c>hold KEY SECONDS</c>, <c>shot [KEY…]</c> (F12, with the keys given pressed along with it; it
     /// returns once the log says the picture is saved, and ends the session if it never is),
-    /// <c>wait_log TEXT SECONDS</c>, <c>wait_count TEXT N SECONDS</c> (until N log lines hold TEXT) and,
+    /// <c>wait_log TEXT SECONDS</c>, <c>wait_count TEXT N SECONDS</c> (until N log lines hold TEXT),
+    /// <c>next TEXT</c> (the count of lines holding TEXT that the next such line makes, read before
+    /// the step that brings it), <c>last_shot</c> (the last saved screenshot's path),
+    /// <c>wait_new THEN WxH+X+Y R G B N SECONDS</c> (until the window, grabbed again and again, shows
+    /// N pixels in the region whose channels are each above "&gt;V" or below "&lt;V" and that THEN does
+    /// not) and,
     /// with the developer keys, <c>speed 0.25|1</c> (T, until the log says the game runs at that speed)),
     /// then closes the game, also when a step ends the session early.
     /// <paramref name="environment"/> adds to the game's environment; a null value removes a variable.
@@ -132,6 +137,31 @@ internal static partial class GameWindow
               echo "timed out waiting for log line $2 with: $1"; return 1
             }
             wait_log() { wait_count "$1" 1 "${2:-20}"; }
+            next() { echo $(( $(count "$1") + 1 )); }
+            last_shot() { grep 'screenshot saved: ' "$LOG" | tail -1 | sed 's/.*screenshot saved: //'; }
+            colour_mask() {
+              local geo=$1 i=0 c p; shift
+              MASK=( -crop "$geo" +repage -separate )
+              for c in "$@"; do
+                if [ "${c:0:1}" = ">" ]; then p=$(awk "BEGIN { print ${c:1} * 100 / 255 }"); MASK+=( "(" -clone $i -threshold "$p%" ")" )
+                else p=$(awk "BEGIN { print (${c:1} - 0.5) * 100 / 255 }"); MASK+=( "(" -clone $i -threshold "$p%" -negate ")" ); fi
+                i=$((i + 1))
+              done
+              MASK+=( -delete 0-2 -evaluate-sequence min )
+            }
+            new_pixels() {
+              local now=$1 then=$2 geo=$3; shift 3
+              colour_mask "$geo" "$@"
+              convert "(" "$now" "${MASK[@]}" ")" "(" "$then" "${MASK[@]}" -negate ")" -evaluate-sequence min -format '%[fx:round(mean*w*h)]' info:
+            }
+            wait_new() {
+              local then=$1 geo=$2 r=$3 g=$4 b=$5 least=$6 until=$(( SECONDS + ${7:-20} )) n=0
+              while [ $SECONDS -lt $until ]; do
+                import -window "$WIN" "$OUT/poll.png" 2>/dev/null && n=$(new_pixels "$OUT/poll.png" "$then" "$geo" "$r" "$g" "$b")
+                [ "${n:-0}" -ge "$least" ] && return 0
+              done
+              echo "timed out waiting for $least new pixels ($r $g $b) in $geo, last $n"; return 1
+            }
             speed() {
               local n=$(( $(count "debug T: time scale $1") + 1 ))
               press t
@@ -211,8 +241,15 @@ internal static partial class GameWindow
     public static (int X, int Y) WorldToScreen(float x, float y) =>
         ((int)(640 + x * PixelsPerUnit), (int)(360 - (y - CameraY) * PixelsPerUnit));
 
-    /// <summary>Bash for a real click at a point of the 1280×720 window.</summary>
-    public static string Click(int x, int y) => $"xdotool mousemove {x} {y} mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.3";
+    /// <summary>Bash for a real click at a point of the 1280×720 window (held 80 ms). With
+    /// <paramref name="awaited"/> it returns once one more log line holds that text than before the
+    /// click, and ends the session when none comes; without it, at once.</summary>
+    public static string Click(int x, int y, string? awaited = null)
+    {
+        string click = $"xdotool mousemove {x} {y} mousedown 1; sleep 0.08; xdotool mouseup 1";
+        return awaited == null ? click
+            : $"n=$(next '{awaited}'); {click}; wait_count '{awaited}' $n 20 || {{ echo \"the click at {x}, {y} brought no '{awaited}'\"; exit 95; }}";
+    }
 
     /// <summary>Bash for an F12 screenshot that returns once the picture is saved.</summary>
     public const string Shot = "shot";

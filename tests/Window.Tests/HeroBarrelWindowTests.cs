@@ -77,19 +77,21 @@ public class HeroBarrelWindowTests
     public void RunningIntoABarrelPushesItOneColumn()
     {
         // Empty field; a barrel dropped beside the hero, settled; D held 0.3 s of game time (one push,
-        // the next would come only after half a second of pressing); A held to walk back out of the picture.
+        // the next would come only after half a second of pressing), until the barrel rests again;
+        // A held to walk back out of the picture, until the hero stands still.
         var s = Play("""
             snap
             press n
             wait_log 'debug N: a barrel dropped' 5
-            sleep 2.4
+            wait_log 'debug N: the barrel rests' 20 || exit 93
             snap
             slow
             hold_key d 1.2
-            sleep 1.6
+            wait_count 'debug N: the barrel rests' 2 20
             fast
+            still=$(next 'debug: the hero stands still')
             hold_key a 0.5
-            sleep 0.6
+            wait_count 'debug: the hero stands still' $still 20
             snap
             """);
         int c = Column(s, "N");
@@ -111,20 +113,24 @@ public class HeroBarrelWindowTests
     {
         // A barrel dropped beside the hero; the hero walks to the left wall while it falls, then runs
         // right and jumps 0.29 s of game time later (one xdotool call, so the two presses keep their
-        // spacing), which at full speed lands it on the barrel. D is let go as Space is, so it stops up there.
+        // spacing), which at full speed lands it on the barrel. D is let go as Space is, so it stops up
+        // there; it is seen once it stands still, and again half a second later.
         var s = Play("""
             snap
             press n
             wait_log 'debug N: a barrel dropped' 5
+            still=$(next 'debug: the hero stands still')
             hold_key a 1.3
-            sleep 1.1
+            wait_log 'debug N: the barrel rests' 20 || exit 93
+            wait_count 'debug: the hero stands still' $still 20 || exit 94
             snap
             slow
+            still=$(next 'debug: the hero stands still')
             xdotool keydown d sleep 1.16 keydown space sleep 0.32 keyup space keyup d
-            sleep 2
+            wait_count 'debug: the hero stands still' $still 20
             fast
-            sleep 1
             snap
+            # the half second it must stay up there
             sleep 0.5
             snap
             """);
@@ -155,25 +161,29 @@ public class HeroBarrelWindowTests
         // within half a cell of it; the counter is read twice before the hit and twice once its pulse
         // and the bubble with the hero's cry are over. The press is made in slow motion: a key held a few hundredths of a second longer than
         // asked (a busy machine) then moves the hero a few more hundredths of a unit, not a cell.
-        // The greeting's bubble, over the hero's head, is gone before the first picture.
+        // The greeting's bubble, over the hero's head, is gone before the first picture, and the hero
+        // stands still before the barrel is dropped over it.
         var s = Play("""
             wait_log 'sound started: Korvan_Ahoy' 10
-            sleep 2
+            wait_log 'speech bubble gone' 20 || exit 93
             slow
+            still=$(next 'debug: the hero stands still')
             hold_key d 0.2
+            wait_count 'debug: the hero stands still' $still 20 || exit 94
             fast
-            sleep 0.6
             snap
+            # the counter must stay as it is over these 0.4 s
             sleep 0.4
             snap
             press h
             wait_log 'debug H: a barrel dropped' 5
             wait_log 'sound started: Korvan_\(Hurt\|Arr\)' 6
-            sleep 2.2
+            wait_log 'hit feedback over' 20
+            wait_count 'speech bubble gone' 2 20
             snap
+            # and over these 0.5 s
             sleep 0.5
             snap
-            sleep 0.3
             """);
         var m = Regex.Match(s.Log, @"debug H: a barrel dropped into column (\d), over the hero at x (-?[\d.]+)");
         Assert.True(m.Success, s.Log);

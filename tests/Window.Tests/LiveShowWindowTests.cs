@@ -32,55 +32,61 @@ public sealed class LiveShowWindowTests
         var s = GameWindow.Run(GameWindow.StartGame + $$"""
             press s
             wait_log 'debug S: spawner held' 10
-            {{GameWindow.Click(Pause.X, Pause.Y)}}
-            {{GameWindow.Click(LiveButton.X, LiveButton.Y)}}
+            {{GameWindow.Click(Pause.X, Pause.Y, "game paused")}}
+            {{GameWindow.Click(LiveButton.X, LiveButton.Y, "view shown: TikTokUIPanel")}}
+            # Letters typed after this click reach the field it selects, in its frame or a later one.
             {{GameWindow.Click(HostField.X, HostField.Y)}}
             xdotool type --delay 40 show
-            # A click in the same frame as the last letters would take the field's focus first.
+            # A click in the same frame as the last letters would take the field's focus first: the
+            # two are kept apart, as a player's hands keep them.
             sleep 0.5
-            {{GameWindow.Click(ConnectButton.X, ConnectButton.Y)}}
+            {{GameWindow.Click(ConnectButton.X, ConnectButton.Y, "stream panel: Connecting...")}}
             wait_log 'could not connect to show' 20 || exit 1
-            sleep 0.8
             shot
-            {{GameWindow.Click(CancelButton.X, CancelButton.Y)}}
-            sleep 0.8
+            {{GameWindow.Click(CancelButton.X, CancelButton.Y, "stream panel: Connect to stream")}}
             shot
             dotnet "{{relay}}" --port {{port}} --script "$OUT/show.txt" < /dev/null > "$OUT/relay.txt" 2>&1 &
             RELAY=$!
             trap 'kill $RELAY 2>/dev/null' EXIT
             for i in $(seq 1 300); do grep -q 'listening on' "$OUT/relay.txt" && break; sleep 0.1; done
-            {{GameWindow.Click(ConnectButton.X, ConnectButton.Y)}}
+            grep -q 'listening on' "$OUT/relay.txt" || { echo "the relay did not start"; cat "$OUT/relay.txt"; exit 1; }
+            {{GameWindow.Click(ConnectButton.X, ConnectButton.Y, "stream panel: Disconnect")}}
             wait_log 'connected to show' 20 || exit 1
-            sleep 0.8
             shot
-            {{GameWindow.Click(ClosePanel.X, ClosePanel.Y)}}
-            {{GameWindow.Click(Pause.X, Pause.Y)}}
+            {{GameWindow.Click(ClosePanel.X, ClosePanel.Y, "view hidden: TikTokUIPanel")}}
+            {{GameWindow.Click(Pause.X, Pause.Y, "game resumed")}}
             shot
+            # The barbell's whistle sounds two seconds before it falls: the counter as it was, then
+            # pictures while it falls, until it hits, and one after.
             wait_log 'sound started: falling_barbell' 20 || exit 1
-            sleep 1.6
             shot
-            sleep 0.7
+            wait_log 'live: a barbell falls' 20 || exit 1
+            for i in $(seq 1 30); do grep -q 'health 2' "$LOG" && break; shot; done
+            wait_log 'health 2' 20 || exit 1
             shot
-            sleep 0.4
-            shot
+            AFTER_HIT=$(last_shot)
+            # The football, once it is seen in the air over the field.
             wait_log 'sound started: football' 20 || exit 1
-            sleep 0.9
+            wait_new "$AFTER_HIT" 680x560+300+0 '>235' '>235' '>235' 600 10
             shot
+            FOOTBALL=$(last_shot)
             wait_log 'sound started: lighting' 20 || exit 1
             shot
+            # The hearts, once the likes have brought them into the sky.
             wait_count 'sound started: lighting' 2 20 || exit 1
-            sleep 2.6
+            wait_new "$FOOTBALL" 720x400+280+110 '>150' '<100' '<110' 1600 15
             shot
-            sleep 0.5
             """, dir, "--debug-keys", new Dictionary<string, string?>
         {
             ["BARREL_DECK_RELAY"] = $"ws://127.0.0.1:{port}/live?host={{host}}",
         });
         Assert.True(s.ExitCode == 0, s.Output + s.Log);
         var shots = s.Screenshots();
-        Assert.True(shots.Count == 10, $"expected ten screenshots, got {shots.Count}:\n{s.Log}");
-        var (connecting, idle, connected, playing, beforeHit, falling, afterHit, football, strike, hearts) =
-            (shots[0], shots[1], shots[2], shots[3], shots[4], shots[5], shots[6], shots[7], shots[8], shots[9]);
+        Assert.True(shots.Count >= 9, $"expected nine screenshots or more, got {shots.Count}:\n{s.Log}");
+        var (connecting, idle, connected, playing, beforeHit, afterHit, football, strike, hearts) =
+            (shots[0], shots[1], shots[2], shots[3], shots[4], shots[^4], shots[^3], shots[^2], shots[^1]);
+        // The pictures taken while the barbell fell (none when it hit at once).
+        var falling = shots.Skip(5).Take(shots.Count - 9).ToList();
 
         // The panel's three labels in turn: each caption differs from the others, and the cancel button
         // is pressable (not dimmed) only while the attempt is under way.
@@ -100,11 +106,11 @@ public sealed class LiveShowWindowTests
 
         // The barbell falls through the column over the hero and the health counter drops.
         var column = new GameWindow.Region(beforeHit, 560, 140, 160, 430);
-        Assert.True(new[] { falling, afterHit }.Max(p => new GameWindow.Region(p, 560, 140, 160, 430).CountDifferent(column)) > 1500, "no barbell over the hero");
+        Assert.True(falling.Append(afterHit).Max(p => new GameWindow.Region(p, 560, 140, 160, 430).CountDifferent(column)) > 1500, "no barbell over the hero");
         // By the football's time at the latest (the machine may be slow), the hit has lowered the health counter.
         Assert.True(new GameWindow.Region(football, 90, 20, 90, 64).CountDifferent(new GameWindow.Region(beforeHit, 90, 20, 90, 64)) > 150, "the health counter did not change");
         // Its toast stands beside the health counter, above the field.
-        Assert.True(new GameWindow.Region(falling, 196, 12, 340, 30).CountDifferent(new GameWindow.Region(playing, 196, 12, 340, 30)) > 1500, "no toast for the barbell");
+        Assert.True(new GameWindow.Region(falling.FirstOrDefault() ?? afterHit, 196, 12, 340, 30).CountDifferent(new GameWindow.Region(playing, 196, 12, 340, 30)) > 1500, "no toast for the barbell");
 
         // A football in the air over the field: new near-white pixels where there were none.
         Assert.True(NewPixels(football, afterHit, 300, 0, 680, 560, p => p.R > 235 && p.G > 235 && p.B > 235) > 150, "no football");

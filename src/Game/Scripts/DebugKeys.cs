@@ -8,7 +8,8 @@ namespace BarrelDeck.Game;
 /// rules, L strikes a column with lightning, T toggles slow motion, B drops a barbell over the hero,
 /// H drops a barrel into the column over the hero and N into the column beside it on the side it
 /// faces, E drops one into each end column (0 and 9), and S holds or resumes the spawner. Every action writes one log line, and so does every row
-/// that sinks while the keys are on.</summary>
+/// that sinks while the keys are on, every cell the last barrel from H or N comes to rest in, and
+/// every stop of the hero.</summary>
 public sealed class DebugKeys : Component, IFrameStep
 {
     public const string Flag = "--debug-keys";
@@ -26,8 +27,18 @@ public sealed class DebugKeys : Component, IFrameStep
 
     private int sunkRows;
     private bool endsFalling;
+    /// <summary>The last barrel H or N dropped, and the cell it was last seen resting in.</summary>
+    private SceneObject? watched;
+    private string watchedKey = "";
+    private Cell? watchedRest;
+    private bool heroMoving;
+    private RigidBody2D? heroBody;
 
-    protected override void OnCreated() => sunkRows = boxGenerator.RowsSunk;
+    protected override void OnCreated()
+    {
+        sunkRows = boxGenerator.RowsSunk;
+        heroBody = hero.GetComponent<RigidBody2D>();
+    }
 
     public void OnFrame()
     {
@@ -44,6 +55,8 @@ public sealed class DebugKeys : Component, IFrameStep
         if (spawnerHeld) boxGenerator.timeLeft = MathF.Max(boxGenerator.timeLeft, heldSpawnTime);
         reportSunkRows();
         reportEndsLanded();
+        reportWatchedRest();
+        reportHeroStop();
     }
 
     /// <summary>Drops one barrel from the spawn height into every column that holds none, so that once
@@ -125,6 +138,35 @@ public sealed class DebugKeys : Component, IFrameStep
     private bool restsOnGround(int column) =>
         boxGenerator.cells[0][column].box is { } b && b.Transform.Position == boxGenerator.getPosition(column, 0);
 
+    /// <summary>A line each time the watched barrel comes to rest in a cell it did not rest in before
+    /// (it lands, it is pushed on); none once it is gone from the grid.</summary>
+    private void reportWatchedRest()
+    {
+        if (watched == null) return;
+        if (boxGenerator.getCellFrom(watched) is not { } cell)
+        {
+            watched = null;
+            return;
+        }
+        if (cell == watchedRest || watched.Transform.Position != boxGenerator.getPosition(cell)) return;
+        watchedRest = cell;
+        Scene.Log.Info($"debug {watchedKey}: the barrel rests in column {cell.column}, row {cell.row}");
+    }
+
+    private void reportHeroStop()
+    {
+        bool grounded = hero.m_Grounded;
+        // Standing still: on the ground and slower than a hundredth of a unit a second, after moving.
+        float speed = heroBody?.Velocity.Length() ?? 0;
+        if (speed > 0.1f) heroMoving = true;
+        else if (heroMoving && grounded && speed < 0.01f)
+        {
+            heroMoving = false;
+            var p = hero.Transform.Position;
+            Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"debug: the hero stands still at x {p.X:0.00}, y {p.Y:0.00}"));
+        }
+    }
+
     public void toggleSpawner()
     {
         spawnerHeld = !spawnerHeld;
@@ -140,8 +182,12 @@ public sealed class DebugKeys : Component, IFrameStep
         string result;
         if (column < 0 || column >= BoxGenerator.columns) result = $"no barrel dropped, column {column} is off the grid";
         else if (boxGenerator.getTopRowFor(column) is not { } top) result = $"no barrel dropped, the top of column {column} is taken";
-        else if (boxGenerator.spawnBox(column, top) == null) result = "no barrel dropped, the barrel pool is empty";
-        else result = $"a barrel dropped into column {column}";
+        else if (boxGenerator.spawnBox(column, top) is not { } box) result = "no barrel dropped, the barrel pool is empty";
+        else
+        {
+            result = $"a barrel dropped into column {column}";
+            if (key != "E") (watched, watchedKey, watchedRest) = (box, key, null);
+        }
         Scene.Log.Info($"debug {key}: {result}, {where}");
     }
 

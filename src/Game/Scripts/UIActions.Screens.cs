@@ -123,6 +123,7 @@ public sealed partial class UIActions
         iconPause.Enabled = !pause;
         iconPlay.Enabled = pause;
         streamButton?.SetActive(pause);
+        Scene.Log.Info(pause ? "game paused" : "game resumed");
     }
 
     public void jumpOnClick()
@@ -154,10 +155,12 @@ public sealed partial class UIActions
         view.SetActive(true);
         activeView = view;
         backdrop.Color = s_backdropShown;
+        Scene.Log.Info("view shown: " + view.Name);
     }
 
     public void hideActiveView()
     {
+        if (activeView != null) Scene.Log.Info("view hidden: " + activeView.Name);
         activeView?.SetActive(false);
         activeView = null;
         backdrop.Color = s_backdropHidden;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using BarrelDeck.Platform;
 
@@ -27,7 +28,7 @@ public sealed class HitFeedback : Component, IFrameStep
     private int lastHealth;
     private float lastCast;
     private float sinceHit = float.MaxValue, sinceHeal = float.MaxValue;
-    private bool flashing;
+    private bool flashing, hitShowing;
     private Vector2 heartSize, glowSize, heroOffset;
 
     protected override void OnFirstFrame()
@@ -46,21 +47,32 @@ public sealed class HitFeedback : Component, IFrameStep
         // raises it, with no cast running).
         if (health < lastHealth) Hit(lastHealth - health);
         else if (health > lastHealth && lastCast > 0 && uiActions.healingCast <= 0) Heal(health - lastHealth);
+        if (health != lastHealth) Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"health {health}"));
         lastHealth = health;
         lastCast = uiActions.healingCast;
 
         float dt = Scene.Clock.DeltaTime;
         sinceHit += dt;
         sinceHeal += dt;
+        if (hitShowing && sinceHit >= HitSeconds)
+        {
+            hitShowing = false;
+            Scene.Log.Info("hit feedback over");
+        }
         Flash();
         float pulse = MathF.Max(Ease.Bump(sinceHit / pulseSeconds), Ease.Bump(sinceHeal / pulseSeconds));
         heart.Size = heartSize * (1 + 0.45f * pulse);
         Glow();
     }
 
+    /// <summary>How long everything a hit shows lasts: the flash, the heart's and the counter's pulses
+    /// and the rising "−1".</summary>
+    private float HitSeconds => MathF.Max(MathF.Max(flashSeconds, pulseSeconds), MathF.Max(texts.lifetime, uiActions.healthAnimator.Duration));
+
     private void Hit(int lost)
     {
         sinceHit = 0;
+        hitShowing = true;
         shake.Kick(0.14f, 0.28f);
         texts.Show(Numerals.Minus(lost), counterPoint, s_hurt, 46);
     }

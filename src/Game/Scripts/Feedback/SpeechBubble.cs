@@ -45,7 +45,11 @@ public sealed class SpeechBubble : Component, IFrameStep
         if (speaking) linger = lingerSeconds;
         else linger -= Scene.Clock.DeltaTime;
         bool shown = linger > 0 && !audioPlayer.pause && text.Text.Length > 0 && HeroInView();
-        if (bubble.Owner.ActiveSelf != shown) bubble.Owner.SetActive(shown);
+        if (bubble.Owner.ActiveSelf != shown)
+        {
+            bubble.Owner.SetActive(shown);
+            Scene.Log.Info(shown ? "speech bubble shown" : "speech bubble gone");
+        }
         if (bubble.Owner.ActiveSelf) Follow();
     }
 

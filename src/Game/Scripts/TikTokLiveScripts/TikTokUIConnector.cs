@@ -77,7 +77,12 @@ public sealed class TikTokUIConnector : Component
         var client = SharedLiveClient.Get(Scene);
         bool connected = client.IsConnected;
         bool connecting = client.IsConnecting;
-        connectButtonText.Text = connected ? DisconnectText : connecting ? ConnectingText : ConnectText;
+        string caption = connected ? DisconnectText : connecting ? ConnectingText : ConnectText;
+        if (caption != connectButtonText.Text)
+        {
+            connectButtonText.Text = caption;
+            Scene.Log.Info(connected ? "stream panel: " + DisconnectText : connecting ? "stream panel: " + ConnectingText : "stream panel: " + ConnectText);
+        }
         connectButton.Interactable = !connecting;
         cancelButton.Interactable = connecting;
     }
