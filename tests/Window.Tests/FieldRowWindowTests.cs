@@ -25,10 +25,11 @@ public class FieldRowWindowTests
         var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
             shot
             speed 0.25
+            shut=$(next 'debug: the cellar hatch is shut')
             press f
             wait_log 'a ground row sank' 40 || exit 91
             shot
-            sleep 3
+            wait_count 'debug: the cellar hatch is shut' $shut 40
             shot
             """, arguments: "--debug-keys");
         Assert.True(s.ExitCode == 0, s.Output);
@@ -67,22 +68,23 @@ public class FieldRowWindowTests
     [Fact]
     public void LightningFromTheDebugKeyIsDrawnDownToTheStruckColumnAndClearsIt()
     {
-        // Barrels reach the ground in the first seconds (L is pressed again while none has). F12 is
+        // L is pressed once a barrel rests in the ground row, and again once one more does while a
+        // strike finds its column bare; the last picture waits for the bolt to fade. F12 is
         // pressed with L so the picture shows the bolt in the frame it was fired, or in the next one
         // should the two keys reach different frames: slow motion keeps the bolt's fade-out slow.
         var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
             shot
-            sleep 6
             for try in 1 2 3; do
+              wait_count 'debug: a barrel rests in column' $try 30 || exit 93
               shot
               speed 0.25
+              faded=$(next 'debug: the lightning bolt has faded')
               shot l
               wait_count 'debug L:' $try 10 || exit 91
               speed 1
               grep 'debug L:' "$LOG" | tail -1 | grep -q ' 0 barrels cleared' || break
-              sleep 2
             done
-            sleep 0.5
+            wait_count 'debug: the lightning bolt has faded' $faded 10
             shot
             """, arguments: "--debug-keys");
         Assert.True(s.ExitCode == 0, s.Output);

@@ -9,15 +9,16 @@ public class FieldWindowTests
     [Fact]
     public void TheWindowShowsTheDeckAndBarrelsRestingInGroundCells()
     {
-        // F12 once with the field still empty, once after barrels have landed. The hero waits beside
-        // the grid, where no barrel lands on it.
+        // F12 once with the field still empty, once after a barrel from the spawner has come to rest
+        // in the ground row (the developer keys say when; none is pressed). The hero waits beside the
+        // grid, where no barrel lands on it.
         var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
 
             shot
-            sleep 9
+            wait_log 'debug: a barrel rests in column' 30 || exit 93
             shot
             import -window root "$OUT/root.png"
-            """);
+            """, arguments: "--debug-keys");
         Assert.True(s.ExitCode == 0, s.Output);
         var shots = s.Screenshots();
         Assert.True(shots.Count == 2, "expected two F12 screenshots in the log:\n" + s.Log);

@@ -87,14 +87,19 @@ internal static partial class GameWindow
     }
 
     /// <summary>The step that begins a game once the window is up: it clicks Play on the main menu (a
-    /// real press and release, held 80 ms) and waits for the game to say it started, then for the
-    /// HUD's counters to finish the 0.3 s pulse they give as a game starts. Every test that plays
-    /// starts with it.</summary>
+    /// real press and release, held 80 ms) and waits for the game to say it started. Every test that
+    /// plays starts with it.</summary>
     public const string StartGame = """
-        wait_log 'window ' 20
+        wait_log 'first frame drawn' 20
         xdotool mousemove 350 330 mousedown 1; sleep 0.08; xdotool mouseup 1
-        wait_log 'game started' 10
-        sleep 0.5
+        wait_log 'game started' 10 || exit 91
+
+        """;
+
+    /// <summary>Waits for the HUD's counters to finish the pulse they give as a game starts or as they
+    /// change: their dark outlines are the same in three grabs of the window in a row.</summary>
+    public const string HudStill = """
+        wait_still 750x76+90+14 10
 
         """;
 
@@ -107,14 +112,18 @@ internal static partial class GameWindow
     /// <summary>Starts the game with <paramref name="arguments"/> (passed to the program as they are
     /// written), waits for its window, runs <paramref name="steps"/> (bash, with $WIN set to the window
     /// id, $OUT to a scratch folder, $LOG to the game's log file and the helpers <c>press KEY</c>,
-    /// <c>hold KEY SECONDS</c>, <c>shot [KEY…]</c> (F12, with the keys given pressed along with it; it
-    /// returns once the log says the picture is saved, and ends the session if it never is),
+    /// <c>hold KEY SECONDS</c>, <c>key_then KEY TEXT SECONDS</c> (presses KEY until one more log line
+    /// holds TEXT, three times at most: a window that loses its focus for a moment drops a press),
+    /// <c>shot [KEY…]</c> (F12, with the keys given pressed along with it; it returns once the log
+    /// says the picture is saved, pressing F12 alone again when it is not, and ends the session if it
+    /// never is),
     /// <c>wait_log TEXT SECONDS</c>, <c>wait_count TEXT N SECONDS</c> (until N log lines hold TEXT),
     /// <c>next TEXT</c> (the count of lines holding TEXT that the next such line makes, read before
     /// the step that brings it), <c>last_shot</c> (the last saved screenshot's path),
-    /// <c>wait_new THEN WxH+X+Y R G B N SECONDS</c> (until the window, grabbed again and again, shows
-    /// N pixels in the region whose channels are each above "&gt;V" or below "&lt;V" and that THEN does
-    /// not) and,
+    /// <c>wait_new THEN WxH+X+Y R G B N SECONDS [BLOCK]</c> (until the window, grabbed again and again,
+    /// shows N pixels in the region, or in one BLOCK × BLOCK block of it, whose channels are each above
+    /// "&gt;V" or below "&lt;V" and that THEN does not), <c>wait_still WxH+X+Y SECONDS</c> (until the
+    /// region's dark pixels are the same in three grabs of the window in a row) and,
     /// with the developer keys, <c>speed 0.25|1</c> (T, until the log says the game runs at that speed)),
     /// then closes the game, also when a step ends the session early.
     /// <paramref name="environment"/> adds to the game's environment; a null value removes a variable.
@@ -150,24 +159,47 @@ internal static partial class GameWindow
               MASK+=( -delete 0-2 -evaluate-sequence min )
             }
             new_pixels() {
-              local now=$1 then=$2 geo=$3; shift 3
+              local now=$1 then=$2 geo=$3 block=$4; shift 4
               colour_mask "$geo" "$@"
-              convert "(" "$now" "${MASK[@]}" ")" "(" "$then" "${MASK[@]}" -negate ")" -evaluate-sequence min -format '%[fx:round(mean*w*h)]' info:
+              local measure=( -format '%[fx:round(mean*w*h)]' )
+              [ "$block" -gt 0 ] && measure=( -scale "$(awk "BEGIN { print 100 / $block }")%" -format "%[fx:round(maxima*$block*$block)]" )
+              convert "(" "$now" "${MASK[@]}" ")" "(" "$then" "${MASK[@]}" -negate ")" -evaluate-sequence min "${measure[@]}" info:
+            }
+            wait_still() {
+              local until=$(( SECONDS + ${2:-10} )) stills=0 n
+              rm -f "$OUT/still-a.png"
+              while [ $SECONDS -lt $until ]; do
+                import -window "$WIN" "$OUT/grab.png" 2>/dev/null || continue
+                convert "$OUT/grab.png" -crop "$1" +repage -separate -evaluate-sequence max -threshold 35% "$OUT/still-b.png"
+                if [ -f "$OUT/still-a.png" ]; then
+                  n=$(compare -metric AE "$OUT/still-a.png" "$OUT/still-b.png" null: 2>&1)
+                  if [ "${n%%.*}" -le 8 ] 2>/dev/null; then stills=$((stills + 1)); else stills=0; fi
+                  [ $stills -ge 2 ] && return 0
+                fi
+                mv "$OUT/still-b.png" "$OUT/still-a.png"
+              done
+              echo "timed out waiting for $1 to stand still"; return 1
             }
             wait_new() {
-              local then=$1 geo=$2 r=$3 g=$4 b=$5 least=$6 until=$(( SECONDS + ${7:-20} )) n=0
+              local then=$1 geo=$2 r=$3 g=$4 b=$5 least=$6 until=$(( SECONDS + ${7:-20} )) block=${8:-0} n=0
               while [ $SECONDS -lt $until ]; do
-                import -window "$WIN" "$OUT/poll.png" 2>/dev/null && n=$(new_pixels "$OUT/poll.png" "$then" "$geo" "$r" "$g" "$b")
+                import -window "$WIN" "$OUT/grab.png" 2>/dev/null && n=$(new_pixels "$OUT/grab.png" "$then" "$geo" "$block" "$r" "$g" "$b")
                 [ "${n:-0}" -ge "$least" ] && return 0
               done
               echo "timed out waiting for $least new pixels ($r $g $b) in $geo, last $n"; return 1
             }
-            speed() {
-              local n=$(( $(count "debug T: time scale $1") + 1 ))
-              press t
-              wait_count "debug T: time scale $1" $n 10 || exit 91
+            key_then() {
+              local n=$(( $(count "$2") + 1 )) try
+              for try in 1 2 3; do
+                press "$1"
+                wait_count "$2" $n "${3:-6}" > /dev/null && return 0
+                echo "no log line with '$2' $3 s after $1 (try $try)"
+              done
+              return 1
             }
+            speed() { key_then t "debug T: time scale $1" 6 || exit 91; }
             shot() {
+              if [ $# -eq 0 ]; then key_then F12 'screenshot saved' 6 || exit 92; return; fi
               local next=$(( $(count 'screenshot saved') + 1 ))
               xdotool keydown "$@" F12; sleep 0.08; xdotool keyup "$@" F12
               wait_count 'screenshot saved' $next 30 || exit 92

@@ -10,7 +10,8 @@ public class HeroBarrelWindowTests
 {
     private static (int X, int Y) Cell(int column, int row) => GameWindow.WorldToScreen(column - 4.5f, row - 4.8f);
 
-    /// <summary>The game started with the developer keys, the spawner held before its first barrel.
+    /// <summary>The game started with the developer keys, the spawner held before its first barrel and
+    /// the HUD's counters at rest.
     /// <c>snap</c> is an F12 screenshot that returns once the picture is saved; <c>slow</c> and
     /// <c>fast</c> switch slow motion (a quarter of game speed) on and off, for the moves whose keys
     /// are timed: a press that a busy machine makes a little longer or later then moves the hero a
@@ -20,10 +21,9 @@ public class HeroBarrelWindowTests
         slow() { speed 0.25; }
         fast() { speed 1; }
         snap() { shot; }
-        press s
-        wait_log 'debug S: spawner held' 5
+        key_then s 'debug S: spawner held' 5 || exit 91
 
-        """;
+        """ + GameWindow.HudStill;
 
     private static GameWindow.Session Play(string steps)
     {

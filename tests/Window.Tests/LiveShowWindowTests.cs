@@ -65,9 +65,10 @@ public sealed class LiveShowWindowTests
             wait_log 'health 2' 20 || exit 1
             shot
             AFTER_HIT=$(last_shot)
-            # The football, once it is seen in the air over the field.
+            # The football: thrown from above the view, and once it is seen in the air over the field.
             wait_log 'sound started: football' 20 || exit 1
-            wait_new "$AFTER_HIT" 680x560+300+0 '>235' '>235' '>235' 600 10
+            shot
+            wait_new "$(last_shot)" {{Football.Geometry}} '>235' '>235' '>235' 150 10 {{Football.Block}}
             shot
             FOOTBALL=$(last_shot)
             wait_log 'sound started: lighting' 20 || exit 1
@@ -82,11 +83,11 @@ public sealed class LiveShowWindowTests
         });
         Assert.True(s.ExitCode == 0, s.Output + s.Log);
         var shots = s.Screenshots();
-        Assert.True(shots.Count >= 9, $"expected nine screenshots or more, got {shots.Count}:\n{s.Log}");
-        var (connecting, idle, connected, playing, beforeHit, afterHit, football, strike, hearts) =
-            (shots[0], shots[1], shots[2], shots[3], shots[4], shots[^4], shots[^3], shots[^2], shots[^1]);
+        Assert.True(shots.Count >= 10, $"expected ten screenshots or more, got {shots.Count}:\n{s.Log}");
+        var (connecting, idle, connected, playing, beforeHit, afterHit, thrown, football, strike, hearts) =
+            (shots[0], shots[1], shots[2], shots[3], shots[4], shots[^5], shots[^4], shots[^3], shots[^2], shots[^1]);
         // The pictures taken while the barbell fell (none when it hit at once).
-        var falling = shots.Skip(5).Take(shots.Count - 9).ToList();
+        var falling = shots.Skip(5).Take(shots.Count - 10).ToList();
 
         // The panel's three labels in turn: each caption differs from the others, and the cancel button
         // is pressable (not dimmed) only while the attempt is under way.
@@ -112,12 +113,42 @@ public sealed class LiveShowWindowTests
         // Its toast stands beside the health counter, above the field.
         Assert.True(new GameWindow.Region(falling.FirstOrDefault() ?? afterHit, 196, 12, 340, 30).CountDifferent(new GameWindow.Region(playing, 196, 12, 340, 30)) > 1500, "no toast for the barbell");
 
-        // A football in the air over the field: new near-white pixels where there were none.
-        Assert.True(NewPixels(football, afterHit, 300, 0, 680, 560, p => p.R > 235 && p.G > 235 && p.B > 235) > 150, "no football");
+        // A football in the air over the field: a block of new near-white pixels, where the picture as
+        // it was thrown (from above the view) had none. Snowflakes and a drifting cloud's edge fill
+        // under a tenth of a block; the ball half of one.
+        int ball = Football.DensestBlock(football, thrown, p => p.R > 235 && p.G > 235 && p.B > 235);
+        Assert.True(ball > Football.Block * Football.Block / 4, $"no football ({ball} new near-white pixels in a block at most)");
         // The lightning bolt: a white-blue line down the view.
         Assert.True(NewPixels(strike, football, 280, 0, 720, 650, p => p.R >= 215 && p.G >= 225 && p.B >= 240) > 400, "no lightning bolt");
         // Hearts: many new red pixels in the sky over the field, above the hero and under the HUD.
         Assert.True(NewPixels(hearts, football, 280, 110, 720, 400, p => p.R > 150 && p.G < 100 && p.B < 110) > 800, "no hearts");
+    }
+
+    /// <summary>Where the football is looked for (the sky and the sea over the field, under the toasts),
+    /// in blocks about the ball's size.</summary>
+    private static class Football
+    {
+        public const int X = 300, Y = 60, Width = 680, Height = 500, Block = 20;
+        public const string Geometry = "680x500+300+60";
+
+        /// <summary>The most pixels of a kind that <paramref name="now"/> has and <paramref name="then"/>
+        /// has not in any one block of the region.</summary>
+        public static int DensestBlock(string now, string then, Func<(int R, int G, int B), bool> kind)
+        {
+            var a = new GameWindow.Region(now, X, Y, Width, Height);
+            var b = new GameWindow.Region(then, X, Y, Width, Height);
+            int best = 0;
+            for (int by = Y; by < Y + Height; by += Block)
+                for (int bx = X; bx < X + Width; bx += Block)
+                {
+                    int n = 0;
+                    for (int j = by; j < by + Block; j++)
+                        for (int i = bx; i < bx + Block; i++)
+                            if (kind(a[i, j]) && !kind(b[i, j])) n++;
+                    best = Math.Max(best, n);
+                }
+            return best;
+        }
     }
 
     private static int FreePort()

@@ -25,42 +25,37 @@ public class ScreensWindowTests
         // while the hero waits beside the grid, then the hero runs back under the grid and three
         // barrels dropped over it (H) end the game.
         var s = GameWindow.Run($"""
-            sleep 1
+            wait_log 'first frame drawn' 20
             {GameWindow.Shot}
             {GameWindow.StartGame}
-            press s
-            sleep 1
+            key_then s 'debug S: spawner held' 5 || exit 91
             {GameWindow.Shot}
             {GameWindow.HeroOffTheGrid}
             press f
             wait_log 'a ground row sank' 15 || echo "no row sank"
+            still=$(next 'debug: the hero stands still')
             hold Left 0.7
-            sleep 0.6
-            for i in 1 2 3; do press h; sleep 2.2; done
+            wait_count 'debug: the hero stands still' $still 10
+            for health in 2 1 0; do key_then h 'debug H: a barrel dropped' 5; wait_log "health $health" 10; done
             wait_log 'game over: ' 10 || echo "no game over"
-            sleep 0.8
+            wait_log 'game-over view in place' 10
             {GameWindow.Shot}
-            {GameWindow.Click(s_restart.X, s_restart.Y)}
-            sleep 0.5
-            {GameWindow.Click(s_pause.X, s_pause.Y)}
-            sleep 0.3
+            {GameWindow.Click(s_restart.X, s_restart.Y, "view hidden: GameOverPanel")}
+            {GameWindow.Click(s_pause.X, s_pause.Y, "game paused")}
             {GameWindow.Shot}
-            {GameWindow.Click(s_pause.X, s_pause.Y)}
-            sleep 0.3
+            {GameWindow.Click(s_pause.X, s_pause.Y, "game resumed")}
             {GameWindow.Shot}
-            {GameWindow.Click(s_options.X, s_options.Y)}
+            {GameWindow.Click(s_options.X, s_options.Y, "view shown: OptionsUIPanel")}
             xdotool mousemove {s_musicKnob.X} {s_musicKnob.Y} mousedown 1; sleep 0.1
             for x in 770 730 690 650; do xdotool mousemove $x {s_musicKnob.Y}; sleep 0.05; done
             xdotool mouseup 1
-            sleep 0.2
             {GameWindow.Shot}
-            {GameWindow.Click(s_optionsClose.X, s_optionsClose.Y)}
-            {GameWindow.Click(s_options.X, s_options.Y)}
-            {GameWindow.Click(s_optionsHome.X, s_optionsHome.Y)}
-            sleep 0.3
+            {GameWindow.Click(s_optionsClose.X, s_optionsClose.Y, "view hidden: OptionsUIPanel")}
+            {GameWindow.Click(s_options.X, s_options.Y, "view shown: OptionsUIPanel")}
+            {GameWindow.Click(s_optionsHome.X, s_optionsHome.Y, "main menu shown")}
             {GameWindow.Shot}
             {GameWindow.Click(s_exit.X, s_exit.Y)}
-            for i in $(seq 1 50); do kill -0 $GAME 2>/dev/null || break; sleep 0.1; done
+            for i in $(seq 1 100); do kill -0 $GAME 2>/dev/null || break; sleep 0.1; done
             kill -0 $GAME 2>/dev/null && echo "still running after Exit" || echo "quit by Exit"
             """, dir, arguments: "--debug-keys");
         Assert.True(s.ExitCode == 0, s.Output);
@@ -100,8 +95,7 @@ public class ScreensWindowTests
         // behind the line.
         var again = GameWindow.Run($"""
             {GameWindow.StartGame}
-            press s
-            sleep 1
+            key_then s 'debug S: spawner held' 5 || exit 91
             {GameWindow.Shot}
             """, dir, arguments: "--debug-keys");
         Assert.True(again.ExitCode == 0, again.Output);

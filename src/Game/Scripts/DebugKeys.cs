@@ -8,8 +8,9 @@ namespace BarrelDeck.Game;
 /// rules, L strikes a column with lightning, T toggles slow motion, B drops a barbell over the hero,
 /// H drops a barrel into the column over the hero and N into the column beside it on the side it
 /// faces, E drops one into each end column (0 and 9), and S holds or resumes the spawner. Every action writes one log line, and so does every row
-/// that sinks while the keys are on, every cell the last barrel from H or N comes to rest in, and
-/// every stop of the hero.</summary>
+/// that sinks while the keys are on, every cell the last barrel from H or N comes to rest in, every
+/// barrel that comes to rest in the ground row, every stop of the hero, the cellar hatch shutting
+/// and a lightning bolt fading.</summary>
 public sealed class DebugKeys : Component, IFrameStep
 {
     public const string Flag = "--debug-keys";
@@ -32,6 +33,8 @@ public sealed class DebugKeys : Component, IFrameStep
     private string watchedKey = "";
     private Cell? watchedRest;
     private bool heroMoving;
+    private readonly bool[] groundRests = new bool[BoxGenerator.columns];
+    private bool hatchShut = true, boltShown;
     private RigidBody2D? heroBody;
 
     protected override void OnCreated()
@@ -57,6 +60,8 @@ public sealed class DebugKeys : Component, IFrameStep
         reportEndsLanded();
         reportWatchedRest();
         reportHeroStop();
+        reportGroundRests();
+        reportHatchAndBolt();
     }
 
     /// <summary>Drops one barrel from the spawn height into every column that holds none, so that once
@@ -165,6 +170,28 @@ public sealed class DebugKeys : Component, IFrameStep
             var p = hero.Transform.Position;
             Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"debug: the hero stands still at x {p.X:0.00}, y {p.Y:0.00}"));
         }
+    }
+
+    /// <summary>A line for each barrel that comes to rest in the ground row.</summary>
+    private void reportGroundRests()
+    {
+        for (int c = 0; c < BoxGenerator.columns; c++)
+        {
+            bool rests = restsOnGround(c);
+            if (rests && !groundRests[c]) Scene.Log.Info($"debug: a barrel rests in column {c} of the ground row");
+            groundRests[c] = rests;
+        }
+    }
+
+    /// <summary>A line when the cellar hatch has shut again, and when a lightning bolt has faded.</summary>
+    private void reportHatchAndBolt()
+    {
+        bool shut = boxGenerator.cellarAnimator.CurrentStateName == "closed";
+        if (shut && !hatchShut) Scene.Log.Info("debug: the cellar hatch is shut");
+        hatchShut = shut;
+        bool bolt = boxGenerator.lightningEffect.BoltCount > 0;
+        if (!bolt && boltShown) Scene.Log.Info("debug: the lightning bolt has faded");
+        boltShown = bolt;
     }
 
     public void toggleSpawner()

@@ -76,6 +76,7 @@ public sealed partial class UIActions
         islandsGroup.SetActive(true);
         boxGenerator.destroyAllBoxes(false);
         mainMenu = true;
+        Scene.Log.Info("main menu shown");
     }
 
     public void playOnClick()

@@ -63,8 +63,10 @@ public sealed class GameOverFeedback : Component, IFrameStep
         }
         viewWasOpen = open;
         if (!open) return;
+        float before = sinceOpen;
         sinceOpen += dt;
         float k = (sinceOpen - beatSeconds) / slideSeconds;
         gameOverView.Offset = viewOffset + new Vector2(0, slideFrom * (1 - Ease.OutBack(k)));
+        if (before < beatSeconds + slideSeconds && sinceOpen >= beatSeconds + slideSeconds) Scene.Log.Info("game-over view in place");
     }
 }
