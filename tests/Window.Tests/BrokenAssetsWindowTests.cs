@@ -8,7 +8,8 @@ public class BrokenAssetsWindowTests
     [Fact]
     public void ACutShortAtlasAndADamagedFontLeaveAPlayableColouredScreenWithOneNotice()
     {
-        var dir = Directory.CreateTempSubdirectory("barrel-deck-window-").FullName;
+        using var scratch = new ScratchFolder("barrel-deck-window-");
+        string dir = scratch.Path;
         string assets = Path.Combine(dir, "Assets");
         CopyTree(Path.Combine(GameWindow.RepoRoot, "src", "Game", "Assets"), assets);
         string png = Path.Combine(assets, "Sprites", "atlas.png");
@@ -20,10 +21,7 @@ public class BrokenAssetsWindowTests
         try
         {
             s = GameWindow.Run(GameWindow.StartGame + """
-                sleep 1
                 shot
-                # A starved machine can miss a key press: press again rather than wait forever.
-                wait_log 'screenshot saved' 8 || { shot; wait_log 'screenshot saved' 20; }
                 kill -0 $GAME && echo "still running"
                 """, dir, environment: new Dictionary<string, string?> { ["BARREL_DECK_ASSETS_DIR"] = assets });
         }

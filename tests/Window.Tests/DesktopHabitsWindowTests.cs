@@ -13,37 +13,29 @@ public class DesktopHabitsWindowTests
     [Fact]
     public void HoverLightsPlayEnterStartsEscPausesAndResumesAndTheLeftWallKeepsTheHeroOnDeck()
     {
-        var s = GameWindow.Run("""
-            wait_log 'window ' 20
-            sleep 1
+        // The pointer is read in the same frame as the F12 after it, so each picture shows the hover
+        // the pointer's last move made; the paused field is watched for 0.8 s.
+        using var s = GameWindow.Run("""
+            wait_log 'first frame drawn' 20
             xdotool mousemove 900 650
-            sleep 0.3
             shot
-            sleep 0.4
             xdotool mousemove 350 330
-            sleep 0.4
             shot
-            sleep 0.4
-            press Return
-            sleep 1.2
+            still=$(next 'debug: the hero stands still')
+            key_then Return 'game started' 6 || exit 91
+            wait_count 'debug: the hero stands still' $still 10
             shot
-            sleep 0.4
-            press s
-            wait_log 'debug S: spawner held' 5
+            key_then s 'debug S: spawner held' 5 || exit 91
+            still=$(next 'debug: the hero stands still')
             hold Left 2.2
-            sleep 0.4
+            wait_count 'debug: the hero stands still' $still 10
             shot
-            sleep 0.4
-            press Escape
-            sleep 0.4
+            key_then Escape 'game paused' 6 || exit 91
             shot
             sleep 0.8
             shot
-            sleep 0.4
-            press Escape
-            sleep 0.6
+            key_then Escape 'game resumed' 6 || exit 91
             shot
-            sleep 0.4
             """, arguments: "--debug-keys");
         Assert.True(s.ExitCode == 0, s.Output + s.Log);
         var shots = s.Screenshots();

@@ -22,7 +22,7 @@ public class FieldRowWindowTests
     {
         // Slow motion (a quarter of game speed) keeps the hatch open for over a second of real time,
         // so the screenshot taken when the log reports the sink still finds it open.
-        var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
+        using var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
             shot
             speed 0.25
             shut=$(next 'debug: the cellar hatch is shut')
@@ -72,7 +72,7 @@ public class FieldRowWindowTests
         // strike finds its column bare; the last picture waits for the bolt to fade. F12 is
         // pressed with L so the picture shows the bolt in the frame it was fired, or in the next one
         // should the two keys reach different frames: slow motion keeps the bolt's fade-out slow.
-        var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
+        using var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
             shot
             for try in 1 2 3; do
               wait_count 'debug: a barrel rests in column' $try 30 || exit 93

@@ -12,7 +12,7 @@ public class FieldWindowTests
         // F12 once with the field still empty, once after a barrel from the spawner has come to rest
         // in the ground row (the developer keys say when; none is pressed). The hero waits beside the
         // grid, where no barrel lands on it.
-        var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
+        using var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
 
             shot
             wait_log 'debug: a barrel rests in column' 30 || exit 93
@@ -55,7 +55,8 @@ public class FieldWindowTests
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment.Remove("SDL_VIDEODRIVER");
         if (display != null) psi.Environment["DISPLAY"] = AbsentDisplay();
-        var dir = Directory.CreateTempSubdirectory("barrel-deck-nodisplay-").FullName;
+        using var scratch = new ScratchFolder("barrel-deck-nodisplay-");
+        string dir = scratch.Path;
         psi.Environment["BARREL_DECK_STATE_DIR"] = dir;
         psi.Environment["BARREL_DECK_CONFIG_DIR"] = dir;
         psi.Environment["ALSOFT_DRIVERS"] = "null";

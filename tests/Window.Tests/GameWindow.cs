@@ -21,8 +21,16 @@ internal static partial class GameWindow
         }
     }
 
-    public sealed record Session(int ExitCode, string Output, string StateDir)
+    /// <summary>One finished game. Disposing it removes its folder when <see cref="Run"/> made it.</summary>
+    public sealed record Session(int ExitCode, string Output, string StateDir) : IDisposable
     {
+        public bool OwnsStateDir { get; init; }
+
+        public void Dispose()
+        {
+            if (OwnsStateDir) ScratchFolder.Delete(StateDir);
+        }
+
         public string Log => File.Exists(Path.Combine(StateDir, "barrel-deck.log")) ? File.ReadAllText(Path.Combine(StateDir, "barrel-deck.log")) : "";
 
         public IReadOnlyList<string> Screenshots() =>
@@ -241,9 +249,10 @@ internal static partial class GameWindow
         if (!p.WaitForExit(120_000))
         {
             p.Kill(entireProcessTree: true);
+            if (tempDir == null) ScratchFolder.Delete(dir);
             Assert.Fail("the window session did not finish in 120 s");
         }
-        return new Session(p.ExitCode, stdout.Result + stderr.Result, dir);
+        return new Session(p.ExitCode, stdout.Result + stderr.Result, dir) { OwnsStateDir = tempDir == null };
     }
 
     /// <summary>The centre of the hero's red bandana anywhere over the deck and the grid, left of the

@@ -8,7 +8,7 @@ public class HeldUpFrameWindowTests
     {
         // The game is stopped while Play is clicked and F12 tapped, so each press and its release are
         // both waiting for it when it goes on: it reads them in one go.
-        var s = GameWindow.Run("""
+        using var s = GameWindow.Run("""
             wait_log 'window ' 20
             kill -STOP $GAME
             xdotool mousemove 350 330 mousedown 1; sleep 0.08; xdotool mouseup 1

@@ -79,7 +79,7 @@ public class HeroBarrelWindowTests
         // Empty field; a barrel dropped beside the hero, settled; D held 0.3 s of game time (one push,
         // the next would come only after half a second of pressing), until the barrel rests again;
         // A held to walk back out of the picture, until the hero stands still.
-        var s = Play("""
+        using var s = Play("""
             snap
             press n
             wait_log 'debug N: a barrel dropped' 5
@@ -115,7 +115,7 @@ public class HeroBarrelWindowTests
         // right and jumps 0.29 s of game time later (one xdotool call, so the two presses keep their
         // spacing), which at full speed lands it on the barrel. D is let go as Space is, so it stops up
         // there; it is seen once it stands still, and again half a second later.
-        var s = Play("""
+        using var s = Play("""
             snap
             press n
             wait_log 'debug N: a barrel dropped' 5
@@ -163,7 +163,7 @@ public class HeroBarrelWindowTests
         // asked (a busy machine) then moves the hero a few more hundredths of a unit, not a cell.
         // The greeting's bubble, over the hero's head, is gone before the first picture, and the hero
         // stands still before the barrel is dropped over it.
-        var s = Play("""
+        using var s = Play("""
             wait_log 'sound started: Korvan_Ahoy' 10
             wait_log 'speech bubble gone' 20 || exit 93
             slow

@@ -23,13 +23,13 @@ public class HeroWindowTests
     public void TheHeroRunsRightAndLeftOnHeldKeys()
     {
         // Before the first barrels land in the way: F12, D held 0.4 s, F12, A held 0.7 s, F12.
-        var s = GameWindow.Run(GameWindow.StartGame + """
+        using var s = GameWindow.Run(GameWindow.StartGame + """
 
             hold() { xdotool keydown $1; sleep $2; xdotool keyup $1; }
             shot
-            hold d 0.4; sleep 0.1
+            hold d 0.4
             shot
-            hold a 0.7; sleep 0.1
+            hold a 0.7
             shot
             """);
         Assert.True(s.ExitCode == 0, s.Output);

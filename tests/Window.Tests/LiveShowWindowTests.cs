@@ -23,13 +23,14 @@ public sealed class LiveShowWindowTests
     [Fact]
     public void ARehearsalDrivesTheShowThroughThePanelHeartsBarbellFootballLightningLegendAndToast()
     {
-        var dir = Directory.CreateTempSubdirectory("barrel-deck-live-").FullName;
+        using var scratch = new ScratchFolder("barrel-deck-live-");
+        string dir = scratch.Path;
         File.WriteAllText(Path.Combine(dir, "show.txt"), Show);
         string relay = Path.Combine(AppContext.BaseDirectory, "BarrelDeck.LiveRelay.dll");
         int port = FreePort();
         // The first attempt finds no relay and keeps trying ("Connecting..."); it is cancelled, the
         // relay is started, and the second attempt connects.
-        var s = GameWindow.Run(GameWindow.StartGame + $$"""
+        using var s = GameWindow.Run(GameWindow.StartGame + $$"""
             press s
             wait_log 'debug S: spawner held' 10
             {{GameWindow.Click(Pause.X, Pause.Y, "game paused")}}

@@ -24,12 +24,14 @@ public sealed partial class MixRecordingTests(ITestOutputHelper output) : IDispo
         string conf = Path.Combine(_dir, "alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\nchannels=mono\nsample-type=int16\nfrequency={Rate}\n[wave]\nfile={wav}\n");
         // The cues come seconds apart (the hit after its spoken cry), so each has a stretch of plain
-        // background before it.
-        var s = GameWindow.Run(GameWindow.StartGame + """
-            press s
-            wait_log 'debug S: spawner held' 5
+        // background before it: the sleeps below are those stretches and the sounds' own lengths, the
+        // loud moment's timing (the lightning and the dynamite as the row lands) and the recording
+        // after the last cue; every other step waits for what it needs.
+        using var s = GameWindow.Run(GameWindow.StartGame + """
+            key_then s 'debug S: spawner held' 5 || exit 91
             wait_log 'sound started: Korvan_Ahoy' 5
-            sleep 3
+            wait_log 'speech bubble gone' 20 || exit 93
+            sleep 1.3
             press space
             sleep 2
             press f
@@ -38,13 +40,14 @@ public sealed partial class MixRecordingTests(ITestOutputHelper output) : IDispo
             press l
             press l
             sleep 5
-            hold d 0.06
-            sleep 0.5
-            press h
-            wait_log 'debug H:' 5
             # On a busy machine the short step may leave the hero between two columns: one more try.
-            sleep 2.5
-            grep -q 'Korvan_\(Hurt\|Arr\)' "$LOG" || { hold d 0.1; sleep 0.5; press h; sleep 2.5; }
+            for try in 1 2; do
+              still=$(next 'debug: the hero stands still')
+              if [ $try -eq 1 ]; then hold d 0.06; else hold d 0.1; fi
+              wait_count 'debug: the hero stands still' $still 10
+              key_then h 'debug H:' 5 || exit 91
+              wait_log 'health 2' 5 && break
+            done
             sleep 1.5
             press b
             sleep 3

@@ -17,7 +17,7 @@ public class PistolWindowTests
     [Fact]
     public void ClicksShootAndSpinThePistolAndTheWallScrolls()
     {
-        var s = GameWindow.Run("""
+        using var s = GameWindow.Run("""
             count() { local n; n=$(grep -c -- "$1" "$LOG" 2>/dev/null); echo "${n:-0}"; }
             wait_count() { for i in $(seq 1 1500); do [ "$(count "$1")" -ge "$2" ] && return 0; sleep 0.04; done; echo "timed out: $1 x$2"; exit 91; }
             wait_log 'first frame drawn' 30

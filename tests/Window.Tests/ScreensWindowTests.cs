@@ -15,7 +15,8 @@ public class ScreensWindowTests
     [Fact]
     public void AWholeGameFromTheMenuToGameOverAndBackWithTheRecordSurvivingARestart()
     {
-        var dir = Directory.CreateTempSubdirectory("barrel-deck-screens-").FullName;
+        using var scratch = new ScratchFolder("barrel-deck-screens-");
+        string dir = scratch.Path;
         var config = Path.Combine(dir, "config");
         Directory.CreateDirectory(config);
         File.WriteAllText(Path.Combine(config, "preferences.json"),
@@ -24,7 +25,7 @@ public class ScreensWindowTests
         // The spawner is held (S) so that only the developer keys bring barrels: F fills the ground row
         // while the hero waits beside the grid, then the hero runs back under the grid and three
         // barrels dropped over it (H) end the game.
-        var s = GameWindow.Run($"""
+        using var s = GameWindow.Run($"""
             wait_log 'first frame drawn' 20
             {GameWindow.Shot}
             {GameWindow.StartGame}
@@ -93,7 +94,7 @@ public class ScreensWindowTests
         // A second run of the real game reads the record back: its HUD record line matches the one the
         // first run showed after its restart ("RECORD 10"). Its spawner is held too, so no barrel falls
         // behind the line.
-        var again = GameWindow.Run($"""
+        using var again = GameWindow.Run($"""
             {GameWindow.StartGame}
             key_then s 'debug S: spawner held' 5 || exit 91
             {GameWindow.Shot}

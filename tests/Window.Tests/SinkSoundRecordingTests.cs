@@ -23,9 +23,11 @@ public sealed class SinkSoundRecordingTests : IDisposable
         // With the music off the sea is the only background, and the sea is a known clip.
         File.WriteAllText(Path.Combine(dir, "config", "preferences.json"),
             """{ "version": 1, "values": { "musicValue": { "type": "float", "value": 0 } } }""");
-        // F waits until a greeting spoken when the game begins is over.
+        // F waits until the greeting spoken as the game begins is over (its bubble goes a moment after
+        // the line); the recording goes on for the 2.5 s after the sink that are listened to.
         var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
-            sleep 3.5
+            wait_log 'sound started: Korvan_Ahoy' 10
+            wait_log 'speech bubble gone' 20 || exit 93
             press f
             wait_log 'a ground row sank' 30 || exit 91
             sleep 2.5

@@ -7,14 +7,17 @@ public class WindowAbuseTests
     [Fact]
     public void ATinyOrHugeWindowAndRapidPauseClicksLeaveTheGameRunningAndDrawing()
     {
-        var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + $$"""
-            xdotool windowsize $WIN 1 720; sleep 0.6
-            xdotool windowsize $WIN 1 1; sleep 0.6
-            xdotool windowsize $WIN 3800 2400; sleep 0.8
-            xdotool windowsize $WIN 1280 720; sleep 0.8
+        using var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + $$"""
+            resize() { local n=$(next "camera fitted to $1x$2"); xdotool windowsize $WIN $1 $2; wait_count "camera fitted to $1x$2" $n 10; }
+            resize 1 720
+            resize 1 1
+            resize 3800 2400
+            resize 1280 720
             for i in $(seq 1 9); do xdotool mousemove 1222 53 mousedown 1; sleep 0.05; xdotool mouseup 1; sleep 0.03; done
-            sleep 0.5
+            # Each click the game takes says so; a click that fell between two frames says nothing.
+            wait_count 'game \(paused\|resumed\)' 9 5
             {{GameWindow.Shot}}
+            # the field is watched for 0.6 s
             sleep 0.6
             {{GameWindow.Shot}}
             kill -0 $GAME && echo "still running"

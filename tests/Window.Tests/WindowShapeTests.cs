@@ -24,14 +24,12 @@ public class WindowShapeTests
         var steps = new StringBuilder("""
             wait_log 'window 1080x1920' 20
             count() { local n; n=$(grep -c -- "$1" "$LOG" 2>/dev/null); echo "${n:-0}"; }
-            shots() { count 'screenshot saved'; }
             fitted() { count "camera fitted to $1"; }
             wait_until() { for i in $(seq 1 1500); do eval "$1" && return 0; sleep 0.04; done; echo "timed out: $1"; exit 91; }
-            sleep 0.6
+            wait_log 'first frame drawn' 30
             xdotool mousemove --window $WIN 295 278 mousedown 1; sleep 0.08; xdotool mouseup 1
-            sleep 0.3
-            press s
-            wait_log 'debug S: spawner held' 30
+            wait_log 'game started' 30 || exit 91
+            key_then s 'debug S: spawner held' 10 || exit 91
 
             """);
         var fits = new Dictionary<(int, int), int> { [(1080, 1920)] = 1 };
@@ -49,10 +47,10 @@ public class WindowShapeTests
                     steps.AppendLine($"wait_until '[ $(fitted {size}) -ge {fits[(w, h)]} ]'");
                 }
                 shots++;
-                steps.AppendLine($"press F12; wait_until '[ $(shots) -ge {shots} ]'");
+                steps.AppendLine("shot");
             }
         }
-        var s = GameWindow.Run(steps.ToString(), arguments: "--debug-keys --window 1080x1920", screen: "2600x2000");
+        using var s = GameWindow.Run(steps.ToString(), arguments: "--debug-keys --window 1080x1920", screen: "2600x2000");
         Assert.True(s.ExitCode == 0, s.Output + s.Log);
         Assert.Contains("window 1080x1920", s.Log, StringComparison.Ordinal);
         var pictures = s.Screenshots();

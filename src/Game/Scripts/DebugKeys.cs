@@ -189,7 +189,7 @@ public sealed class DebugKeys : Component, IFrameStep
         bool shut = boxGenerator.cellarAnimator.CurrentStateName == "closed";
         if (shut && !hatchShut) Scene.Log.Info("debug: the cellar hatch is shut");
         hatchShut = shut;
-        bool bolt = boxGenerator.lightningEffect.BoltCount > 0;
+        bool bolt = boxGenerator.lightningEffect.Visible;
         if (!bolt && boltShown) Scene.Log.Info("debug: the lightning bolt has faded");
         boltShown = bolt;
     }
