@@ -85,6 +85,13 @@ internal static class FloodBench
         audio.RecordPlays = true;
         // The window shows its menu for a few seconds before the streamer connects.
         run.Step(2 * FramesPerSecond);
+        // BARREL_DECK_FLOOD_IN_PLAY=1: the flood comes during a game (the streamer's toasts on show
+        // from its first gift; the barbells soon end the game, and the game-over screen shows them too).
+        if (Environment.GetEnvironmentVariable("BARREL_DECK_FLOOD_IN_PLAY") == "1")
+        {
+            run.Scene.Find("UIActions")!.GetComponent<UIActions>()!.playOnClick();
+            run.Step();
+        }
         var client = SharedLiveClient.Get(run.Scene);
         var relay = (MemoryLiveRelay)client.Transport;
         var emitter = run.Scene.Find("HeartEmitter")!.GetComponent<HeartEmitter>()!;

@@ -86,7 +86,8 @@ public sealed class LiveToasts : Component, IFrameStep
     public void show(LiveGift gift, uint units)
     {
         if (toasts.Length == 0) return;
-        int k = Array.FindIndex(toasts, 0, _shown, t => t.gift == gift);
+        int k = _shown - 1;
+        while (k >= 0 && toasts[k].gift != gift) k--;
         if (k < 0)
         {
             k = Math.Min(_shown, toasts.Length - 1);
@@ -125,6 +126,7 @@ public sealed class LiveToasts : Component, IFrameStep
     private static string Clean(string? text)
     {
         if (string.IsNullOrEmpty(text)) return "";
+        if (IsClean(text)) return text;
         var sb = new StringBuilder(Math.Min(text.Length, maxNicknameLength + 1));
         int kept = 0;
         bool cut = false;
@@ -140,6 +142,15 @@ public sealed class LiveToasts : Component, IFrameStep
         }
         string s = sb.ToString().Trim();
         return cut ? s + "…" : s;
+    }
+
+    /// <summary>Short, trimmed and nothing to remove: most names, which then need no copy.</summary>
+    private static bool IsClean(string text)
+    {
+        if (text.Length > maxNicknameLength || char.IsWhiteSpace(text[0]) || char.IsWhiteSpace(text[^1])) return false;
+        foreach (char c in text)
+            if (char.IsSurrogate(c) || !Shown(c)) return false;
+        return true;
     }
 
     // The zero-width joiner is kept: it only joins emoji into one picture.
