@@ -159,7 +159,8 @@ internal sealed class DesktopAssets
                 broken.Add((name, $"cannot be read ({e.Message})"));
             }
         }
-        var fonts = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 });
+        // Glyph pages of 512² (1 MiB each, added as they fill) rather than one of 1024² from the start.
+        var fonts = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1, TextureWidth = 512, TextureHeight = 512 });
         string? first = null;
         foreach (var (name, bytes) in usable)
         {
