@@ -126,5 +126,8 @@ internal sealed class DesktopGame : XnaGame
         if (_firstFrameShown) return;
         _firstFrameShown = true;
         _log.Info("first frame drawn");
+        // What loading and the first frame left behind goes back to the system now (a few ms, once),
+        // instead of staying resident on top of what play then adds.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 }
