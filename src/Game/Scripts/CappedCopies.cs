@@ -12,10 +12,11 @@ public sealed class CappedCopies(SceneObject template, BoxGenerator bursts, int 
 {
     private const float burstLifetime = 2f;
 
-    private readonly record struct Live(SceneObject Copy, double Until);
-
-    /// <summary>Copies about, oldest first.</summary>
-    private readonly List<Live> _live = [];
+    /// <summary>Copies about, oldest first, and the game time each leaves at (in step with it). A list
+    /// of a class and a plain array rather than a list of a struct: their code comes compiled with the
+    /// runtime, so the first gift of a stream does not wait for it to be compiled.</summary>
+    private readonly List<SceneObject> _live = [];
+    private double[] _until = new double[Math.Max(1, capacity)];
     private readonly Stack<SceneObject> _spare = [];
 
     public int Capacity { get; set; } = capacity;
@@ -41,8 +42,9 @@ public sealed class CappedCopies(SceneObject template, BoxGenerator bursts, int 
         Expire();
         while (_live.Count >= Math.Max(1, Capacity))
         {
-            var oldest = _live[0].Copy;
+            var oldest = _live[0];
             _live.RemoveAt(0);
+            Array.Copy(_until, 1, _until, 0, _live.Count);
             SendAway(oldest);
         }
         var copy = Spare() ?? Make();
@@ -54,7 +56,14 @@ public sealed class CappedCopies(SceneObject template, BoxGenerator bursts, int 
             body.Velocity = Vector2.Zero;
             body.AngularVelocity = 0;
         }
-        _live.Add(new Live(copy, lifetime > 0 ? template.Scene.Clock.Time + lifetime : double.PositiveInfinity));
+        if (_until.Length == _live.Count)
+        {
+            var longer = new double[_live.Count * 2];
+            Array.Copy(_until, longer, _live.Count);
+            _until = longer;
+        }
+        _until[_live.Count] = lifetime > 0 ? template.Scene.Clock.Time + lifetime : double.PositiveInfinity;
+        _live.Add(copy);
         return copy;
     }
 
@@ -66,14 +75,15 @@ public sealed class CappedCopies(SceneObject template, BoxGenerator bursts, int 
         int kept = 0;
         for (int i = 0; i < _live.Count; i++)
         {
-            var live = _live[i];
-            if (live.Copy.IsDestroyed) continue;
-            if (!live.Copy.ActiveSelf || live.Until <= now)
+            var copy = _live[i];
+            if (copy.IsDestroyed) continue;
+            if (!copy.ActiveSelf || _until[i] <= now)
             {
-                Release(live.Copy);
+                Release(copy);
                 continue;
             }
-            _live[kept++] = live;
+            _live[kept] = copy;
+            _until[kept++] = _until[i];
         }
         _live.RemoveRange(kept, _live.Count - kept);
     }

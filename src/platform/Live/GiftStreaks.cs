@@ -8,9 +8,35 @@ namespace BarrelDeck.Platform;
 /// streaks has the oldest dropped unfinished, with a bounded number of log lines.</summary>
 internal sealed class GiftStreaks(Log log, LiveClientOptions options)
 {
-    private readonly Dictionary<(string User, long Id, string Name), LiveGift> _open = [];
+    private readonly Dictionary<StreakKey, LiveGift> _open = [];
+    /// <summary>Looks streaks up without making a key for every message.</summary>
+    private readonly StreakKey _probe = new("", 0, "");
     private long _started;
     private int _expired;
+
+    /// <summary>One sender, one gift id and one gift name. A class rather than a tuple: the
+    /// dictionary's code for it comes compiled with the runtime, so a stream's first gift does not
+    /// wait for it to be compiled.</summary>
+    private sealed class StreakKey(string user, long id, string name) : IEquatable<StreakKey>
+    {
+        public string User = user, Name = name;
+        public long Id = id;
+
+        public StreakKey Set(string user, long id, string name)
+        {
+            User = user;
+            Id = id;
+            Name = name;
+            return this;
+        }
+
+        public bool Equals(StreakKey? other) => other is not null && Id == other.Id
+            && string.Equals(User, other.User, StringComparison.Ordinal) && string.Equals(Name, other.Name, StringComparison.Ordinal);
+
+        public override bool Equals(object? obj) => Equals(obj as StreakKey);
+
+        public override int GetHashCode() => unchecked((User.GetHashCode() * 31 + Id.GetHashCode()) * 31 + Name.GetHashCode());
+    }
 
     public int OpenCount => _open.Count;
 
@@ -25,14 +51,14 @@ internal sealed class GiftStreaks(Log log, LiveClientOptions options)
             single.Finish();
             return;
         }
-        var key = (m.User.Key, m.GiftId, name);
+        var key = _probe.Set(m.User.Key, m.GiftId, name);
         if (!_open.TryGetValue(key, out var gift))
         {
             gift = new LiveGift(name, m.GiftId, m.GiftType, m.DiamondCount, m.User, m.Count) { Started = ++_started };
             if (!m.RepeatEnd)
             {
                 if (_open.Count >= options.MaxOpenStreaks) ExpireOldest();
-                _open.Add(key, gift);
+                _open.Add(new StreakKey(key.User, key.Id, key.Name), gift);
             }
             announce(gift);
             if (m.RepeatEnd) gift.Finish();
@@ -44,7 +70,8 @@ internal sealed class GiftStreaks(Log log, LiveClientOptions options)
             gift.ReportCount(m.Count);
         if (m.RepeatEnd)
         {
-            _open.Remove(key);
+            // Set again: the handlers that ran since may have folded other messages.
+            _open.Remove(_probe.Set(m.User.Key, m.GiftId, name));
             gift.Finish();
         }
     }
