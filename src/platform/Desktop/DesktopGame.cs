@@ -20,6 +20,8 @@ internal sealed class DesktopGame : XnaGame
     private GameLoop? _loop;
     private WorldRenderer? _world;
     private UiRenderer? _ui;
+    private QuadBatch? _quads;
+    private FrameCompositor? _compositor;
     private DesktopScreen? _screen;
     private bool _screenshotRequested;
     private string? _notice;
@@ -70,8 +72,10 @@ internal sealed class DesktopGame : XnaGame
         scene.Load();
         _scene = scene;
         _loop = new GameLoop(scene);
-        _world = new WorldRenderer(GraphicsDevice, assets);
-        _ui = new UiRenderer(GraphicsDevice, assets);
+        _quads = new QuadBatch(GraphicsDevice);
+        _compositor = new FrameCompositor(GraphicsDevice, FrameCheck.Wanted ? _log : null);
+        _world = new WorldRenderer(_quads, assets);
+        _ui = new UiRenderer(_quads, assets);
         _notice = assets.Notice;
         _frameTimer.Start();
         _log.Info($"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} on {GraphicsAdapter.DefaultAdapter.Description} ({SdlLibrary.VideoDriver()})");
@@ -99,10 +103,10 @@ internal sealed class DesktopGame : XnaGame
 
     protected override void Draw(GameTime gameTime)
     {
-        if (_scene == null || _world == null || _ui == null || _screen == null) return;
+        if (_scene == null || _world == null || _ui == null || _screen == null || _quads == null || _compositor == null) return;
         var size = _screen.Size;
         var cam = _scene.MainCamera;
-        GraphicsDevice.Clear(cam != null ? DesktopAssets.ToXna(cam.Background) : Color.Black);
+        _quads.Screen = new Vector2(size.X, size.Y);
         if (cam != null)
         {
             cam.ScreenSize = size;
@@ -111,6 +115,7 @@ internal sealed class DesktopGame : XnaGame
         }
         _ui.Draw(_scene, size);
         if (_notice != null) _ui.DrawNotice(_notice, size);
+        _compositor.Present(_quads, (int)size.X, (int)size.Y, cam != null ? DesktopAssets.ToXna(cam.Background) : Color.Black);
         if (_screenshotRequested)
         {
             _screenshotRequested = false;

@@ -9,9 +9,9 @@ namespace BarrelDeck.Platform.Desktop;
 /// depth-first in hierarchy order. Canvas pixels become screen pixels through each canvas's origin and
 /// scale, so a world canvas is drawn where the camera sees it. A canvas marked
 /// <see cref="UiCanvas.BehindWorld"/> is drawn before the world, as its backdrop.</summary>
-internal sealed class UiRenderer(GraphicsDevice device, DesktopAssets assets) : IUiPainter
+internal sealed class UiRenderer(QuadBatch batch, DesktopAssets assets) : IUiPainter
 {
-    private readonly QuadBatch _batch = new(device);
+    private readonly QuadBatch _batch = batch;
     private float _scale = 1;
     private System.Numerics.Vector2 _origin;
 
@@ -19,7 +19,6 @@ internal sealed class UiRenderer(GraphicsDevice device, DesktopAssets assets) : 
     /// false, the rest over it.</summary>
     public void Draw(Scene scene, System.Numerics.Vector2 screen, bool behindWorld = false)
     {
-        _batch.Begin((int)screen.X, (int)screen.Y);
         scene.Ui.Layout(screen);
         foreach (var canvas in scene.Ui.Canvases)
         {
@@ -28,7 +27,6 @@ internal sealed class UiRenderer(GraphicsDevice device, DesktopAssets assets) : 
             _origin = canvas.Origin;
             DrawObject(canvas.Owner);
         }
-        _batch.Flush();
     }
 
     private void DrawObject(SceneObject o)
@@ -206,10 +204,8 @@ internal sealed class UiRenderer(GraphicsDevice device, DesktopAssets assets) : 
         var scale = new Vector2(px / raster);
         var size = font.MeasureString(text, scale);
         float height = px * 1.8f;
-        _batch.Begin((int)screen.X, (int)screen.Y);
         _batch.Add(assets.White, 0, 0, screen.X, height, new Rectangle(0, 0, 1, 1), new Color(0, 0, 0, 200));
         font.DrawText(_batch, text, new Vector2(Math.Max(px, (screen.X - size.X) / 2), (height - size.Y) / 2), Color.White, scale: scale);
-        _batch.Flush();
     }
 
     private void DrawText(TextLabel label)

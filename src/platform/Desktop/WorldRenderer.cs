@@ -3,10 +3,10 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace BarrelDeck.Platform.Desktop;
 
-/// <summary>Draws the scene's world through its camera, in drawing order, in one sprite batch.</summary>
-internal sealed class WorldRenderer(GraphicsDevice device, DesktopAssets assets) : IWorldPainter
+/// <summary>Puts the scene's world, seen through its camera, into the frame's quads in drawing order.</summary>
+internal sealed class WorldRenderer(QuadBatch batch, DesktopAssets assets) : IWorldPainter
 {
-    private readonly SpriteBatch _batch = new(device);
+    private readonly QuadBatch _batch = batch;
     private Camera? _camera;
     private float _ppu;
 
@@ -14,9 +14,7 @@ internal sealed class WorldRenderer(GraphicsDevice device, DesktopAssets assets)
     {
         _camera = camera;
         _ppu = camera.PixelsPerUnit;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         scene.Drawables.Draw(this);
-        _batch.End();
     }
 
     public System.Numerics.Vector2 NativeSize(string sprite) =>
@@ -34,8 +32,7 @@ internal sealed class WorldRenderer(GraphicsDevice device, DesktopAssets assets)
             float pivotX = flipX ? 1 - reg.PivotX : reg.PivotX;
             var origin = new Vector2(pivotX * reg.Width, (1 - reg.PivotY) * reg.Height);
             var scale = new Vector2(size.X * _ppu / reg.Width, size.Y * _ppu / reg.Height);
-            _batch.Draw(tex, new Vector2(screen.X, screen.Y), src, color, rot, origin, scale,
-                flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0);
+            _batch.AddTurned(tex, src, new Vector2(screen.X, screen.Y), origin, scale, rot, color, flipX);
         }
         else
         {
@@ -59,18 +56,19 @@ internal sealed class WorldRenderer(GraphicsDevice device, DesktopAssets assets)
             && Math.Abs(pixels.X) >= 4 * StandInOutline && Math.Abs(pixels.Y) >= 4 * StandInOutline;
         if (!outlined)
         {
-            _batch.Draw(assets.White, at, null, fill, rot, new Vector2(pivotX, 1 - pivotY), pixels, SpriteEffects.None, 0);
+            _batch.AddTurned(assets.White, s_texel, at, new Vector2(pivotX, 1 - pivotY), pixels, rot, fill, false);
             return;
         }
-        _batch.Draw(assets.White, at, null, DesktopAssets.ToXna(s_ink.WithAlpha(tint.A)), rot, new Vector2(pivotX, 1 - pivotY), pixels, SpriteEffects.None, 0);
+        _batch.AddTurned(assets.White, s_texel, at, new Vector2(pivotX, 1 - pivotY), pixels, rot, DesktopAssets.ToXna(s_ink.WithAlpha(tint.A)), false);
         // The inner shape shares the outer one's centre.
         var toCentre = new Vector2((0.5f - pivotX) * pixels.X, (0.5f - (1 - pivotY)) * pixels.Y);
         float cos = MathF.Cos(rot), sin = MathF.Sin(rot);
         var centre = at + new Vector2(toCentre.X * cos - toCentre.Y * sin, toCentre.X * sin + toCentre.Y * cos);
         var inner = new Vector2(pixels.X - 2 * StandInOutline * MathF.Sign(pixels.X), pixels.Y - 2 * StandInOutline * MathF.Sign(pixels.Y));
-        _batch.Draw(assets.White, centre, null, fill, rot, new Vector2(0.5f, 0.5f), inner, SpriteEffects.None, 0);
+        _batch.AddTurned(assets.White, s_texel, centre, new Vector2(0.5f, 0.5f), inner, rot, fill, false);
     }
 
+    private static readonly Rectangle s_texel = new(0, 0, 1, 1);
     private static readonly Rgba s_ink = Rgba.FromHex(0x2b1a12);
 
     public void DrawLine(System.Numerics.Vector2 from, System.Numerics.Vector2 to, float width, Rgba tint, string sprite = "white")

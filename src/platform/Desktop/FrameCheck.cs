@@ -1,0 +1,57 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace BarrelDeck.Platform.Desktop;
+
+/// <summary>A check of painting in part, switched on by BARREL_DECK_CHECK_FRAMES=1: every so often a
+/// frame that was painted in part is painted again whole, off screen, and the two pictures are compared
+/// pixel by pixel; the log says whether they agreed. Slow (it reads both pictures back), so it is for
+/// tests and for looking into a drawing fault, never for play.</summary>
+internal sealed class FrameCheck(GraphicsDevice device, Log log)
+{
+    public const string Variable = "BARREL_DECK_CHECK_FRAMES";
+
+    /// <summary>Channel differences up to this are rounding: a quad cut in parts interpolates its
+    /// colours and texture coordinates at the cuts.</summary>
+    public const int Rounding = 2;
+
+    private const int Every = 20;
+
+    private RenderTarget2D? _reference;
+    private Color[] _painted = [], _whole = [];
+    private int _frames;
+
+    /// <summary>True when the environment asks for the check.</summary>
+    public static bool Wanted => Environment.GetEnvironmentVariable(Variable) == "1";
+
+    /// <summary>Compares <paramref name="picture"/>, painted in part, with <paramref name="paintWhole"/>'s
+    /// picture, and leaves <paramref name="picture"/> as the render target.</summary>
+    public void Compare(RenderTarget2D picture, bool paintedInPart, Action paintWhole)
+    {
+        if (!paintedInPart || ++_frames % Every != 0) return;
+        int w = picture.Width, h = picture.Height;
+        if (_reference == null || _reference.Width != w || _reference.Height != h)
+        {
+            _reference?.Dispose();
+            _reference = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            _painted = new Color[w * h];
+            _whole = new Color[w * h];
+        }
+        device.SetRenderTarget(_reference);
+        paintWhole();
+        device.SetRenderTarget(picture);
+        picture.GetData(_painted);
+        _reference.GetData(_whole);
+        int differing = 0, largest = 0;
+        for (int i = 0; i < _painted.Length; i++)
+        {
+            Color a = _painted[i], b = _whole[i];
+            int d = Math.Max(Math.Max(Math.Abs(a.R - b.R), Math.Abs(a.G - b.G)), Math.Abs(a.B - b.B));
+            if (d <= Rounding) continue;
+            differing++;
+            largest = Math.Max(largest, d);
+        }
+        if (differing == 0) log.Info("frame check: a frame painted in part matches it painted whole");
+        else log.Warning($"frame check: {differing} pixels of a frame painted in part differ from it painted whole (by up to {largest})");
+    }
+}

@@ -1,0 +1,155 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace BarrelDeck.Platform.Desktop;
+
+/// <summary>Paints a frame's quads by painting again only what changed since the frame before.
+///
+/// The finished frame is kept as a picture of its own. Each frame, a quad that was not in the frame
+/// before (or is gone from it) marks the tiles of the screen it covers; only those are painted again:
+/// the still backdrop (see <see cref="BackdropCache"/>) and then every quad over them, cut to them, in
+/// order. The picture is then copied to the back buffer. When most of the screen changed (a shake, a
+/// resize, the first frame) the whole picture is painted.</summary>
+internal sealed class FrameCompositor
+{
+    /// <summary>Above this share of the screen changed, painting it all is cheaper than cutting.</summary>
+    private const float MostOfTheScreen = 0.55f;
+
+    private readonly GraphicsDevice _device;
+    private readonly BackdropCache _backdrop;
+    private readonly Texture2D _white;
+    private readonly DirtyTiles _dirty = new();
+    private readonly QuadList _one = new(), _cut = new();
+    private readonly FrameCheck? _check;
+    private QuadList _previous = new();
+    private DigestCounts _counts = new(), _previousCounts = new();
+    private RenderTarget2D? _picture;
+    private int _previousStart = -1;
+
+    public FrameCompositor(GraphicsDevice device, Log? checkLog = null)
+    {
+        _device = device;
+        _backdrop = new BackdropCache(device);
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData([Color.White]);
+        if (checkLog != null) _check = new FrameCheck(device, checkLog);
+    }
+
+    /// <summary>Frames painted whole, and frames painted in part, for the log and the bench.</summary>
+    public int WholeFrames { get; private set; }
+    public int PartFrames { get; private set; }
+
+    /// <summary>Draws the batch's frame onto the back buffer over <paramref name="background"/>, then starts
+    /// the batch's next frame.</summary>
+    public void Present(QuadBatch batch, int width, int height, Color background)
+    {
+        var frame = batch.Frame;
+        bool backdropChanged = _backdrop.Update(batch, frame, _previous, width, height, background);
+        int start = _backdrop.CachedQuads;
+        _counts.Fill(frame, start);
+
+        bool fits = _picture != null && _picture.Width == width && _picture.Height == height;
+        bool whole = backdropChanged || start != _previousStart || !fits;
+        if (!whole)
+        {
+            _dirty.Clear(width, height);
+            MarkChanges(frame, start, _counts, _previousCounts);
+            MarkChanges(_previous, start, _previousCounts, _counts);
+            whole = _dirty.Share > MostOfTheScreen;
+        }
+        if (!fits)
+        {
+            _picture?.Dispose();
+            _picture = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+
+        _device.SetRenderTarget(_picture);
+        bool inPart = false;
+        if (whole)
+        {
+            PaintWhole(batch, frame, start, width, height, background);
+            WholeFrames++;
+        }
+        else if (_dirty.Any)
+        {
+            _dirty.Join();
+            PaintParts(batch, frame, start, width, height, background);
+            PartFrames++;
+            inPart = true;
+        }
+        _check?.Compare(_picture!, inPart, () => PaintWhole(batch, frame, start, width, height, background));
+        uint framebuffer = GlFramebufferCopy.Available ? GlFramebufferCopy.Bound() : 0;
+        _device.SetRenderTarget(null);
+        if (framebuffer != 0) GlFramebufferCopy.ToBackBuffer(framebuffer, width, height);
+        else Cover(batch, _picture!, width, height);
+
+        _previousStart = start;
+        (_counts, _previousCounts) = (_previousCounts, _counts);
+        (_previous, batch.Frame) = (frame, _previous);
+        batch.Frame.Clear();
+    }
+
+    /// <summary>Marks where quads of <paramref name="list"/> occur a different number of times in the other frame.</summary>
+    private void MarkChanges(QuadList list, int start, DigestCounts mine, DigestCounts theirs)
+    {
+        for (int q = start; q < list.Count; q++)
+        {
+            ulong d = list.Digest(q);
+            if (mine.Count(d) == theirs.Count(d)) continue;
+            var (l, t, r, b) = list.Bounds(q);
+            _dirty.Mark(l, t, r, b);
+        }
+    }
+
+    private void PaintWhole(QuadBatch batch, QuadList frame, int start, int width, int height, Color background)
+    {
+        if (_backdrop.Picture is { } picture) Cover(batch, picture, width, height);
+        else Cover(batch, _white, width, height, background);
+        batch.Draw(frame, start, frame.Count, width, height, BlendState.AlphaBlend, SamplerState.LinearClamp);
+    }
+
+    /// <summary>Paints the changed parts: the backdrop cut to them, then every quad over them cut to them.</summary>
+    private void PaintParts(QuadBatch batch, QuadList frame, int start, int width, int height, Color background)
+    {
+        _cut.Clear();
+        var backdrop = _backdrop.Picture ?? _white;
+        var tint = _backdrop.Picture != null ? Color.White : background;
+        for (int i = 0; i < _dirty.RectCount; i++)
+        {
+            var r = _dirty.Rect(i);
+            AddRect(_cut, backdrop, r.Left, r.Top, r.Right, r.Bottom, tint, width, height);
+        }
+        batch.Draw(_cut, 0, _cut.Count, width, height, BlendState.Opaque, SamplerState.PointClamp);
+        _cut.Clear();
+        for (int q = start; q < frame.Count; q++)
+        {
+            var (l, t, rt, b) = frame.Bounds(q);
+            for (int i = 0; i < _dirty.RectCount; i++)
+            {
+                var r = _dirty.Rect(i);
+                if (rt <= r.Left || l >= r.Right || b <= r.Top || t >= r.Bottom) continue;
+                QuadClipper.Clip(frame, q, r, _cut);
+            }
+        }
+        batch.Draw(_cut, 0, _cut.Count, width, height, BlendState.AlphaBlend, SamplerState.LinearClamp);
+    }
+
+    /// <summary>Covers the whole target with a texture, without blending.</summary>
+    private void Cover(QuadBatch batch, Texture2D texture, int width, int height, Color? tint = null)
+    {
+        _one.Clear();
+        AddRect(_one, texture, 0, 0, width, height, tint ?? Color.White, width, height);
+        batch.Draw(_one, 0, 1, width, height, BlendState.Opaque, SamplerState.PointClamp);
+    }
+
+    /// <summary>A screen rectangle showing the same rectangle of a texture the size of the screen.</summary>
+    private static void AddRect(QuadList list, Texture2D texture, float l, float t, float r, float b, Color tint, int width, int height)
+    {
+        float u0 = l / width, u1 = r / width, v0 = t / height, v1 = b / height;
+        list.Add(texture,
+            new VertexPositionColorTexture(new Vector3(l, t, 0), tint, new Vector2(u0, v0)),
+            new VertexPositionColorTexture(new Vector3(r, t, 0), tint, new Vector2(u1, v0)),
+            new VertexPositionColorTexture(new Vector3(l, b, 0), tint, new Vector2(u0, v1)),
+            new VertexPositionColorTexture(new Vector3(r, b, 0), tint, new Vector2(u1, v1)));
+    }
+}
