@@ -15,7 +15,7 @@ internal sealed class FrameCheck(GraphicsDevice device, Log log)
     /// colours and texture coordinates at the cuts.</summary>
     public const int Rounding = 2;
 
-    private const int Every = 20;
+    private const int Every = 10;
 
     private RenderTarget2D? _reference;
     private Color[] _painted = [], _whole = [];
