@@ -127,7 +127,8 @@ internal static partial class GameWindow
     /// never is),
     /// <c>wait_log TEXT SECONDS</c>, <c>wait_count TEXT N SECONDS</c> (until N log lines hold TEXT),
     /// <c>next TEXT</c> (the count of lines holding TEXT that the next such line makes, read before
-    /// the step that brings it), <c>last_shot</c> (the last saved screenshot's path),
+    /// the step that brings it), <c>walk KEY SECONDS</c> (holds KEY, then waits for the hero to stand
+    /// still, with the developer keys), <c>last_shot</c> (the last saved screenshot's path),
     /// <c>wait_new THEN WxH+X+Y R G B N SECONDS [BLOCK]</c> (until the window, grabbed again and again,
     /// shows N pixels in the region, or in one BLOCK × BLOCK block of it, whose channels are each above
     /// "&gt;V" or below "&lt;V" and that THEN does not), <c>wait_still WxH+X+Y SECONDS</c> (until the
@@ -155,6 +156,7 @@ internal static partial class GameWindow
             }
             wait_log() { wait_count "$1" 1 "${2:-20}"; }
             next() { echo $(( $(count "$1") + 1 )); }
+            walk() { hold "$1" "$2"; local n=$(next 'debug: the hero stands still'); wait_count 'debug: the hero stands still' $n "${3:-10}"; }
             last_shot() { grep 'screenshot saved: ' "$LOG" | tail -1 | sed 's/.*screenshot saved: //'; }
             colour_mask() {
               local geo=$1 i=0 c p; shift

@@ -89,9 +89,7 @@ public class HeroBarrelWindowTests
             hold_key d 1.2
             wait_count 'debug N: the barrel rests' 2 20
             fast
-            still=$(next 'debug: the hero stands still')
-            hold_key a 0.5
-            wait_count 'debug: the hero stands still' $still 20
+            walk a 0.5 20
             snap
             """);
         int c = Column(s, "N");

@@ -42,9 +42,7 @@ public sealed partial class MixRecordingTests(ITestOutputHelper output) : IDispo
             sleep 5
             # On a busy machine the short step may leave the hero between two columns: one more try.
             for try in 1 2; do
-              still=$(next 'debug: the hero stands still')
-              if [ $try -eq 1 ]; then hold d 0.06; else hold d 0.1; fi
-              wait_count 'debug: the hero stands still' $still 10
+              if [ $try -eq 1 ]; then walk d 0.06; else walk d 0.1; fi
               key_then h 'debug H:' 5 || exit 91
               wait_log 'health 2' 5 && break
             done

@@ -34,9 +34,7 @@ public class ScreensWindowTests
             {GameWindow.HeroOffTheGrid}
             press f
             wait_log 'a ground row sank' 15 || echo "no row sank"
-            still=$(next 'debug: the hero stands still')
-            hold Left 0.7
-            wait_count 'debug: the hero stands still' $still 10
+            walk Left 0.7
             for health in 2 1 0; do key_then h 'debug H: a barrel dropped' 5; wait_log "health $health" 10; done
             wait_log 'game over: ' 10 || echo "no game over"
             wait_log 'game-over view in place' 10
