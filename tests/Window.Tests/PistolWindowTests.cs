@@ -18,23 +18,19 @@ public class PistolWindowTests
     public void ClicksShootAndSpinThePistolAndTheWallScrolls()
     {
         using var s = GameWindow.Run("""
-            count() { local n; n=$(grep -c -- "$1" "$LOG" 2>/dev/null); echo "${n:-0}"; }
-            wait_count() { for i in $(seq 1 1500); do [ "$(count "$1")" -ge "$2" ] && return 0; sleep 0.04; done; echo "timed out: $1 x$2"; exit 91; }
             wait_log 'first frame drawn' 30
-            snap() { press F12; wait_count 'screenshot saved' $1; }
-            snap 1
+            shot
             # Each press is held until its shot is heard, so a slow frame cannot miss it, and the
             # release is held long enough to be seen before the next press.
             for k in 1 2 3; do
               xdotool mousemove 640 250 mousedown 1; sleep 0.08
-              wait_count 'sound started: pistol_shot' $k
+              wait_count 'sound started: pistol_shot' $k 60
               xdotool mouseup 1; sleep 0.1
             done
-            snap 2
-            snap 3
-            press F3
-            wait_log 'debug view on' 10
-            snap 4
+            shot
+            shot
+            key_then F3 'debug view on' 10 || exit 91
+            shot
             """, arguments: "--scene pistol-test");
         Assert.True(s.ExitCode == 0, s.Output + s.Log);
         Assert.Equal(3, s.Log.Split('\n').Count(l => l.Contains("sound started: pistol_shot", StringComparison.Ordinal)));
