@@ -9,16 +9,16 @@ public class PartialRepaintWindowTests
     [Fact]
     public void FramesPaintedInPartMatchTheWholeRepaintThroughMenuPlayEffectsAndAResize()
     {
-        var s = GameWindow.Run("""
+        using var s = GameWindow.Run("""
             wait_log 'window ' 20
             wait_count 'frame check' 3 40
             """ + "\n" + GameWindow.StartGame + """
             n() { count 'frame check'; }
             more() { local want=$(( $(n) + $1 )); wait_count 'frame check' $want 60 || exit 93; }
             more 2
-            press b; wait_log 'debug B: a barbell dropped' 10; more 2
-            press f; wait_log 'debug F:' 10; wait_log 'a ground row sank' 40; more 2
-            press l; wait_log 'debug L:' 10; more 1
+            key_then b 'debug B: a barbell dropped' 10; more 2
+            key_then f 'debug F:' 10; wait_log 'a ground row sank' 40; more 2
+            key_then l 'debug L:' 10; more 1
             press 3; more 2
             hold Left 0.6; more 2
             xdotool windowsize $WIN 1000 700
