@@ -49,6 +49,57 @@ public class TimeTests
     }
 
     [Fact]
+    public void SetActiveAfterSwitchesOnGameTimeAndLeavesADestroyedObjectAlone()
+    {
+        var (run, _) = ProbeScene();
+        var scene = run.Scene;
+        var on = scene.CreateObject("on");
+        var off = scene.CreateObject("off");
+        off.SetActive(false);
+        var gone = scene.CreateObject("gone");
+        scene.Scheduler.SetActiveAfter(on, false, 0.25f);
+        scene.Scheduler.SetActiveAfter(off, true, 0.25f);
+        scene.Scheduler.SetActiveAfter(gone, false, 0.25f);
+        scene.Destroy(gone);
+        run.Step(2);
+        Assert.True(on.ActiveSelf);
+        Assert.False(off.ActiveSelf);
+        run.Clock.TimeScale = 0;
+        run.Step(10);
+        Assert.True(on.ActiveSelf);
+        run.Clock.TimeScale = 1;
+        run.Step();
+        Assert.False(on.ActiveSelf);
+        Assert.True(off.ActiveSelf);
+        Assert.Equal(0, scene.Scheduler.PendingCalls);
+        Assert.False(run.LogLines.Contains("fault"));
+    }
+
+    private sealed class Allocates : Component, IFrameStep
+    {
+        public byte[]? Kept;
+
+        public void OnFrame() => Kept = new byte[10_000];
+    }
+
+    [Fact]
+    public void FramePhasesPutAFramesAllocationsAndTimeInThePhaseThatMadeThem()
+    {
+        var run = new SceneRunner(s => s.CreateObject("a").AddComponent<Allocates>(), frameSeconds: 0.1);
+        run.Step(3);
+        var phases = new FramePhases();
+        run.Loop.Phases = phases;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        run.Step();
+        double wall = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
+        var all = Enum.GetValues<FramePhase>();
+        Assert.InRange(phases.Bytes(FramePhase.FrameSteps), 10_000, 11_000);
+        Assert.InRange(all.Where(p => p != FramePhase.FrameSteps).Sum(phases.Bytes), 0, 1_000);
+        Assert.InRange(all.Sum(phases.Milliseconds), 0, wall);
+    }
+
+    [Fact]
     public void AnUnknownMethodNameIsLoggedNotThrown()
     {
         Probe p = null!;
