@@ -76,21 +76,27 @@ public sealed class AudioClipLoadingTests : IDisposable
         Assert.Equal("eat", runner.Engine().Played.Single().Clip);
     }
 
-    [Fact]
-    public void AFolderLoadsEveryWavInNameOrderAndAMissingFolderLoadsNone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFolderLoadsEveryWavInNameOrderAndAMissingFolderLoadsNone(bool inBackground)
     {
         var good = AudioFixtures.Wav(1, 1, 22050, 16, AudioFixtures.Pcm16(1, 2));
         Write("combo10.wav", good);
         Write("Chest.wav", good);
         Write("combo1.wav", "broken"u8.ToArray());
         Write("notes.txt", good);
+        Func<string, Log, List<AudioClip>> load = inBackground ? AudioClip.LoadFolderInBackground : AudioClip.LoadFolder;
 
-        var clips = AudioClip.LoadFolder(_dir, _log);
+        var clips = load(_dir, _log);
 
         Assert.Equal(["Chest", "combo1", "combo10"], clips.Select(c => c.Name));
-        Assert.True(clips[1].IsSilent);
-        Assert.Single(_lines.Lines);
-        Assert.Empty(AudioClip.LoadFolder(Path.Combine(_dir, "missing"), _log));
-        Assert.Equal(2, _lines.Lines.Count);
+        Assert.Equal([false, true, false], clips.Select(c => c.IsSilent));
+        Assert.Equal([2, 2], new[] { clips[0], clips[2] }.Select(c => c.Length));
+        Assert.Equal(22050, clips[2].SampleRate);
+        // A clip read in the background may also say it was asked for before its file was read.
+        Assert.Single(_lines.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Empty(load(Path.Combine(_dir, "missing"), _log));
+        Assert.Equal(2, _lines.Lines.Count(l => l.Level == LogLevel.Warning));
     }
 }

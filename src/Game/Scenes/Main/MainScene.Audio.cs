@@ -11,7 +11,8 @@ public static partial class MainScene
     {
         var o = scene.CreateObject("AudioPlayer");
         var player = o.AddComponent<AudioPlayer>();
-        player.clips = AudioClip.LoadFolder(Path.Combine(AssetsDirectory, "Sounds"), scene.Log);
+        // The effects are read after the scene is up; the music and the sea sound from the first frame.
+        player.clips = AudioClip.LoadFolderInBackground(Path.Combine(AssetsDirectory, "Sounds"), scene.Log);
         AddSilenceForMissing(scene, player.clips);
         var music = AudioClip.LoadFolder(Path.Combine(AssetsDirectory, "Music"), scene.Log);
         player.themeMusic = Source(scene, o, "ThemeMusic", music, "theme");
