@@ -9,11 +9,16 @@ namespace BarrelDeck.Platform.Desktop;
 /// before (or is gone from it) marks the tiles of the screen it covers; only those are painted again:
 /// the still backdrop (see <see cref="BackdropCache"/>) and then every quad over them, cut to them, in
 /// order. The picture is then copied to the back buffer. When most of the screen changed (a shake, a
-/// resize, the first frame) the whole picture is painted.</summary>
+/// resize, the first frames) the frame is painted whole.</summary>
 internal sealed class FrameCompositor
 {
     /// <summary>Above this share of the screen changed, painting it all is cheaper than cutting.</summary>
     private const float MostOfTheScreen = 0.55f;
+
+    /// <summary>Frames with less than that changed before the picture is painted whole again to paint
+    /// in part from then on: a flood of changes (a shake, a burst of hearts) is painted straight onto
+    /// the back buffer, with no picture to keep, until it calms down.</summary>
+    private const int CalmFrames = 10;
 
     private readonly GraphicsDevice _device;
     private readonly BackdropCache _backdrop;
@@ -24,7 +29,8 @@ internal sealed class FrameCompositor
     private QuadList _previous = new();
     private DigestCounts _counts = new(), _previousCounts = new();
     private RenderTarget2D? _picture;
-    private int _previousStart = -1;
+    private int _previousStart = -1, _previousWidth, _previousHeight, _calmFrames;
+    private bool _pictureHolds;
 
     public FrameCompositor(GraphicsDevice device, Log? checkLog = null)
     {
@@ -49,44 +55,64 @@ internal sealed class FrameCompositor
         _counts.Fill(frame, start);
 
         bool fits = _picture != null && _picture.Width == width && _picture.Height == height;
-        bool whole = backdropChanged || start != _previousStart || !fits;
-        if (!whole)
+        bool comparable = !backdropChanged && start == _previousStart && width == _previousWidth && height == _previousHeight;
+        float changed = 1;
+        if (comparable)
         {
             _dirty.Clear(width, height);
             MarkChanges(frame, start, _counts, _previousCounts);
             MarkChanges(_previous, start, _previousCounts, _counts);
-            whole = _dirty.Share > MostOfTheScreen;
+            changed = _dirty.Share;
         }
-        if (!fits)
-        {
-            _picture?.Dispose();
-            _picture = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        }
+        _calmFrames = changed > MostOfTheScreen ? 0 : _calmFrames + 1;
 
-        _device.SetRenderTarget(_picture);
-        bool inPart = false;
-        if (whole)
+        if (_pictureHolds && fits && comparable && changed <= MostOfTheScreen)
         {
+            _device.SetRenderTarget(_picture);
+            bool inPart = _dirty.Any;
+            if (inPart)
+            {
+                _dirty.Join();
+                PaintParts(batch, frame, start, width, height, background);
+                PartFrames++;
+            }
+            _check?.Compare(_picture!, inPart, () => PaintWhole(batch, frame, start, width, height, background));
+            ShowPicture(batch, width, height);
+        }
+        else if (_calmFrames >= CalmFrames)
+        {
+            if (!fits)
+            {
+                _picture?.Dispose();
+                _picture = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            }
+            _device.SetRenderTarget(_picture);
             PaintWhole(batch, frame, start, width, height, background);
+            ShowPicture(batch, width, height);
+            _pictureHolds = true;
             WholeFrames++;
         }
-        else if (_dirty.Any)
+        else
         {
-            _dirty.Join();
-            PaintParts(batch, frame, start, width, height, background);
-            PartFrames++;
-            inPart = true;
+            // Painting it all anyway: straight onto the back buffer, one pass instead of two.
+            PaintWhole(batch, frame, start, width, height, background);
+            _pictureHolds = false;
+            WholeFrames++;
         }
-        _check?.Compare(_picture!, inPart, () => PaintWhole(batch, frame, start, width, height, background));
+
+        (_previousStart, _previousWidth, _previousHeight) = (start, width, height);
+        (_counts, _previousCounts) = (_previousCounts, _counts);
+        (_previous, batch.Frame) = (frame, _previous);
+        batch.Frame.Clear();
+    }
+
+    /// <summary>Copies the frame's picture, the render target now, onto the back buffer.</summary>
+    private void ShowPicture(QuadBatch batch, int width, int height)
+    {
         uint framebuffer = GlFramebufferCopy.Available ? GlFramebufferCopy.Bound() : 0;
         _device.SetRenderTarget(null);
         if (framebuffer != 0) GlFramebufferCopy.ToBackBuffer(framebuffer, width, height);
         else Cover(batch, _picture!, width, height);
-
-        _previousStart = start;
-        (_counts, _previousCounts) = (_previousCounts, _counts);
-        (_previous, batch.Frame) = (frame, _previous);
-        batch.Frame.Clear();
     }
 
     /// <summary>Marks where quads of <paramref name="list"/> occur a different number of times in the other frame.</summary>
