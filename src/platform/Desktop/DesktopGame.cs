@@ -92,6 +92,7 @@ internal sealed class DesktopGame : XnaGame
         if (_input.WentDown(Key.F11)) _screen.FullScreen = !_screen.FullScreen;
         if (_scene.MainCamera is { } cam) cam.ScreenSize = _screen.Size;
         _loop.RunFrame(elapsed);
+        _frameTimes.EndUpdate();
         if (_screen.QuitRequested) Exit();
     }
 
