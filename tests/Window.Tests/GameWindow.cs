@@ -129,9 +129,9 @@ internal static partial class GameWindow
     /// <c>next TEXT</c> (the count of lines holding TEXT that the next such line makes, read before
     /// the step that brings it), <c>walk KEY SECONDS</c> (holds KEY, then waits for the hero to stand
     /// still, with the developer keys), <c>last_shot</c> (the last saved screenshot's path),
-    /// <c>wait_new THEN WxH+X+Y R G B N SECONDS [BLOCK]</c> (until the window, grabbed again and again,
-    /// shows N pixels in the region, or in one BLOCK × BLOCK block of it, whose channels are each above
-    /// "&gt;V" or below "&lt;V" and that THEN does not), <c>wait_still WxH+X+Y SECONDS</c> (until the
+    /// <c>wait_new THEN WxH+X+Y R G B N SECONDS [BLOCK [STOP]]</c> (until the window, grabbed again and
+    /// again, shows N pixels in the region, or in one BLOCK × BLOCK block of it, whose channels are each
+    /// above "&gt;V" or below "&lt;V" and that THEN does not; or until a log line holds STOP), <c>wait_still WxH+X+Y SECONDS</c> (until the
     /// region's dark pixels are the same in three grabs of the window in a row) and,
     /// with the developer keys, <c>speed 0.25|1</c> (T, until the log says the game runs at that speed)),
     /// then closes the game, also when a step ends the session early.
@@ -191,8 +191,9 @@ internal static partial class GameWindow
               echo "timed out waiting for $1 to stand still"; return 1
             }
             wait_new() {
-              local then=$1 geo=$2 r=$3 g=$4 b=$5 least=$6 until=$(( SECONDS + ${7:-20} )) block=${8:-0} n=0
+              local then=$1 geo=$2 r=$3 g=$4 b=$5 least=$6 until=$(( SECONDS + ${7:-20} )) block=${8:-0} stop=${9:-} n=0
               while [ $SECONDS -lt $until ]; do
+                [ -n "$stop" ] && grep -q -- "$stop" "$LOG" && { echo "'$stop' came before $least new pixels in $geo"; return 1; }
                 import -window "$WIN" "$OUT/grab.png" 2>/dev/null && n=$(new_pixels "$OUT/grab.png" "$then" "$geo" "$block" "$r" "$g" "$b")
                 [ "${n:-0}" -ge "$least" ] && return 0
               done

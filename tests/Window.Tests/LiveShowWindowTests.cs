@@ -3,14 +3,15 @@ namespace BarrelDeck.Window.Tests;
 /// <summary>The live show in the real window, fed by the real rehearsal relay on a free port.</summary>
 public sealed class LiveShowWindowTests
 {
-    // Played to every connection from its start: time to close the panel and go on, then one of each effect.
+    // Played to every connection from its start: time to close the panel and go on, then one of each
+    // effect (the footballs fly in slow motion before the lightning comes).
     private const string Show = """
         wait 3
         streak mia 1 Weights
         wait 4.5
         gift bob 1 Football
         gift bob 2 end Football
-        wait 2.5
+        wait 8
         streak zed 2 "Lightning Bolt "
         wait 2
         like fan 60
@@ -66,11 +67,14 @@ public sealed class LiveShowWindowTests
             wait_log 'health 2' 20 || exit 1
             shot
             AFTER_HIT=$(last_shot)
-            # The football: thrown from above the view, and once it is seen in the air over the field.
+            # The football: thrown from above the view, and once it is seen in the air over the field,
+            # in slow motion so that a busy machine's slow grabs of the window still find it there.
             wait_log 'sound started: football' 20 || exit 1
             shot
-            wait_new "$(last_shot)" {{Football.Geometry}} '>235' '>235' '>235' 150 10 {{Football.Block}}
+            speed 0.25
+            wait_new "$(last_shot)" {{Football.Geometry}} '>235' '>235' '>235' 150 20 {{Football.Block}} 'sound started: lighting'
             shot
+            speed 1
             FOOTBALL=$(last_shot)
             wait_log 'sound started: lighting' 20 || exit 1
             shot
@@ -117,6 +121,7 @@ public sealed class LiveShowWindowTests
         // A football in the air over the field: a block of new near-white pixels, where the picture as
         // it was thrown (from above the view) had none. Snowflakes and a drifting cloud's edge fill
         // under a tenth of a block; the ball half of one.
+        Assert.True(s.Log.IndexOf(football, StringComparison.Ordinal) < s.Log.IndexOf("sound started: lighting", StringComparison.Ordinal), "the football's picture was taken once the lightning had come");
         int ball = Football.DensestBlock(football, thrown, p => p.R > 235 && p.G > 235 && p.B > 235);
         Assert.True(ball > Football.Block * Football.Block / 4, $"no football ({ball} new near-white pixels in a block at most)");
         // The lightning bolt: a white-blue line down the view.
