@@ -179,8 +179,8 @@ internal static partial class GameWindow
               local until=$(( SECONDS + ${2:-10} )) stills=0 n
               rm -f "$OUT/still-a.png"
               while [ $SECONDS -lt $until ]; do
-                import -window "$WIN" "$OUT/grab.png" 2>/dev/null || continue
-                convert "$OUT/grab.png" -crop "$1" +repage -separate -evaluate-sequence max -threshold 35% "$OUT/still-b.png"
+                import -window "$WIN" "$OUT/grab.ppm" 2>/dev/null || continue
+                convert "$OUT/grab.ppm" -crop "$1" +repage -separate -evaluate-sequence max -threshold 35% "$OUT/still-b.png"
                 if [ -f "$OUT/still-a.png" ]; then
                   n=$(compare -metric AE "$OUT/still-a.png" "$OUT/still-b.png" null: 2>&1)
                   if [ "${n%%.*}" -le 8 ] 2>/dev/null; then stills=$((stills + 1)); else stills=0; fi
@@ -194,8 +194,10 @@ internal static partial class GameWindow
               local then=$1 geo=$2 r=$3 g=$4 b=$5 least=$6 until=$(( SECONDS + ${7:-20} )) block=${8:-0} stop=${9:-} n=0
               while [ $SECONDS -lt $until ]; do
                 [ -n "$stop" ] && grep -q -- "$stop" "$LOG" && { echo "'$stop' came before $least new pixels in $geo"; return 1; }
-                import -window "$WIN" "$OUT/grab.png" 2>/dev/null && n=$(new_pixels "$OUT/grab.png" "$then" "$geo" "$block" "$r" "$g" "$b")
+                import -window "$WIN" "$OUT/grab.ppm" 2>/dev/null && n=$(new_pixels "$OUT/grab.ppm" "$then" "$geo" "$block" "$r" "$g" "$b")
                 [ "${n:-0}" -ge "$least" ] && return 0
+                # leave the machine to the game between two grabs
+                sleep 0.05
               done
               echo "timed out waiting for $least new pixels ($r $g $b) in $geo, last $n"; return 1
             }
