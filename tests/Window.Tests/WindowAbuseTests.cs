@@ -8,7 +8,9 @@ public class WindowAbuseTests
     public void ATinyOrHugeWindowAndRapidPauseClicksLeaveTheGameRunningAndDrawing()
     {
         using var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + $$"""
-            resize() { local n=$(next "camera fitted to $1x$2"); xdotool windowsize $WIN $1 $2; wait_count "camera fitted to $1x$2" $n 10; }
+            # Each size is taken by the game (its camera is fitted to it) and then kept for 0.6 s, as a
+            # player's drag would keep it, before the next.
+            resize() { local n=$(next "camera fitted to $1x$2"); xdotool windowsize $WIN $1 $2; wait_count "camera fitted to $1x$2" $n 10; sleep 0.6; }
             resize 1 720
             resize 1 1
             resize 3800 2400
