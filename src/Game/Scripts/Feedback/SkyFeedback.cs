@@ -19,6 +19,10 @@ public sealed class SkyFeedback : Component, IFrameStep
 
     public float flashSeconds = 0.16f;
     public float flashAlpha = 0.8f;
+    /// <summary>A flash starts at most this often, however fast the strikes come (a stream's flood of
+    /// lightning gifts): more than three flashes a second is a strobe that can harm viewers who are
+    /// sensitive to flashing light.</summary>
+    public float leastSecondsBetweenFlashes = 1f / 3;
     /// <summary>Snow falls this many times as thick while time is frozen.</summary>
     public float frozenSnow = 3.5f;
 
@@ -40,7 +44,7 @@ public sealed class SkyFeedback : Component, IFrameStep
     public void OnFrame()
     {
         int made = boxGenerator.lightningEffect.BoltCount;
-        if (made != bolts) sinceFlash = 0;
+        if (made != bolts && sinceFlash >= leastSecondsBetweenFlashes) sinceFlash = 0;
         bolts = made;
         sinceFlash += Scene.Clock.DeltaTime;
         bool on = sinceFlash < flashSeconds;

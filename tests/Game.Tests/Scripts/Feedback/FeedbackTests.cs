@@ -176,6 +176,19 @@ public sealed class FeedbackTests
         Assert.True(sky.flash.Enabled, "no flash for the lightning");
         g.Run.StepSeconds(0.3);
         Assert.False(sky.flash.Enabled);
+
+        // A storm of strikes, one every 50 ms for two seconds, flashes at most three times a second.
+        int flashes = 0;
+        float alpha = 0;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            if (frame % 3 == 0) g.Field.destroyRandomColumnWithLighting();
+            g.Run.Step();
+            float now = sky.flash.Enabled ? sky.flash.Color.A : 0;
+            if (now > alpha) flashes++;
+            alpha = now;
+        }
+        Assert.InRange(flashes, 4, 6);
     }
 
     public static TheoryData<int, int, bool> Records => new()
