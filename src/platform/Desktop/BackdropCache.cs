@@ -53,6 +53,15 @@ internal sealed class BackdropCache(GraphicsDevice device)
         return !holds || CachedQuads != before;
     }
 
+    /// <summary>Lets the picture go; the next <see cref="Update"/> starts afresh.</summary>
+    public void Forget()
+    {
+        _picture?.Dispose();
+        _picture = null;
+        _cached.Clear();
+        _stillFrames = 0;
+    }
+
     private void Redraw(QuadBatch batch, QuadList frame, int count, int width, int height, Color background)
     {
         if (_picture == null || _picture.Width != width || _picture.Height != height)

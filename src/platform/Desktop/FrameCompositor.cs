@@ -8,7 +8,7 @@ namespace BarrelDeck.Platform.Desktop;
 /// The finished frame is kept as a picture of its own. Each frame, a quad that was not in the frame
 /// before (or is gone from it) marks the tiles of the screen it covers; only those are painted again:
 /// the still backdrop (see <see cref="BackdropCache"/>) and then every quad over them, cut to them, in
-/// order. The picture is then copied to the back buffer. When most of the screen changed (a shake, a
+/// order. The picture is then copied to the back buffer without blending. When most of the screen changed (a shake, a
 /// resize, the first frames) the frame is painted whole.</summary>
 internal sealed class FrameCompositor
 {
@@ -19,6 +19,10 @@ internal sealed class FrameCompositor
     /// in part from then on: a flood of changes (a shake, a burst of hearts) is painted straight onto
     /// the back buffer, with no picture to keep, until it calms down.</summary>
     private const int CalmFrames = 10;
+
+    /// <summary>Windows larger than 4K (3840 × 2160) keep no pictures: two more screens of memory
+    /// there would be 66 MiB and more.</summary>
+    private const long MostPixelsKept = 3840L * 2160;
 
     private readonly GraphicsDevice _device;
     private readonly BackdropCache _backdrop;
@@ -31,6 +35,7 @@ internal sealed class FrameCompositor
     private RenderTarget2D? _picture;
     private int _previousStart = -1, _previousWidth, _previousHeight, _calmFrames;
     private bool _pictureHolds;
+    private uint _pictureFramebuffer;
 
     public FrameCompositor(GraphicsDevice device, Log? checkLog = null)
     {
@@ -50,6 +55,11 @@ internal sealed class FrameCompositor
     public void Present(QuadBatch batch, int width, int height, Color background)
     {
         var frame = batch.Frame;
+        if ((long)width * height > MostPixelsKept)
+        {
+            PaintHuge(batch, frame, width, height, background);
+            return;
+        }
         bool backdropChanged = _backdrop.Update(batch, frame, _previous, width, height, background);
         int start = _backdrop.CachedQuads;
         _counts.Fill(frame, start);
@@ -88,6 +98,7 @@ internal sealed class FrameCompositor
             }
             _device.SetRenderTarget(_picture);
             PaintWhole(batch, frame, start, width, height, background);
+            _pictureFramebuffer = GlFramebufferCopy.Available ? GlFramebufferCopy.Bound() : 0;
             ShowPicture(batch, width, height);
             _pictureHolds = true;
             WholeFrames++;
@@ -106,13 +117,30 @@ internal sealed class FrameCompositor
         batch.Frame.Clear();
     }
 
-    /// <summary>Copies the frame's picture, the render target now, onto the back buffer.</summary>
+    /// <summary>Copies the frame's picture, the render target now, onto the back buffer: by the driver's
+    /// framebuffer copy when the picture's framebuffer is the one bound (as it was when it was painted
+    /// whole), else as a quad.</summary>
     private void ShowPicture(QuadBatch batch, int width, int height)
     {
-        uint framebuffer = GlFramebufferCopy.Available ? GlFramebufferCopy.Bound() : 0;
+        uint bound = GlFramebufferCopy.Available ? GlFramebufferCopy.Bound() : 0;
         _device.SetRenderTarget(null);
-        if (framebuffer != 0) GlFramebufferCopy.ToBackBuffer(framebuffer, width, height);
+        if (bound != 0 && bound == _pictureFramebuffer) GlFramebufferCopy.ToBackBuffer(bound, width, height);
         else Cover(batch, _picture!, width, height);
+    }
+
+    /// <summary>A window too big to keep pictures of: every frame painted whole, straight onto the back buffer.</summary>
+    private void PaintHuge(QuadBatch batch, QuadList frame, int width, int height, Color background)
+    {
+        _backdrop.Forget();
+        _picture?.Dispose();
+        _picture = null;
+        _pictureHolds = false;
+        _previousStart = -1;
+        Cover(batch, _white, width, height, background);
+        batch.Draw(frame, 0, frame.Count, width, height, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        WholeFrames++;
+        (_previous, batch.Frame) = (frame, _previous);
+        batch.Frame.Clear();
     }
 
     /// <summary>Marks where quads of <paramref name="list"/> occur a different number of times in the other frame.</summary>
