@@ -74,10 +74,11 @@ public sealed class LiveShowWindowTests
             speed 0.25
             wait_new "$(last_shot)" {{Football.Geometry}} '>235' '>235' '>235' 150 20 {{Football.Block}} 'sound started: lighting'
             shot
-            speed 1
             FOOTBALL=$(last_shot)
+            # The strike, still in slow motion, so the bolt and the flash are still up when it is grabbed.
             wait_log 'sound started: lighting' 20 || exit 1
             shot
+            speed 1
             # The hearts, once the likes have brought them into the sky.
             wait_count 'sound started: lighting' 2 20 || exit 1
             wait_new "$FOOTBALL" 720x400+280+110 '>150' '<100' '<110' 1600 15
@@ -124,8 +125,14 @@ public sealed class LiveShowWindowTests
         Assert.True(s.Log.IndexOf(football, StringComparison.Ordinal) < s.Log.IndexOf("sound started: lighting", StringComparison.Ordinal), "the football's picture was taken once the lightning had come");
         int ball = Football.DensestBlock(football, thrown, p => p.R > 235 && p.G > 235 && p.B > 235);
         Assert.True(ball > Football.Block * Football.Block / 4, $"no football ({ball} new near-white pixels in a block at most)");
-        // The lightning bolt: a white-blue line down the view.
-        Assert.True(NewPixels(strike, football, 280, 0, 720, 650, p => p.R >= 215 && p.G >= 225 && p.B >= 240) > 400, "no lightning bolt");
+        // The strike: the bolt (a white-blue line down through the sky) or the sky's flash (all of it
+        // whiter) gives nearly every row of some band across the field new white-blue pixels; falling
+        // snow, scattered over the width, fills far fewer rows of any one band (as between the pictures
+        // before and after the barbell's hit).
+        int struck = BusiestBandRows(strike, football), quiet = BusiestBandRows(afterHit, beforeHit);
+        Console.WriteLine($"lightning: {struck} rows of {StrikeRows} in the busiest band, {quiet} without a strike");
+        Assert.True(struck >= StrikeRows * 0.85, $"no lightning bolt or flash: {struck} of {StrikeRows} rows gained white-blue pixels in any band");
+        Assert.True(quiet < StrikeRows * 0.8, $"without a strike {quiet} of {StrikeRows} rows gain white-blue pixels in a band: the check cannot tell");
         // Hearts: many new red pixels in the sky over the field, above the hero and under the HUD.
         Assert.True(NewPixels(hearts, football, 280, 110, 720, 400, p => p.R > 150 && p.G < 100 && p.B < 110) > 800, "no hearts");
     }
@@ -164,6 +171,29 @@ public sealed class LiveShowWindowTests
         int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
         return port;
+    }
+
+    /// <summary>Rows of the sky over the field (below the toasts, above the highest cell a column
+    /// reaches) that any bolt from above the view crosses on its way down.</summary>
+    private const int StrikeTop = 90, StrikeRows = 100, BandWidth = 150;
+
+    /// <summary>In the band across the field (150 px wide, at any offset) where most rows of
+    /// <see cref="StrikeRows"/> gain white-blue pixels from <paramref name="then"/> to <paramref name="now"/>: how many.</summary>
+    private static int BusiestBandRows(string now, string then)
+    {
+        static bool WhiteBlue((int R, int G, int B) p) => p.R >= 215 && p.G >= 225 && p.B >= 240;
+        var a = new GameWindow.Region(now, 280, StrikeTop, 720, StrikeRows);
+        var b = new GameWindow.Region(then, 280, StrikeTop, 720, StrikeRows);
+        int best = 0;
+        for (int x0 = 280; x0 + BandWidth <= 1000; x0 += 25)
+        {
+            int rows = 0;
+            for (int y = StrikeTop; y < StrikeTop + StrikeRows; y++)
+                for (int x = x0; x < x0 + BandWidth; x++)
+                    if (WhiteBlue(a[x, y]) && !WhiteBlue(b[x, y])) { rows++; break; }
+            best = Math.Max(best, rows);
+        }
+        return best;
     }
 
     private static int NewPixels(string now, string then, int x, int y, int width, int height, Func<(int R, int G, int B), bool> kind)
