@@ -64,11 +64,7 @@ internal sealed class BackdropCache(GraphicsDevice device)
 
     private void Redraw(QuadBatch batch, QuadList frame, int count, int width, int height, Color background)
     {
-        if (_picture == null || _picture.Width != width || _picture.Height != height)
-        {
-            _picture?.Dispose();
-            _picture = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        }
+        ScreenPicture.Fit(device, ref _picture, width, height);
         device.SetRenderTarget(_picture);
         device.Clear(background);
         batch.Draw(frame, 0, count, width, height, BlendState.AlphaBlend, SamplerState.LinearClamp);

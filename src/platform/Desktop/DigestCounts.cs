@@ -7,8 +7,11 @@ internal sealed class DigestCounts
     private ulong[] _keys = new ulong[2048];
     private int[] _counts = new int[2048];
 
+    /// <summary>Counts the quads of <paramref name="list"/> from <paramref name="start"/> on, working
+    /// out their digests on the way (see <see cref="QuadList.ComputeDigests"/>).</summary>
     public void Fill(QuadList list, int start)
     {
+        list.ComputeDigests(start);
         int need = (list.Count - start) * 2;
         if (need > _keys.Length)
         {

@@ -30,10 +30,8 @@ internal sealed class FrameCheck(GraphicsDevice device, Log log)
     {
         if (!paintedInPart || ++_frames % Every != 0) return;
         int w = picture.Width, h = picture.Height;
-        if (_reference == null || _reference.Width != w || _reference.Height != h)
+        if (ScreenPicture.Fit(device, ref _reference, w, h))
         {
-            _reference?.Dispose();
-            _reference = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
             _painted = new Color[w * h];
             _whole = new Color[w * h];
         }
@@ -41,7 +39,7 @@ internal sealed class FrameCheck(GraphicsDevice device, Log log)
         paintWhole();
         device.SetRenderTarget(picture);
         picture.GetData(_painted);
-        _reference.GetData(_whole);
+        _reference!.GetData(_whole);
         int differing = 0, largest = 0;
         for (int i = 0; i < _painted.Length; i++)
         {

@@ -86,16 +86,12 @@ internal sealed class FrameCompositor
                 PaintParts(batch, frame, start, width, height, background);
                 PartFrames++;
             }
-            _check?.Compare(_picture!, inPart, () => PaintWhole(batch, frame, start, width, height, background));
+            if (_check != null) Check(batch, frame, start, width, height, background, inPart);
             ShowPicture(batch, width, height);
         }
         else if (_calmFrames >= CalmFrames)
         {
-            if (!fits)
-            {
-                _picture?.Dispose();
-                _picture = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-            }
+            ScreenPicture.Fit(_device, ref _picture, width, height);
             _device.SetRenderTarget(_picture);
             PaintWhole(batch, frame, start, width, height, background);
             _pictureFramebuffer = GlFramebufferCopy.Available ? GlFramebufferCopy.Bound() : 0;
@@ -111,10 +107,23 @@ internal sealed class FrameCompositor
             WholeFrames++;
         }
 
+        EndFrame(batch, frame, start, width, height);
+    }
+
+    /// <summary>Keeps this frame to compare the next with, and starts the batch's next frame.</summary>
+    private void EndFrame(QuadBatch batch, QuadList frame, int start, int width, int height)
+    {
         (_previousStart, _previousWidth, _previousHeight) = (start, width, height);
         (_counts, _previousCounts) = (_previousCounts, _counts);
         (_previous, batch.Frame) = (frame, _previous);
         batch.Frame.Clear();
+    }
+
+    /// <summary>Compares the picture painted in part with a whole repainting (only when the check is
+    /// on: the repainting is a closure, made here rather than on every frame).</summary>
+    private void Check(QuadBatch batch, QuadList frame, int start, int width, int height, Color background, bool inPart)
+    {
+        _check!.Compare(_picture!, inPart, () => PaintWhole(batch, frame, start, width, height, background));
     }
 
     /// <summary>Copies the frame's picture, the render target now, onto the back buffer: by the driver's
@@ -135,12 +144,10 @@ internal sealed class FrameCompositor
         _picture?.Dispose();
         _picture = null;
         _pictureHolds = false;
-        _previousStart = -1;
         Cover(batch, _white, width, height, background);
         batch.Draw(frame, 0, frame.Count, width, height, BlendState.AlphaBlend, SamplerState.LinearClamp);
         WholeFrames++;
-        (_previous, batch.Frame) = (frame, _previous);
-        batch.Frame.Clear();
+        EndFrame(batch, frame, -1, width, height);
     }
 
     /// <summary>Marks where quads of <paramref name="list"/> occur a different number of times in the other frame.</summary>

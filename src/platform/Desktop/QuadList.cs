@@ -11,6 +11,7 @@ internal sealed class QuadList
 {
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[1024 * 4];
     private Texture2D[] _textures = new Texture2D[1024];
+    private ulong[] _digests = new ulong[1024];
 
     public int Count { get; private set; }
 
@@ -46,8 +47,18 @@ internal sealed class QuadList
         return same;
     }
 
-    /// <summary>A 64-bit digest of a quad's texture and vertices: equal quads have equal digests.</summary>
-    public ulong Digest(int quad)
+    /// <summary>Works out the digests of the quads from <paramref name="start"/> on, once a frame, for <see cref="Digest"/>.</summary>
+    public void ComputeDigests(int start)
+    {
+        if (_digests.Length < _textures.Length) Array.Resize(ref _digests, _textures.Length);
+        for (int q = start; q < Count; q++) _digests[q] = Compute(q);
+    }
+
+    /// <summary>A 64-bit digest of a quad's texture and vertices, as <see cref="ComputeDigests"/> last
+    /// worked it out: equal quads have equal digests.</summary>
+    public ulong Digest(int quad) => _digests[quad];
+
+    private ulong Compute(int quad)
     {
         var words = MemoryMarshal.Cast<VertexPositionColorTexture, ulong>(_vertices.AsSpan(quad * 4, 4));
         ulong h = 0x9E3779B97F4A7C15UL ^ (ulong)RuntimeHelpers.GetHashCode(_textures[quad]);
