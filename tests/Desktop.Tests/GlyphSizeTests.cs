@@ -1,6 +1,6 @@
 using BarrelDeck.Platform.Desktop;
 
-namespace BarrelDeck.Assets.Tests;
+namespace BarrelDeck.Desktop.Tests;
 
 /// <summary>Text drawn at any size (a window being resized, a label whose size is animated) is
 /// rasterised at one of a few sizes, never smaller than it is shown up to the largest, and shown at

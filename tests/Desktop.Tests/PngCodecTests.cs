@@ -1,7 +1,7 @@
 using BarrelDeck.Platform.Desktop;
 using SkiaSharp;
 
-namespace BarrelDeck.Assets.Tests;
+namespace BarrelDeck.Desktop.Tests;
 
 /// <summary>The game's own PNG reading (the atlas, decoded before the window exists) and writing (F12),
 /// checked against SkiaSharp's codec.</summary>

@@ -1,7 +1,7 @@
 using BarrelDeck.Platform;
 using BarrelDeck.Platform.Desktop;
 
-namespace BarrelDeck.Assets.Tests;
+namespace BarrelDeck.Desktop.Tests;
 
 /// <summary>An atlas that cannot be read is found before the window opens, said once in the log and
 /// given to the screen as one line; the sprites then stand in as shapes in colours of their own.</summary>

@@ -3,7 +3,7 @@ using BarrelDeck.Platform;
 using BarrelDeck.Platform.Desktop;
 using StbTrueTypeSharp;
 
-namespace BarrelDeck.Assets.Tests;
+namespace BarrelDeck.Desktop.Tests;
 
 /// <summary>A damaged font must be turned away before the rasteriser reads it (a bad offset there ends
 /// the process), and the text then drawn with the other font, said in one log line.</summary>

@@ -2,7 +2,7 @@ using BarrelDeck.Platform.Desktop;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
-namespace BarrelDeck.Assets.Tests;
+namespace BarrelDeck.Desktop.Tests;
 
 /// <summary>Painting in part cuts quads to the changed tiles and repaints those tiles only: a cut quad
 /// must cover exactly its part inside the cut and look the same at every pixel there, and the tiles must
