@@ -15,26 +15,26 @@ public class DesktopHabitsWindowTests
     {
         // The pointer is read in the same frame as the F12 after it, so each picture shows the hover
         // the pointer's last move made; the paused field is watched for 0.8 s.
-        using var s = GameWindow.Run("""
-            wait_log 'first frame drawn' 20
+        using var s = GameWindow.Run($$"""
+            wait_log '{{LogLines.FirstFrameDrawn}}' 20
             xdotool mousemove 900 650
             shot
             xdotool mousemove 350 330
             shot
-            still=$(next 'debug: the hero stands still')
-            key_then Return 'game started' 6 || exit 91
-            wait_count 'debug: the hero stands still' $still 10
+            still=$(next '{{GameLogLines.DebugHeroStill}}')
+            key_then Return '{{GameLogLines.GameStarted}}' 6 || exit 91
+            wait_count '{{GameLogLines.DebugHeroStill}}' $still 10
             shot
-            key_then s 'debug S: spawner held' 5 || exit 91
-            still=$(next 'debug: the hero stands still')
+            key_then s '{{GameLogLines.DebugSpawnerHeld}}' 5 || exit 91
+            still=$(next '{{GameLogLines.DebugHeroStill}}')
             hold Left 2.2
-            wait_count 'debug: the hero stands still' $still 10
+            wait_count '{{GameLogLines.DebugHeroStill}}' $still 10
             shot
-            key_then Escape 'game paused' 6 || exit 91
+            key_then Escape '{{GameLogLines.GamePaused}}' 6 || exit 91
             shot
             sleep 0.8
             shot
-            key_then Escape 'game resumed' 6 || exit 91
+            key_then Escape '{{GameLogLines.GameResumed}}' 6 || exit 91
             shot
             """, arguments: "--debug-keys");
         Assert.True(s.ExitCode == 0, s.Output + s.Log);

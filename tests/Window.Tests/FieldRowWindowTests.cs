@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 namespace BarrelDeck.Window.Tests;
 
 /// <summary>The field's removals seen in the real window, made to happen on demand with the developer
@@ -22,24 +23,24 @@ public class FieldRowWindowTests
     {
         // Slow motion (a quarter of game speed) keeps the hatch open for over a second of real time,
         // so the screenshot taken when the log reports the sink still finds it open.
-        using var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
+        using var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + $$"""
             shot
             speed 0.25
-            shut=$(next 'debug: the cellar hatch is shut')
+            shut=$(next '{{GameLogLines.DebugHatchShut}}')
             press f
-            wait_log 'a ground row sank' 40 || exit 91
+            wait_log '{{GameLogLines.DebugRowSank}}' 40 || exit 91
             shot
-            wait_count 'debug: the cellar hatch is shut' $shut 40
+            wait_count '{{GameLogLines.DebugHatchShut}}' $shut 40
             shot
             """, arguments: "--debug-keys");
         Assert.True(s.ExitCode == 0, s.Output);
         var log = s.Log;
         // A barrel the spawner dropped first fills its column itself.
-        Assert.Matches(@"debug F: (10|9|8) barrels dropped to fill the ground row", log);
-        Assert.Contains("debug: a ground row sank; score 10", log, StringComparison.Ordinal);
-        int sank = log.IndexOf("a ground row sank", StringComparison.Ordinal);
-        int chest = log.IndexOf("sound started: Chest on 'Chest'", StringComparison.Ordinal);
-        Assert.True(chest > log.IndexOf("debug F:", StringComparison.Ordinal) && chest < sank, "the sink's sound was not played with it:\n" + log);
+        Assert.Matches(Regex.Escape(GameLogLines.DebugFill) + "(10|9|8) barrels dropped to fill the ground row", log);
+        Assert.Contains(GameLogLines.DebugRowSank + "10", log, StringComparison.Ordinal);
+        int sank = log.IndexOf(GameLogLines.DebugRowSank, StringComparison.Ordinal);
+        int chest = log.IndexOf(LogLines.SoundStarted + "Chest on 'Chest'", StringComparison.Ordinal);
+        Assert.True(chest > log.IndexOf(GameLogLines.DebugFill, StringComparison.Ordinal) && chest < sank, "the sink's sound was not played with it:\n" + log);
         var shots = s.Screenshots();
         Assert.True(shots.Count == 3, "expected three screenshots:\n" + log);
         var (before, during, after) = (shots[0], shots[1], shots[2]);
@@ -72,28 +73,28 @@ public class FieldRowWindowTests
         // strike finds its column bare; the last picture waits for the bolt to fade. F12 is
         // pressed with L so the picture shows the bolt in the frame it was fired, or in the next one
         // should the two keys reach different frames: slow motion keeps the bolt's fade-out slow.
-        using var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
+        using var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + $$"""
             shot
             for try in 1 2 3; do
-              wait_count 'debug: a barrel rests in column' $try 30 || exit 93
+              wait_count '{{GameLogLines.DebugGroundRest}}' $try 30 || exit 93
               shot
               speed 0.25
-              faded=$(next 'debug: the lightning bolt has faded')
+              faded=$(next '{{GameLogLines.DebugBoltFaded}}')
               shot l
-              wait_count 'debug L:' $try 10 || exit 91
+              wait_count '{{GameLogLines.DebugLightning}}' $try 10 || exit 91
               speed 1
-              grep 'debug L:' "$LOG" | tail -1 | grep -q ' 0 barrels cleared' || break
+              grep '{{GameLogLines.DebugLightning}}' "$LOG" | tail -1 | grep -q ' 0 barrels cleared' || break
             done
-            wait_count 'debug: the lightning bolt has faded' $faded 10
+            wait_count '{{GameLogLines.DebugBoltFaded}}' $faded 10
             shot
             """, arguments: "--debug-keys");
         Assert.True(s.ExitCode == 0, s.Output);
         // The last strike is the one that found a barrel on the ground (the field may still be bare at first).
-        var strike = System.Text.RegularExpressions.Regex.Matches(s.Log, @"lightning struck column (\d), (\d) barrels cleared").LastOrDefault();
+        var strike = System.Text.RegularExpressions.Regex.Matches(s.Log, Regex.Escape(GameLogLines.DebugLightning) + @"(\d), (\d) barrels cleared").LastOrDefault();
         Assert.True(strike != null, s.Log);
         int column = int.Parse(strike.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(int.Parse(strike.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1, "no barrel was on the ground to strike:\n" + s.Log);
-        Assert.Contains("sound started: lighting", s.Log, StringComparison.Ordinal);
+        Assert.Contains(LogLines.SoundStarted + "lighting", s.Log, StringComparison.Ordinal);
         var shots = s.Screenshots();
         Assert.True(shots.Count is 4 or 6 or 8, "expected an empty field, a shot before and one with each strike, and one after:\n" + s.Log);
         var (empty, before, bolt, after) = (shots[0], shots[^3], shots[^2], shots[^1]);

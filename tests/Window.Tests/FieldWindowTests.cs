@@ -12,10 +12,10 @@ public class FieldWindowTests
         // F12 once with the field still empty, once after a barrel from the spawner has come to rest
         // in the ground row (the developer keys say when; none is pressed). The hero waits beside the
         // grid, where no barrel lands on it.
-        using var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
+        using var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + $$"""
 
             shot
-            wait_log 'debug: a barrel rests in column' 30 || exit 93
+            wait_log '{{GameLogLines.DebugGroundRest}}' 30 || exit 93
             shot
             import -window root "$OUT/root.png"
             """, arguments: "--debug-keys");
@@ -23,7 +23,7 @@ public class FieldWindowTests
         var shots = s.Screenshots();
         Assert.True(shots.Count == 2, "expected two F12 screenshots in the log:\n" + s.Log);
         Assert.All(shots, p => Assert.True(File.Exists(p), p));
-        Assert.Contains("window 1280x720", s.Log, StringComparison.Ordinal);
+        Assert.Contains(LogLines.Window + "1280x720", s.Log, StringComparison.Ordinal);
 
         var (empty, later) = (shots[0], shots[1]);
         // The deck under the grid differs from the sky above it.
@@ -76,7 +76,7 @@ public class FieldWindowTests
         var (err, output) = (await errText, await outText);
         Assert.Equal(2, p.ExitCode);
         var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.True(lines.Length == 1 && lines[0].Contains("needs a display", StringComparison.Ordinal), err);
-        Assert.DoesNotContain("window ", output, StringComparison.Ordinal);
+        Assert.True(lines.Length == 1 && lines[0].Contains(LogLines.NeedsDisplay, StringComparison.Ordinal), err);
+        Assert.DoesNotContain(LogLines.Window, output, StringComparison.Ordinal);
     }
 }

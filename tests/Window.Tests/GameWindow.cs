@@ -97,10 +97,10 @@ internal static partial class GameWindow
     /// <summary>The step that begins a game once the window is up: it clicks Play on the main menu (a
     /// real press and release, held 80 ms) and waits for the game to say it started. Every test that
     /// plays starts with it.</summary>
-    public const string StartGame = """
-        wait_log 'first frame drawn' 20
+    public const string StartGame = $$"""
+        wait_log '{{LogLines.FirstFrameDrawn}}' 20
         xdotool mousemove 350 330 mousedown 1; sleep 0.08; xdotool mouseup 1
-        wait_log 'game started' 10 || exit 91
+        wait_log '{{GameLogLines.GameStarted}}' 10 || exit 91
 
         """;
 
@@ -156,8 +156,8 @@ internal static partial class GameWindow
             }
             wait_log() { wait_count "$1" 1 "${2:-20}"; }
             next() { echo $(( $(count "$1") + 1 )); }
-            walk() { hold "$1" "$2"; local n=$(next 'debug: the hero stands still'); wait_count 'debug: the hero stands still' $n "${3:-10}"; }
-            last_shot() { grep 'screenshot saved: ' "$LOG" | tail -1 | sed 's/.*screenshot saved: //'; }
+            walk() { hold "$1" "$2"; local n=$(next '{{GameLogLines.DebugHeroStill}}'); wait_count '{{GameLogLines.DebugHeroStill}}' $n "${3:-10}"; }
+            last_shot() { grep '{{LogLines.ScreenshotSaved}}' "$LOG" | tail -1 | sed 's/.*{{LogLines.ScreenshotSaved}}//'; }
             colour_mask() {
               local geo=$1 i=0 c p; shift
               MASK=( -crop "$geo" +repage -separate )
@@ -210,12 +210,12 @@ internal static partial class GameWindow
               done
               return 1
             }
-            speed() { key_then t "debug T: time scale $1" 6 || exit 91; }
+            speed() { key_then t "{{GameLogLines.DebugTimeScale}}$1" 6 || exit 91; }
             shot() {
-              if [ $# -eq 0 ]; then key_then F12 'screenshot saved' 6 || exit 92; return; fi
-              local next=$(( $(count 'screenshot saved') + 1 ))
+              if [ $# -eq 0 ]; then key_then F12 '{{LogLines.ScreenshotSaved}}' 6 || exit 92; return; fi
+              local next=$(( $(count '{{LogLines.ScreenshotSaved}}') + 1 ))
               xdotool keydown "$@" F12; sleep 0.08; xdotool keyup "$@" F12
-              wait_count 'screenshot saved' $next 30 || exit 92
+              wait_count '{{LogLines.ScreenshotSaved}}' $next 30 || exit 92
             }
             dotnet "{{GameDll}}" {{arguments}} > "$OUT/game.out" 2>&1 &
             GAME=$!

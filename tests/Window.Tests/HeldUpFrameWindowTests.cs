@@ -8,14 +8,14 @@ public class HeldUpFrameWindowTests
     {
         // The game is stopped while Play is clicked and F12 tapped, so each press and its release are
         // both waiting for it when it goes on: it reads them in one go.
-        using var s = GameWindow.Run("""
-            wait_log 'window ' 20
+        using var s = GameWindow.Run($$"""
+            wait_log '{{LogLines.Window}}' 20
             kill -STOP $GAME
             xdotool mousemove 350 330 mousedown 1; sleep 0.08; xdotool mouseup 1
             press F12
             kill -CONT $GAME
-            wait_log 'game started' 10 || exit 91
-            wait_log 'screenshot saved' 10 || exit 92
+            wait_log '{{GameLogLines.GameStarted}}' 10 || exit 91
+            wait_log '{{LogLines.ScreenshotSaved}}' 10 || exit 92
             """);
         Assert.True(s.ExitCode == 0, s.Output + s.Log);
     }

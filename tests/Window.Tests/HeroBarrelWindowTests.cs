@@ -16,12 +16,12 @@ public class HeroBarrelWindowTests
     /// <c>fast</c> switch slow motion (a quarter of game speed) on and off, for the moves whose keys
     /// are timed: a press that a busy machine makes a little longer or later then moves the hero a
     /// quarter as far.</summary>
-    private const string HeldSpawner = GameWindow.StartGame + """
+    private const string HeldSpawner = GameWindow.StartGame + $$"""
         hold_key() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
         slow() { speed 0.25; }
         fast() { speed 1; }
         snap() { shot; }
-        key_then s 'debug S: spawner held' 5 || exit 91
+        key_then s '{{GameLogLines.DebugSpawnerHeld}}' 5 || exit 91
 
         """ + GameWindow.HudStill;
 
@@ -29,13 +29,13 @@ public class HeroBarrelWindowTests
     {
         var s = GameWindow.Run(HeldSpawner + steps, arguments: "--debug-keys");
         Assert.True(s.ExitCode == 0, s.Output + s.Log);
-        Assert.True(s.Log.Contains("debug S: spawner held; 0 barrels in the grid", StringComparison.Ordinal), "a barrel was spawned before the spawner was held:\n" + s.Log);
+        Assert.True(s.Log.Contains(GameLogLines.DebugSpawnerHeld + "; 0 barrels in the grid", StringComparison.Ordinal), "a barrel was spawned before the spawner was held:\n" + s.Log);
         return s;
     }
 
     private static int Column(GameWindow.Session s, string key)
     {
-        var m = Regex.Match(s.Log, $@"debug {key}: a barrel dropped into column (\d)");
+        var m = Regex.Match(s.Log, $@"{Regex.Escape(GameLogLines.DebugKey(key) + GameLogLines.BarrelDropped)}(\d)");
         Assert.True(m.Success, $"no barrel from {key}:\n{s.Log}");
         return int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }
@@ -79,21 +79,21 @@ public class HeroBarrelWindowTests
         // Empty field; a barrel dropped beside the hero, settled; D held 0.3 s of game time (one push,
         // the next would come only after half a second of pressing), until the barrel rests again;
         // A held to walk back out of the picture, until the hero stands still.
-        using var s = Play("""
+        using var s = Play($$"""
             snap
             press n
-            wait_log 'debug N: a barrel dropped' 5
-            wait_log 'debug N: the barrel rests' 20 || exit 93
+            wait_log '{{GameLogLines.DebugDropN}}{{GameLogLines.BarrelDropped}}' 5
+            wait_log '{{GameLogLines.DebugDropN}}{{GameLogLines.BarrelRests}}' 20 || exit 93
             snap
             slow
             hold_key d 1.2
-            wait_count 'debug N: the barrel rests' 2 20
+            wait_count '{{GameLogLines.DebugDropN}}{{GameLogLines.BarrelRests}}' 2 20
             fast
             walk a 0.5 20
             snap
             """);
         int c = Column(s, "N");
-        Assert.Contains($"debug N: a barrel dropped into column {c}, beside the hero at x 0.00, facing right", s.Log, StringComparison.Ordinal);
+        Assert.Contains($"{GameLogLines.DebugDropN}{GameLogLines.BarrelDropped}{c}, beside the hero at x 0.00, facing right", s.Log, StringComparison.Ordinal);
         var shots = s.Screenshots();
         Assert.True(shots.Count == 3, "expected three screenshots:\n" + s.Log);
         var (empty, before, after) = (shots[0], shots[1], shots[2]);
@@ -113,19 +113,19 @@ public class HeroBarrelWindowTests
         // right and jumps 0.29 s of game time later (one xdotool call, so the two presses keep their
         // spacing), which at full speed lands it on the barrel. D is let go as Space is, so it stops up
         // there; it is seen once it stands still, and again half a second later.
-        using var s = Play("""
+        using var s = Play($$"""
             snap
             press n
-            wait_log 'debug N: a barrel dropped' 5
-            still=$(next 'debug: the hero stands still')
+            wait_log '{{GameLogLines.DebugDropN}}{{GameLogLines.BarrelDropped}}' 5
+            still=$(next '{{GameLogLines.DebugHeroStill}}')
             hold_key a 1.3
-            wait_log 'debug N: the barrel rests' 20 || exit 93
-            wait_count 'debug: the hero stands still' $still 20 || exit 94
+            wait_log '{{GameLogLines.DebugDropN}}{{GameLogLines.BarrelRests}}' 20 || exit 93
+            wait_count '{{GameLogLines.DebugHeroStill}}' $still 20 || exit 94
             snap
             slow
-            still=$(next 'debug: the hero stands still')
+            still=$(next '{{GameLogLines.DebugHeroStill}}')
             xdotool keydown d sleep 1.16 keydown space sleep 0.32 keyup space keyup d
-            wait_count 'debug: the hero stands still' $still 20
+            wait_count '{{GameLogLines.DebugHeroStill}}' $still 20
             fast
             snap
             # the half second it must stay up there
@@ -136,8 +136,8 @@ public class HeroBarrelWindowTests
         var shots = s.Screenshots();
         Assert.True(shots.Count == 4, "expected four screenshots:\n" + s.Log);
         var (start, before, on, later) = (shots[0], shots[1], shots[2], shots[3]);
-        int jump = s.Log.IndexOf("sound started: jump", StringComparison.Ordinal);
-        Assert.True(jump > s.Log.IndexOf("debug N:", StringComparison.Ordinal), "no jump sound after the barrel was dropped:\n" + s.Log);
+        int jump = s.Log.IndexOf(LogLines.SoundStarted + "jump", StringComparison.Ordinal);
+        Assert.True(jump > s.Log.IndexOf(GameLogLines.DebugDropN, StringComparison.Ordinal), "no jump sound after the barrel was dropped:\n" + s.Log);
 
         var deck = Hero(start) ?? throw new Xunit.Sdk.XunitException("the hero is not seen at the start");
         Assert.True(Holds(before, start, c), $"the barrel does not rest in column {c}");
@@ -161,35 +161,35 @@ public class HeroBarrelWindowTests
         // asked (a busy machine) then moves the hero a few more hundredths of a unit, not a cell.
         // The greeting's bubble, over the hero's head, is gone before the first picture, and the hero
         // stands still before the barrel is dropped over it.
-        using var s = Play("""
-            wait_log 'sound started: Korvan_Ahoy' 10
-            wait_log 'speech bubble gone' 20 || exit 93
+        using var s = Play($$"""
+            wait_log '{{LogLines.SoundStarted}}Korvan_Ahoy' 10
+            wait_log '{{GameLogLines.SpeechBubbleGone}}' 20 || exit 93
             slow
-            still=$(next 'debug: the hero stands still')
+            still=$(next '{{GameLogLines.DebugHeroStill}}')
             hold_key d 0.2
-            wait_count 'debug: the hero stands still' $still 20 || exit 94
+            wait_count '{{GameLogLines.DebugHeroStill}}' $still 20 || exit 94
             fast
             snap
             # the counter must stay as it is over these 0.4 s
             sleep 0.4
             snap
             press h
-            wait_log 'debug H: a barrel dropped' 5
-            wait_log 'sound started: Korvan_\(Hurt\|Arr\)' 6
-            wait_log 'hit feedback over' 20
-            wait_count 'speech bubble gone' 2 20
+            wait_log '{{GameLogLines.DebugDropH}}{{GameLogLines.BarrelDropped}}' 5
+            wait_log '{{LogLines.SoundStarted}}Korvan_\(Hurt\|Arr\)' 6
+            wait_log '{{GameLogLines.HitFeedbackOver}}' 20
+            wait_count '{{GameLogLines.SpeechBubbleGone}}' 2 20
             snap
             # and over these 0.5 s
             sleep 0.5
             snap
             """);
-        var m = Regex.Match(s.Log, @"debug H: a barrel dropped into column (\d), over the hero at x (-?[\d.]+)");
+        var m = Regex.Match(s.Log, Regex.Escape(GameLogLines.DebugDropH + GameLogLines.BarrelDropped) + @"(\d), over the hero at x (-?[\d.]+)");
         Assert.True(m.Success, s.Log);
         float heroX = float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
         int c = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.True(Math.Abs(heroX - (c - 4.5f)) < 0.45f, $"the hero at x {heroX} is not under column {c}");
-        int dropped = s.Log.IndexOf("debug H:", StringComparison.Ordinal);
-        Assert.True(s.Log.IndexOf("sound started: barrel_remove_row", dropped, StringComparison.Ordinal) > 0, "the barrel was not broken:\n" + s.Log);
+        int dropped = s.Log.IndexOf(GameLogLines.DebugDropH, StringComparison.Ordinal);
+        Assert.True(s.Log.IndexOf(LogLines.SoundStarted + "barrel_remove_row", dropped, StringComparison.Ordinal) > 0, "the barrel was not broken:\n" + s.Log);
 
         var shots = s.Screenshots();
         Assert.True(shots.Count == 4, "expected four screenshots:\n" + s.Log);

@@ -33,54 +33,54 @@ public sealed class LiveShowWindowTests
         // relay is started, and the second attempt connects.
         using var s = GameWindow.Run(GameWindow.StartGame + $$"""
             press s
-            wait_log 'debug S: spawner held' 10
-            {{GameWindow.Click(Pause.X, Pause.Y, "game paused")}}
-            {{GameWindow.Click(LiveButton.X, LiveButton.Y, "view shown: TikTokUIPanel")}}
+            wait_log '{{GameLogLines.DebugSpawnerHeld}}' 10
+            {{GameWindow.Click(Pause.X, Pause.Y, GameLogLines.GamePaused)}}
+            {{GameWindow.Click(LiveButton.X, LiveButton.Y, GameLogLines.ViewShown + "TikTokUIPanel")}}
             # Letters typed after this click reach the field it selects, in its frame or a later one.
             {{GameWindow.Click(HostField.X, HostField.Y)}}
             xdotool type --delay 40 show
             # A click in the same frame as the last letters would take the field's focus first: the
             # two are kept apart, as a player's hands keep them.
             sleep 0.5
-            {{GameWindow.Click(ConnectButton.X, ConnectButton.Y, "stream panel: Connecting...")}}
-            wait_log 'could not connect to show' 20 || exit 1
+            {{GameWindow.Click(ConnectButton.X, ConnectButton.Y, GameLogLines.StreamPanel + TikTokUIConnector.ConnectingText)}}
+            wait_log '{{LogLines.LiveCouldNotConnect}}show' 20 || exit 1
             shot
-            {{GameWindow.Click(CancelButton.X, CancelButton.Y, "stream panel: Connect to stream")}}
+            {{GameWindow.Click(CancelButton.X, CancelButton.Y, GameLogLines.StreamPanel + TikTokUIConnector.ConnectText)}}
             shot
             dotnet "{{relay}}" --port {{port}} --script "$OUT/show.txt" < /dev/null > "$OUT/relay.txt" 2>&1 &
             RELAY=$!
             trap 'kill $RELAY 2>/dev/null' EXIT
             for i in $(seq 1 300); do grep -q 'listening on' "$OUT/relay.txt" && break; sleep 0.1; done
             grep -q 'listening on' "$OUT/relay.txt" || { echo "the relay did not start"; cat "$OUT/relay.txt"; exit 1; }
-            {{GameWindow.Click(ConnectButton.X, ConnectButton.Y, "stream panel: Disconnect")}}
-            wait_log 'connected to show' 20 || exit 1
+            {{GameWindow.Click(ConnectButton.X, ConnectButton.Y, GameLogLines.StreamPanel + TikTokUIConnector.DisconnectText)}}
+            wait_log '{{LogLines.LiveConnected}}show' 20 || exit 1
             shot
-            {{GameWindow.Click(ClosePanel.X, ClosePanel.Y, "view hidden: TikTokUIPanel")}}
-            {{GameWindow.Click(Pause.X, Pause.Y, "game resumed")}}
+            {{GameWindow.Click(ClosePanel.X, ClosePanel.Y, GameLogLines.ViewHidden + "TikTokUIPanel")}}
+            {{GameWindow.Click(Pause.X, Pause.Y, GameLogLines.GameResumed)}}
             shot
             # The barbell's whistle sounds two seconds before it falls: the counter as it was, then
             # pictures while it falls, until it hits, and one after.
-            wait_log 'sound started: falling_barbell' 20 || exit 1
+            wait_log '{{LogLines.SoundStarted}}falling_barbell' 20 || exit 1
             shot
-            wait_log 'live: a barbell falls' 20 || exit 1
-            for i in $(seq 1 30); do grep -q 'health 2' "$LOG" && break; shot; done
-            wait_log 'health 2' 20 || exit 1
+            wait_log '{{GameLogLines.LiveBarbellFalls}}' 20 || exit 1
+            for i in $(seq 1 30); do grep -q '{{GameLogLines.Health}}2' "$LOG" && break; shot; done
+            wait_log '{{GameLogLines.Health}}2' 20 || exit 1
             shot
             AFTER_HIT=$(last_shot)
             # The football: thrown from above the view, and once it is seen in the air over the field,
             # in slow motion so that a busy machine's slow grabs of the window still find it there.
-            wait_log 'sound started: football' 20 || exit 1
+            wait_log '{{LogLines.SoundStarted}}football' 20 || exit 1
             shot
             speed 0.25
-            wait_new "$(last_shot)" {{Football.Geometry}} '>235' '>235' '>235' 150 20 {{Football.Block}} 'sound started: lighting'
+            wait_new "$(last_shot)" {{Football.Geometry}} '>235' '>235' '>235' 150 20 {{Football.Block}} '{{LogLines.SoundStarted}}lighting'
             shot
             FOOTBALL=$(last_shot)
             # The strike, still in slow motion, so the bolt and the flash are still up when it is grabbed.
-            wait_log 'sound started: lighting' 20 || exit 1
+            wait_log '{{LogLines.SoundStarted}}lighting' 20 || exit 1
             shot
             speed 1
             # The hearts, once the likes have brought them into the sky.
-            wait_count 'sound started: lighting' 2 20 || exit 1
+            wait_count '{{LogLines.SoundStarted}}lighting' 2 20 || exit 1
             wait_new "$FOOTBALL" 720x400+280+110 '>150' '<100' '<110' 1600 15
             shot
             """, dir, "--debug-keys", new Dictionary<string, string?>
@@ -104,7 +104,7 @@ public sealed class LiveShowWindowTests
         Assert.True(Caption(connecting).CountDifferent(Caption(connected)) > 300, "Connecting... and Disconnect look alike");
         Assert.True(Cancel(connecting).CountDifferent(Cancel(idle), 30) > 500, "the cancel button looks the same pressable and not");
         Assert.True(Cancel(idle).CountDifferent(Cancel(connected), 30) < 100, "the cancel button is not dimmed alike when idle and connected");
-        Assert.Contains("live: connected to show", s.Log, StringComparison.Ordinal);
+        Assert.Contains(LogLines.LiveConnected + "show", s.Log, StringComparison.Ordinal);
         Assert.Contains("client 1: following \"show\"", File.ReadAllText(Path.Combine(dir, "relay.txt")), StringComparison.Ordinal);
 
         // The legend shows once connected, left of the field.
@@ -122,7 +122,7 @@ public sealed class LiveShowWindowTests
         // A football in the air over the field: a block of new near-white pixels, where the picture as
         // it was thrown (from above the view) had none. Snowflakes and a drifting cloud's edge fill
         // under a tenth of a block; the ball half of one.
-        Assert.True(s.Log.IndexOf(football, StringComparison.Ordinal) < s.Log.IndexOf("sound started: lighting", StringComparison.Ordinal), "the football's picture was taken once the lightning had come");
+        Assert.True(s.Log.IndexOf(football, StringComparison.Ordinal) < s.Log.IndexOf(LogLines.SoundStarted + "lighting", StringComparison.Ordinal), "the football's picture was taken once the lightning had come");
         int ball = Football.DensestBlock(football, thrown, p => p.R > 235 && p.G > 235 && p.B > 235);
         Assert.True(ball > Football.Block * Football.Block / 4, $"no football ({ball} new near-white pixels in a block at most)");
         // The strike: the bolt (a white-blue line down through the sky) or the sky's flash (all of it

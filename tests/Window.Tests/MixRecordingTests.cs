@@ -27,10 +27,10 @@ public sealed partial class MixRecordingTests(ITestOutputHelper output) : IDispo
         // background before it: the sleeps below are those stretches and the sounds' own lengths, the
         // loud moment's timing (the lightning and the dynamite as the row lands) and the recording
         // after the last cue; every other step waits for what it needs.
-        using var s = GameWindow.Run(GameWindow.StartGame + """
-            key_then s 'debug S: spawner held' 5 || exit 91
-            wait_log 'sound started: Korvan_Ahoy' 5
-            wait_log 'speech bubble gone' 20 || exit 93
+        using var s = GameWindow.Run(GameWindow.StartGame + $$"""
+            key_then s '{{GameLogLines.DebugSpawnerHeld}}' 5 || exit 91
+            wait_log '{{LogLines.SoundStarted}}Korvan_Ahoy' 5
+            wait_log '{{GameLogLines.SpeechBubbleGone}}' 20 || exit 93
             sleep 1.3
             press space
             sleep 2
@@ -43,8 +43,8 @@ public sealed partial class MixRecordingTests(ITestOutputHelper output) : IDispo
             # On a busy machine the short step may leave the hero between two columns: one more try.
             for try in 1 2; do
               if [ $try -eq 1 ]; then walk d 0.06; else walk d 0.1; fi
-              key_then h 'debug H:' 5 || exit 91
-              wait_log 'health 2' 5 && break
+              key_then h '{{GameLogLines.DebugDropH}}' 5 || exit 91
+              wait_log '{{GameLogLines.Health}}2' 5 && break
             done
             sleep 1.5
             press b
@@ -52,7 +52,7 @@ public sealed partial class MixRecordingTests(ITestOutputHelper output) : IDispo
             """, _dir, "--debug-keys", new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null });
         Assert.True(s.ExitCode == 0, s.Output);
         Assert.DoesNotContain("no sound device", s.Log, StringComparison.Ordinal);
-        var open = s.LogTime("sound device open");
+        var open = s.LogTime(LogLines.SoundDeviceOpen);
         var x = Sox.Samples(wav, Rate);
         Assert.True(x.Length > Rate * 10, "the recording is too short");
 
@@ -63,14 +63,14 @@ public sealed partial class MixRecordingTests(ITestOutputHelper output) : IDispo
         string where = firstClip >= 0 ? string.Create(CultureInfo.InvariantCulture, $", the first at {firstClip / (double)Rate:0.000} s after the device opened") : "";
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {peak:0.0000} ({20 * Math.Log10(peak):0.0} dBFS), clipped samples {clipped}") + where);
         Assert.True(clipped == 0, clipped + " clipped samples:\n" + s.Log);
-        Assert.Contains("sound started: dynamite", s.Log, StringComparison.Ordinal);
-        Assert.Contains("sound started: lighting", s.Log, StringComparison.Ordinal);
+        Assert.Contains(LogLines.SoundStarted + "dynamite", s.Log, StringComparison.Ordinal);
+        Assert.Contains(LogLines.SoundStarted + "lighting", s.Log, StringComparison.Ordinal);
 
         // The loud moment comes first, while the hero has all its health, so the dynamite is not refused.
         // Then the hit: the barrel dropped over the hero (moved off the line between two columns
         // first) breaks on its head, and the hero cries out.
-        Assert.Matches("sound started: Korvan_(Hurt|Arr)", s.Log[s.Log.IndexOf("debug H:", StringComparison.Ordinal)..]);
-        foreach (var (cue, after) in new[] { ("jump", "sound started: Korvan_Ahoy"), ("barrel_remove_row", "debug H:"), ("falling_barbell", "debug H:") })
+        Assert.Matches(Regex.Escape(LogLines.SoundStarted) + "Korvan_(Hurt|Arr)", s.Log[s.Log.IndexOf(GameLogLines.DebugDropH, StringComparison.Ordinal)..]);
+        foreach (var (cue, after) in new[] { ("jump", LogLines.SoundStarted + "Korvan_Ahoy"), ("barrel_remove_row", GameLogLines.DebugDropH), ("falling_barbell", GameLogLines.DebugDropH) })
         {
             double at = (Started(s, cue, after) - open).TotalSeconds;
             // The device may run dry on a slow frame and the recording then lags the log a little:

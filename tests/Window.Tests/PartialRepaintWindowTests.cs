@@ -9,20 +9,20 @@ public class PartialRepaintWindowTests
     [Fact]
     public void FramesPaintedInPartMatchTheWholeRepaintThroughMenuPlayEffectsAndAResize()
     {
-        using var s = GameWindow.Run("""
-            wait_log 'window ' 20
-            wait_count 'frame check' 3 40
-            """ + "\n" + GameWindow.StartGame + """
-            n() { count 'frame check'; }
-            more() { local want=$(( $(n) + $1 )); wait_count 'frame check' $want 60 || exit 93; }
+        using var s = GameWindow.Run($$"""
+            wait_log '{{LogLines.Window}}' 20
+            wait_count '{{LogLines.FrameCheck}}' 3 40
+            """ + "\n" + GameWindow.StartGame + $$"""
+            n() { count '{{LogLines.FrameCheck}}'; }
+            more() { local want=$(( $(n) + $1 )); wait_count '{{LogLines.FrameCheck}}' $want 60 || exit 93; }
             more 2
-            key_then b 'debug B: a barbell dropped' 10; more 2
-            key_then f 'debug F:' 10; wait_log 'a ground row sank' 40; more 2
-            key_then l 'debug L:' 10; more 1
+            key_then b '{{GameLogLines.DebugBarbell}}' 10; more 2
+            key_then f '{{GameLogLines.DebugFill}}' 10; wait_log '{{GameLogLines.DebugRowSank}}' 40; more 2
+            key_then l '{{GameLogLines.DebugLightning}}' 10; more 1
             press 3; more 2
             hold Left 0.6; more 2
             xdotool windowsize $WIN 1000 700
-            wait_log 'camera fitted to 1000x700' 30
+            wait_log '{{GameLogLines.CameraFitted}}1000x700' 30
             more 3
             """, arguments: "--debug-keys", environment: new Dictionary<string, string?> { ["BARREL_DECK_CHECK_FRAMES"] = "1" });
 

@@ -17,23 +17,23 @@ public class PistolWindowTests
     [Fact]
     public void ClicksShootAndSpinThePistolAndTheWallScrolls()
     {
-        using var s = GameWindow.Run("""
-            wait_log 'first frame drawn' 30
+        using var s = GameWindow.Run($$"""
+            wait_log '{{LogLines.FirstFrameDrawn}}' 30
             shot
             # Each press is held until its shot is heard, so a slow frame cannot miss it, and the
             # release is held long enough to be seen before the next press.
             for k in 1 2 3; do
               xdotool mousemove 640 250 mousedown 1; sleep 0.08
-              wait_count 'sound started: pistol_shot' $k 60
+              wait_count '{{LogLines.SoundStarted}}pistol_shot' $k 60
               xdotool mouseup 1; sleep 0.1
             done
             shot
             shot
-            key_then F3 'debug view on' 10 || exit 91
+            key_then F3 '{{GameLogLines.DebugViewOn}}' 10 || exit 91
             shot
             """, arguments: "--scene pistol-test");
         Assert.True(s.ExitCode == 0, s.Output + s.Log);
-        Assert.Equal(3, s.Log.Split('\n').Count(l => l.Contains("sound started: pistol_shot", StringComparison.Ordinal)));
+        Assert.Equal(3, s.Log.Split('\n').Count(l => l.Contains(LogLines.SoundStarted + "pistol_shot", StringComparison.Ordinal)));
         var shots = s.Screenshots();
         Assert.True(shots.Count == 4, "expected four screenshots:\n" + s.Log);
         var (rest, shot, later, debug) = (shots[0], shots[1], shots[2], shots[3]);

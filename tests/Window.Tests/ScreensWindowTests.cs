@@ -26,32 +26,32 @@ public class ScreensWindowTests
         // while the hero waits beside the grid, then the hero runs back under the grid and three
         // barrels dropped over it (H) end the game.
         using var s = GameWindow.Run($"""
-            wait_log 'first frame drawn' 20
+            wait_log '{LogLines.FirstFrameDrawn}' 20
             {GameWindow.Shot}
             {GameWindow.StartGame}
-            key_then s 'debug S: spawner held' 5 || exit 91
+            key_then s '{GameLogLines.DebugSpawnerHeld}' 5 || exit 91
             {GameWindow.Shot}
             {GameWindow.HeroOffTheGrid}
             press f
-            wait_log 'a ground row sank' 15 || echo "no row sank"
+            wait_log '{GameLogLines.DebugRowSank}' 15 || echo "no row sank"
             walk Left 0.7
-            for health in 2 1 0; do key_then h 'debug H: a barrel dropped' 5; wait_log "health $health" 10; done
-            wait_log 'game over: ' 10 || echo "no game over"
-            wait_log 'game-over view in place' 10
+            for health in 2 1 0; do key_then h '{GameLogLines.DebugDropH}{GameLogLines.BarrelDropped}' 5; wait_log "{GameLogLines.Health}$health" 10; done
+            wait_log '{GameLogLines.GameOver}' 10 || echo "no game over"
+            wait_log '{GameLogLines.GameOverViewInPlace}' 10
             {GameWindow.Shot}
-            {GameWindow.Click(s_restart.X, s_restart.Y, "view hidden: GameOverPanel")}
-            {GameWindow.Click(s_pause.X, s_pause.Y, "game paused")}
+            {GameWindow.Click(s_restart.X, s_restart.Y, GameLogLines.ViewHidden + "GameOverPanel")}
+            {GameWindow.Click(s_pause.X, s_pause.Y, GameLogLines.GamePaused)}
             {GameWindow.Shot}
-            {GameWindow.Click(s_pause.X, s_pause.Y, "game resumed")}
+            {GameWindow.Click(s_pause.X, s_pause.Y, GameLogLines.GameResumed)}
             {GameWindow.Shot}
-            {GameWindow.Click(s_options.X, s_options.Y, "view shown: OptionsUIPanel")}
+            {GameWindow.Click(s_options.X, s_options.Y, GameLogLines.ViewShown + "OptionsUIPanel")}
             xdotool mousemove {s_musicKnob.X} {s_musicKnob.Y} mousedown 1; sleep 0.1
             for x in 770 730 690 650; do xdotool mousemove $x {s_musicKnob.Y}; sleep 0.05; done
             xdotool mouseup 1
             {GameWindow.Shot}
-            {GameWindow.Click(s_optionsClose.X, s_optionsClose.Y, "view hidden: OptionsUIPanel")}
-            {GameWindow.Click(s_options.X, s_options.Y, "view shown: OptionsUIPanel")}
-            {GameWindow.Click(s_optionsHome.X, s_optionsHome.Y, "main menu shown")}
+            {GameWindow.Click(s_optionsClose.X, s_optionsClose.Y, GameLogLines.ViewHidden + "OptionsUIPanel")}
+            {GameWindow.Click(s_options.X, s_options.Y, GameLogLines.ViewShown + "OptionsUIPanel")}
+            {GameWindow.Click(s_optionsHome.X, s_optionsHome.Y, GameLogLines.MainMenuShown)}
             {GameWindow.Shot}
             {GameWindow.Click(s_exit.X, s_exit.Y)}
             for i in $(seq 1 100); do kill -0 $GAME 2>/dev/null || break; sleep 0.1; done
@@ -75,7 +75,7 @@ public class ScreensWindowTests
         var parchment = GameWindow.Pixel(gameOver, s_parchment.X, s_parchment.Y);
         Assert.True(parchment.R > 200 && parchment.G > 170, $"no game-over view: {parchment}");
         // The sunk row's ten points beat the seeded record, and the view shows it.
-        Assert.Contains("game over: score 10, record 10", s.Log, StringComparison.Ordinal);
+        Assert.Contains(GameLogLines.GameOver + "10, record 10", s.Log, StringComparison.Ordinal);
         // Paused: the pause button shows the play icon and the field is dimmed; resumed after the
         // restart, the sky is as bright as in play: the backdrop is gone.
         Assert.True(Enumerable.Range(-14, 29).Any(dx => GameWindow.Distance(GameWindow.Pixel(play, s_pause.X + dx, s_pause.Y), GameWindow.Pixel(paused, s_pause.X + dx, s_pause.Y)) > 80), "the pause icon did not change");
@@ -94,7 +94,7 @@ public class ScreensWindowTests
         // behind the line.
         using var again = GameWindow.Run($"""
             {GameWindow.StartGame}
-            key_then s 'debug S: spawner held' 5 || exit 91
+            key_then s '{GameLogLines.DebugSpawnerHeld}' 5 || exit 91
             {GameWindow.Shot}
             """, dir, arguments: "--debug-keys");
         Assert.True(again.ExitCode == 0, again.Output);

@@ -25,11 +25,11 @@ public sealed class SinkSoundRecordingTests : IDisposable
             """{ "version": 1, "values": { "musicValue": { "type": "float", "value": 0 } } }""");
         // F waits until the greeting spoken as the game begins is over (its bubble goes a moment after
         // the line); the recording goes on for the 2.5 s after the sink that are listened to.
-        var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + """
-            wait_log 'sound started: Korvan_Ahoy' 10
-            wait_log 'speech bubble gone' 20 || exit 93
+        var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + $$"""
+            wait_log '{{LogLines.SoundStarted}}Korvan_Ahoy' 10
+            wait_log '{{GameLogLines.SpeechBubbleGone}}' 20 || exit 93
             press f
-            wait_log 'a ground row sank' 30 || exit 91
+            wait_log '{{GameLogLines.DebugRowSank}}' 30 || exit 91
             sleep 2.5
             """, dir, "--debug-keys", new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null });
         Assert.True(s.ExitCode == 0, s.Output);
@@ -49,13 +49,13 @@ public sealed class SinkSoundRecordingTests : IDisposable
         for (int attempt = 1; ; attempt++)
         {
             var s = RecordASink(attempt, out string wav);
-            var open = s.LogTime("sound device open");
+            var open = s.LogTime(LogLines.SoundDeviceOpen);
             double At(string fragment) => (s.LogTime(fragment) - open).TotalSeconds;
-            double seaStart = At("sound started: sea on"), fill = At("debug F:"), sink = At("a ground row sank");
+            double seaStart = At(LogLines.SoundStarted + "sea on"), fill = At(GameLogLines.DebugFill), sink = At(GameLogLines.DebugRowSank);
             Assert.True(sink - fill > 1, $"the row sank {sink - fill:0.00} s after F: the barrels did not fall");
             var recording = Sox.Samples(wav, Rate);
             double quietTo = sink - 0.3;
-            var cuts = s.LogTimes("sound ran dry").Select(t => (t - open).TotalSeconds).Where(t => t > fill && t < quietTo);
+            var cuts = s.LogTimes(LogLines.SoundRanDry).Select(t => (t - open).TotalSeconds).Where(t => t > fill && t < quietTo);
             double[] bounds = [fill, .. cuts, quietTo];
             var stretches = new List<(double From, double To)>();
             for (int i = 0; i + 1 < bounds.Length; i++)

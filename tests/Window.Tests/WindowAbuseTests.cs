@@ -10,14 +10,14 @@ public class WindowAbuseTests
         using var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + $$"""
             # Each size is taken by the game (its camera is fitted to it) and then kept for 0.6 s, as a
             # player's drag would keep it, before the next.
-            resize() { local n=$(next "camera fitted to $1x$2"); xdotool windowsize $WIN $1 $2; wait_count "camera fitted to $1x$2" $n 10; sleep 0.6; }
+            resize() { local n=$(next "{{GameLogLines.CameraFitted}}$1x$2"); xdotool windowsize $WIN $1 $2; wait_count "{{GameLogLines.CameraFitted}}$1x$2" $n 10; sleep 0.6; }
             resize 1 720
             resize 1 1
             resize 3800 2400
             resize 1280 720
             for i in $(seq 1 9); do xdotool mousemove 1222 53 mousedown 1; sleep 0.05; xdotool mouseup 1; sleep 0.03; done
             # Each click the game takes says so; a click that fell between two frames says nothing.
-            wait_count 'game \(paused\|resumed\)' 9 5
+            for i in $(seq 1 250); do [ $(( $(count '{{GameLogLines.GamePaused}}') + $(count '{{GameLogLines.GameResumed}}') )) -ge 9 ] && break; sleep 0.02; done
             {{GameWindow.Shot}}
             # the field is watched for 0.6 s
             sleep 0.6

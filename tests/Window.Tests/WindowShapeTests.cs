@@ -21,22 +21,22 @@ public class WindowShapeTests
     [Fact]
     public void EveryShapeShowsBothEndsOfTheGroundRowUncovered()
     {
-        var steps = new StringBuilder("""
-            wait_log 'window 1080x1920' 20
+        var steps = new StringBuilder($$"""
+            wait_log '{{LogLines.Window}}1080x1920' 20
             count() { local n; n=$(grep -c -- "$1" "$LOG" 2>/dev/null); echo "${n:-0}"; }
-            fitted() { count "camera fitted to $1"; }
+            fitted() { count "{{GameLogLines.CameraFitted}}$1"; }
             wait_until() { for i in $(seq 1 1500); do eval "$1" && return 0; sleep 0.04; done; echo "timed out: $1"; exit 91; }
-            wait_log 'first frame drawn' 30
+            wait_log '{{LogLines.FirstFrameDrawn}}' 30
             xdotool mousemove --window $WIN 295 278 mousedown 1; sleep 0.08; xdotool mouseup 1
-            wait_log 'game started' 30 || exit 91
-            key_then s 'debug S: spawner held' 10 || exit 91
+            wait_log '{{GameLogLines.GameStarted}}' 30 || exit 91
+            key_then s '{{GameLogLines.DebugSpawnerHeld}}' 10 || exit 91
 
             """);
         var fits = new Dictionary<(int, int), int> { [(1080, 1920)] = 1 };
         int shots = 0;
         foreach (string pass in new[] { "empty", "ends" })
         {
-            if (pass == "ends") steps.AppendLine("press e; wait_log 'debug E: a barrel rests at both ends' 60");
+            if (pass == "ends") steps.AppendLine($"press e; wait_log '{GameLogLines.DebugBothEnds}' 60");
             foreach (var (w, h) in s_shapes)
             {
                 string size = string.Create(CultureInfo.InvariantCulture, $"{w}x{h}");
@@ -52,7 +52,7 @@ public class WindowShapeTests
         }
         using var s = GameWindow.Run(steps.ToString(), arguments: "--debug-keys --window 1080x1920", screen: "2600x2000");
         Assert.True(s.ExitCode == 0, s.Output + s.Log);
-        Assert.Contains("window 1080x1920", s.Log, StringComparison.Ordinal);
+        Assert.Contains(LogLines.Window + "1080x1920", s.Log, StringComparison.Ordinal);
         var pictures = s.Screenshots();
         Assert.True(pictures.Count == 2 * s_shapes.Length, $"expected {2 * s_shapes.Length} screenshots:\n{s.Log}");
 

@@ -128,7 +128,7 @@ public sealed class AudioEngine : IFrameHook, IDisposable
     {
         if (LogPlays)
             Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"sound started: {clip.Name} on '{source.Name}' at game time {_clock.Time:F3} (frame {_clock.FrameCount})"));
+                $"{LogLines.SoundStarted}{clip.Name} on '{source.Name}' at game time {_clock.Time:F3} (frame {_clock.FrameCount})"));
         if (!RecordPlays) return;
         _played.Add(new PlayedSound(clip.Name, source, source.Name, source.Volume, source.Pitch, source.Loop,
             position, _clock.Time, _clock.UnscaledTime, _clock.FrameCount));

@@ -78,7 +78,7 @@ internal sealed class DesktopGame : XnaGame
         _ui = new UiRenderer(_quads, assets);
         _notice = assets.Notice;
         _frameTimer.Start();
-        _log.Info($"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} on {GraphicsAdapter.DefaultAdapter.Description} ({SdlLibrary.VideoDriver()})");
+        _log.Info($"{LogLines.Window}{GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} on {GraphicsAdapter.DefaultAdapter.Description} ({SdlLibrary.VideoDriver()})");
     }
 
     protected override void Update(GameTime gameTime)
@@ -131,7 +131,7 @@ internal sealed class DesktopGame : XnaGame
         _frameTimes?.EndFrame();
         if (_firstFrameShown) return;
         _firstFrameShown = true;
-        _log.Info("first frame drawn");
+        _log.Info(LogLines.FirstFrameDrawn);
         // What loading and the first frame left behind goes back to the system now (a few ms, once),
         // instead of staying resident on top of what play then adds.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);

@@ -68,7 +68,7 @@ public static class DesktopHost
 
     private static int NoDisplay(DesktopOptions options, string why)
     {
-        Console.Error.WriteLine($"{options.Title} needs a display to open its window ({why}). Run it on a desktop, or under xvfb-run -a.");
+        Console.Error.WriteLine($"{options.Title}{LogLines.NeedsDisplay}{why}). Run it on a desktop, or under xvfb-run -a.");
         return 2;
     }
 

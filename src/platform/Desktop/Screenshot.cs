@@ -34,7 +34,7 @@ internal static class Screenshot
             var partial = path + ".part";
             using (var f = File.Create(partial)) PngWriter.Write(f, pixels, w, h);
             File.Move(partial, path, overwrite: true);
-            log.Info($"screenshot saved: {path}");
+            log.Info(LogLines.ScreenshotSaved + path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -94,7 +94,7 @@ internal sealed class LiveSession
                 }
                 else
                 {
-                    _client.Log.Error($"live: could not connect to {ShownHost}: {reason}; {again}");
+                    _client.Log.Error($"{LogLines.LiveCouldNotConnect}{ShownHost}: {reason}; {again}");
                     // The caller hears of the first failure of each run of them, the log of every one.
                     if (reportFailure) Report(new LiveConnectionException(reason));
                     reportFailure = false;
@@ -216,7 +216,7 @@ internal sealed class LiveSession
         _opened = true;
         _openedAt = Stopwatch.GetTimestamp();
         _client.SessionOpened(this);
-        _client.Log.Info($"live: connected to {ShownHost} ({how})");
+        _client.Log.Info($"{LogLines.LiveConnected}{ShownHost} ({how})");
     }
 
     /// <summary>Handles one text message; returns a reason when it ends the stream.</summary>

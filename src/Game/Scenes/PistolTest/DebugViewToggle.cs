@@ -12,6 +12,6 @@ public sealed class DebugViewToggle : Component, IFrameStep
         if (!Scene.Input.WentDown(key)) return;
         var lines = DebugLines.Install(Scene);
         lines.Shown = !lines.Shown;
-        Scene.Log.Info(lines.Shown ? "debug view on: recoil and ground lines shown" : "debug view off");
+        Scene.Log.Info(lines.Shown ? GameLogLines.DebugViewOn : GameLogLines.DebugViewOff);
     }
 }

@@ -36,7 +36,7 @@ public sealed class CameraAdjuster : Component, IFrameStep
         _camera.ScreenSize = screen;
         float r = screen.X / screen.Y / _targetAspectRatio;
         _camera.OrthographicSize = r < 1 ? ComposedSize / r : _sceneSize;
-        Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"camera fitted to {screen.X:0}x{screen.Y:0}: half-height {_camera.OrthographicSize:0.###}"));
+        Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{GameLogLines.CameraFitted}{screen.X:0}x{screen.Y:0}: half-height {_camera.OrthographicSize:0.###}"));
     }
 
     public void OnFrame()

@@ -75,7 +75,7 @@ public sealed class DebugKeys : Component, IFrameStep
             if (boxGenerator.spawnBox(c, top) == null) break;
             dropped++;
         }
-        Scene.Log.Info($"debug F: {dropped} barrels dropped to fill the ground row");
+        Scene.Log.Info($"{GameLogLines.DebugFill}{dropped} barrels dropped to fill the ground row");
     }
 
     public void strikeLightning()
@@ -83,7 +83,7 @@ public sealed class DebugKeys : Component, IFrameStep
         int before = barrelsInGrid();
         boxGenerator.destroyRandomColumnWithLighting();
         int column = (int)MathF.Round(boxGenerator.lightningEffect.EndPoint.X + BoxGenerator.columns / 2 - 0.5f);
-        Scene.Log.Info($"debug L: lightning struck column {column}, {before - barrelsInGrid()} barrels cleared");
+        Scene.Log.Info($"{GameLogLines.DebugLightning}{column}, {before - barrelsInGrid()} barrels cleared");
     }
 
     public void toggleSlowMotion()
@@ -95,13 +95,13 @@ public sealed class DebugKeys : Component, IFrameStep
             return;
         }
         clock.TimeScale = clock.TimeScale == slowMotionScale ? 1 : slowMotionScale;
-        Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"debug T: time scale {clock.TimeScale}"));
+        Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{GameLogLines.DebugTimeScale}{clock.TimeScale}"));
     }
 
     public void dropBarbell()
     {
         var p = barbellDropper.dropOverHero().Transform.Position;
-        Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"debug B: a barbell dropped at x {p.X:0.00}, y {p.Y:0.00}"));
+        Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{GameLogLines.DebugBarbell}{p.X:0.00}, y {p.Y:0.00}"));
     }
 
     /// <summary>Drops a barrel into the column whose centre is nearest the hero's, so that it lands on
@@ -137,7 +137,7 @@ public sealed class DebugKeys : Component, IFrameStep
     {
         if (!endsFalling || !restsOnGround(0) || !restsOnGround(BoxGenerator.columns - 1)) return;
         endsFalling = false;
-        Scene.Log.Info("debug E: a barrel rests at both ends of the ground row");
+        Scene.Log.Info(GameLogLines.DebugBothEnds);
     }
 
     private bool restsOnGround(int column) =>
@@ -155,7 +155,7 @@ public sealed class DebugKeys : Component, IFrameStep
         }
         if (cell == watchedRest || watched.Transform.Position != boxGenerator.getPosition(cell)) return;
         watchedRest = cell;
-        Scene.Log.Info($"debug {watchedKey}: the barrel rests in column {cell.column}, row {cell.row}");
+        Scene.Log.Info($"{GameLogLines.DebugKey(watchedKey)}{GameLogLines.BarrelRests}{cell.column}, row {cell.row}");
     }
 
     private void reportHeroStop()
@@ -168,7 +168,7 @@ public sealed class DebugKeys : Component, IFrameStep
         {
             heroMoving = false;
             var p = hero.Transform.Position;
-            Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"debug: the hero stands still at x {p.X:0.00}, y {p.Y:0.00}"));
+            Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{GameLogLines.DebugHeroStill}{p.X:0.00}, y {p.Y:0.00}"));
         }
     }
 
@@ -178,7 +178,7 @@ public sealed class DebugKeys : Component, IFrameStep
         for (int c = 0; c < BoxGenerator.columns; c++)
         {
             bool rests = restsOnGround(c);
-            if (rests && !groundRests[c]) Scene.Log.Info($"debug: a barrel rests in column {c} of the ground row");
+            if (rests && !groundRests[c]) Scene.Log.Info($"{GameLogLines.DebugGroundRest}{c} of the ground row");
             groundRests[c] = rests;
         }
     }
@@ -187,10 +187,10 @@ public sealed class DebugKeys : Component, IFrameStep
     private void reportHatchAndBolt()
     {
         bool shut = boxGenerator.cellarAnimator.CurrentStateName == "closed";
-        if (shut && !hatchShut) Scene.Log.Info("debug: the cellar hatch is shut");
+        if (shut && !hatchShut) Scene.Log.Info(GameLogLines.DebugHatchShut);
         hatchShut = shut;
         bool bolt = boxGenerator.lightningEffect.Visible;
-        if (!bolt && boltShown) Scene.Log.Info("debug: the lightning bolt has faded");
+        if (!bolt && boltShown) Scene.Log.Info(GameLogLines.DebugBoltFaded);
         boltShown = bolt;
     }
 
@@ -198,8 +198,8 @@ public sealed class DebugKeys : Component, IFrameStep
     {
         spawnerHeld = !spawnerHeld;
         Scene.Log.Info(spawnerHeld
-            ? $"debug S: spawner held; {barrelsInGrid()} barrels in the grid"
-            : "debug S: spawner running");
+            ? $"{GameLogLines.DebugSpawnerHeld}; {barrelsInGrid()} barrels in the grid"
+            : GameLogLines.DebugSpawnerRunning);
     }
 
     /// <summary>Drops a barrel from the spawn height into <paramref name="column"/> through the field's
@@ -212,10 +212,10 @@ public sealed class DebugKeys : Component, IFrameStep
         else if (boxGenerator.spawnBox(column, top) is not { } box) result = "no barrel dropped, the barrel pool is empty";
         else
         {
-            result = $"a barrel dropped into column {column}";
+            result = $"{GameLogLines.BarrelDropped}{column}";
             if (key != "E") (watched, watchedKey, watchedRest) = (box, key, null);
         }
-        Scene.Log.Info($"debug {key}: {result}, {where}");
+        Scene.Log.Info($"{GameLogLines.DebugKey(key)}{result}, {where}");
     }
 
     /// <summary>At most one row sinks a frame.</summary>
@@ -224,7 +224,7 @@ public sealed class DebugKeys : Component, IFrameStep
         int count = boxGenerator.RowsSunk;
         if (count == sunkRows) return;
         sunkRows = count;
-        Scene.Log.Info($"debug: a ground row sank; score {boxGenerator.uiActions.boxesInt}");
+        Scene.Log.Info($"{GameLogLines.DebugRowSank}{boxGenerator.uiActions.boxesInt}");
     }
 
     private bool columnIsEmpty(int column)

@@ -67,6 +67,6 @@ public sealed class GameOverFeedback : Component, IFrameStep
         sinceOpen += dt;
         float k = (sinceOpen - beatSeconds) / slideSeconds;
         gameOverView.Offset = viewOffset + new Vector2(0, slideFrom * (1 - Ease.OutBack(k)));
-        if (before < beatSeconds + slideSeconds && sinceOpen >= beatSeconds + slideSeconds) Scene.Log.Info("game-over view in place");
+        if (before < beatSeconds + slideSeconds && sinceOpen >= beatSeconds + slideSeconds) Scene.Log.Info(GameLogLines.GameOverViewInPlace);
     }
 }

@@ -47,7 +47,7 @@ public sealed class HitFeedback : Component, IFrameStep
         // raises it, with no cast running).
         if (health < lastHealth) Hit(lastHealth - health);
         else if (health > lastHealth && lastCast > 0 && uiActions.healingCast <= 0) Heal(health - lastHealth);
-        if (health != lastHealth) Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"health {health}"));
+        if (health != lastHealth) Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{GameLogLines.Health}{health}"));
         lastHealth = health;
         lastCast = uiActions.healingCast;
 
@@ -57,7 +57,7 @@ public sealed class HitFeedback : Component, IFrameStep
         if (hitShowing && sinceHit >= HitSeconds)
         {
             hitShowing = false;
-            Scene.Log.Info("hit feedback over");
+            Scene.Log.Info(GameLogLines.HitFeedbackOver);
         }
         Flash();
         float pulse = MathF.Max(Ease.Bump(sinceHit / pulseSeconds), Ease.Bump(sinceHeal / pulseSeconds));

@@ -48,7 +48,7 @@ public sealed class SpeechBubble : Component, IFrameStep
         if (bubble.Owner.ActiveSelf != shown)
         {
             bubble.Owner.SetActive(shown);
-            Scene.Log.Info(shown ? "speech bubble shown" : "speech bubble gone");
+            Scene.Log.Info(shown ? GameLogLines.SpeechBubbleShown : GameLogLines.SpeechBubbleGone);
         }
         if (bubble.Owner.ActiveSelf) Follow();
     }

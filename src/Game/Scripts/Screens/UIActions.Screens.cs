@@ -76,7 +76,7 @@ public sealed partial class UIActions
         islandsGroup.SetActive(true);
         boxGenerator.destroyAllBoxes(false);
         mainMenu = true;
-        Scene.Log.Info("main menu shown");
+        Scene.Log.Info(GameLogLines.MainMenuShown);
     }
 
     public void playOnClick()
@@ -92,7 +92,7 @@ public sealed partial class UIActions
         shipGroup.SetActive(true);
         islandsGroup.SetActive(false);
         restartOnClick(false);
-        Scene.Log.Info("game started");
+        Scene.Log.Info(GameLogLines.GameStarted);
     }
 
     public void restartOnClick() => restartOnClick(true);
@@ -124,7 +124,7 @@ public sealed partial class UIActions
         iconPause.Enabled = !pause;
         iconPlay.Enabled = pause;
         streamButton?.SetActive(pause);
-        Scene.Log.Info(pause ? "game paused" : "game resumed");
+        Scene.Log.Info(pause ? GameLogLines.GamePaused : GameLogLines.GameResumed);
     }
 
     public void jumpOnClick()
@@ -156,12 +156,12 @@ public sealed partial class UIActions
         view.SetActive(true);
         activeView = view;
         backdrop.Color = s_backdropShown;
-        Scene.Log.Info("view shown: " + view.Name);
+        Scene.Log.Info(GameLogLines.ViewShown + view.Name);
     }
 
     public void hideActiveView()
     {
-        if (activeView != null) Scene.Log.Info("view hidden: " + activeView.Name);
+        if (activeView != null) Scene.Log.Info(GameLogLines.ViewHidden + activeView.Name);
         activeView?.SetActive(false);
         activeView = null;
         backdrop.Color = s_backdropHidden;
@@ -187,7 +187,7 @@ public sealed partial class UIActions
         int record = Math.Max(Defaults.barrelRecord(), boxesInt);
         gameOverRecord.Text = record.ToString(CultureInfo.InvariantCulture);
         Defaults.setBarrelRecord(record);
-        Scene.Log.Info($"game over: score {boxesInt}, record {record}");
+        Scene.Log.Info($"{GameLogLines.GameOver}{boxesInt}, record {record}");
     }
 
     private void clearSelection() => Scene.Ui.ClearSelection();

@@ -86,7 +86,7 @@ public sealed class HeartEmitter : Component, IFrameStep
     {
         var p = Transform.Position;
         Take(ref _barbells, barbell, maxBarbells, new Vector3(p.X, p.Y + barbellYOffset, p.Z), destroyAfterSeconds);
-        Scene.Log.Debug("live: a barbell falls");
+        Scene.Log.Debug(GameLogLines.LiveBarbellFalls);
     }
 
     public void SpawnBall()

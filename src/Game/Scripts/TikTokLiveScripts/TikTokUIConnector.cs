@@ -81,7 +81,7 @@ public sealed class TikTokUIConnector : Component
         if (caption != connectButtonText.Text)
         {
             connectButtonText.Text = caption;
-            Scene.Log.Info(connected ? "stream panel: " + DisconnectText : connecting ? "stream panel: " + ConnectingText : "stream panel: " + ConnectText);
+            Scene.Log.Info(GameLogLines.StreamPanel + caption);
         }
         connectButton.Interactable = !connecting;
         cancelButton.Interactable = connecting;

@@ -89,7 +89,7 @@ internal sealed class StreamingSoundOutput : IAudioOutput
         if (counting && queued == 0)
         {
             long n = Interlocked.Increment(ref _underruns);
-            _log.Debug($"sound ran dry: the sound thread was held up longer than the queued sound lasted ({n} so far)");
+            _log.Debug($"{LogLines.SoundRanDry}the sound thread was held up longer than the queued sound lasted ({n} so far)");
         }
         for (; queued < QueuedBlocks && _free.Count > 0; queued++) QueueBlock();
         if (OpenAl.Get(_source, OpenAl.SourceState) != OpenAl.Playing) OpenAl.Play(_source);

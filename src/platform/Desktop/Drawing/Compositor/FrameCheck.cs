@@ -49,7 +49,7 @@ internal sealed class FrameCheck(GraphicsDevice device, Log log)
             differing++;
             largest = Math.Max(largest, d);
         }
-        if (differing == 0) log.Info("frame check: a frame painted in part matches it painted whole");
-        else log.Warning($"frame check: {differing} pixels of a frame painted in part differ from it painted whole (by up to {largest})");
+        if (differing == 0) log.Info(LogLines.FrameCheckMatches);
+        else log.Warning($"{LogLines.FrameCheck}{differing} pixels of a frame painted in part differ from it painted whole (by up to {largest})");
     }
 }

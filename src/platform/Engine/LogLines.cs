@@ -1,0 +1,29 @@
+namespace BarrelDeck.Platform;
+
+/// <summary>The engine's and the backends' log lines that something outside the game waits on (the
+/// window tests, a streamer's tools reading the log). Each is declared once here and written only
+/// through this class, and the tests name the same member: a line reworded here is reworded for both,
+/// and a line renamed or dropped fails the build of whatever still waits for it. A constant is a whole
+/// line or the start of one that goes on with values.</summary>
+public static class LogLines
+{
+    /// <summary>"window WxH …".</summary>
+    public const string Window = "window ";
+    public const string FirstFrameDrawn = "first frame drawn";
+    /// <summary>Followed by the picture's path.</summary>
+    public const string ScreenshotSaved = "screenshot saved: ";
+    /// <summary>"sound device open: RATE Hz mono".</summary>
+    public const string SoundDeviceOpen = "sound device open: ";
+    /// <summary>"sound started: CLIP on 'SOURCE' at game time T (frame F)".</summary>
+    public const string SoundStarted = "sound started: ";
+    public const string SoundRanDry = "sound ran dry: ";
+    /// <summary>Every line of the partial-repaint check.</summary>
+    public const string FrameCheck = "frame check: ";
+    public const string FrameCheckMatches = "frame check: a frame painted in part matches it painted whole";
+    /// <summary>"live: connected to HOST (HOW)".</summary>
+    public const string LiveConnected = "live: connected to ";
+    /// <summary>"live: could not connect to HOST: REASON; …".</summary>
+    public const string LiveCouldNotConnect = "live: could not connect to ";
+    /// <summary>"TITLE needs a display to open its window (WHY). …", on standard error.</summary>
+    public const string NeedsDisplay = " needs a display to open its window (";
+}
