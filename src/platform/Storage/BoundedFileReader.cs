@@ -57,10 +57,16 @@ internal static class BoundedFileReader
         }
     }
 
+    /// <summary>Windows: the file is opened sharing everything, so a game saving to it meanwhile can
+    /// still replace it, and refused unless the system calls it a disk file (not a pipe or a device
+    /// that a link led to).</summary>
     private static FileStream? OpenManaged(string path)
     {
         if (Directory.Exists(path)) throw new PreferenceFileException("it is a directory");
         if (!File.Exists(path)) return null;
-        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        if (!OperatingSystem.IsWindows() || WindowsFiles.IsDiskFile(stream.SafeFileHandle)) return stream;
+        stream.Dispose();
+        throw new PreferenceFileException("it is not a regular file");
     }
 }

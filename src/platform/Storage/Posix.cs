@@ -4,17 +4,19 @@ namespace BarrelDeck.Platform;
 
 /// <summary>The few C library calls the file store needs that .NET does not offer: opening without
 /// blocking (a FIFO must not stall start-up), asking what kind of file a descriptor is, advisory
-/// locks and syncing a directory. Linux only; elsewhere <see cref="Available"/> is false and callers
-/// use the managed path.</summary>
+/// locks and syncing a directory. Linux and macOS; on Windows <see cref="Available"/> is false and
+/// callers use the managed path.</summary>
 internal static class Posix
 {
-    public static bool Available { get; private set; } = OperatingSystem.IsLinux();
+    public static bool Available { get; private set; } = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
 
-    // The same values on every Linux architecture .NET runs on.
+    private static readonly bool s_macOS = OperatingSystem.IsMacOS();
+
+    // The same values on every Linux architecture .NET runs on, and on both macOS ones.
     private const int ReadOnly = 0;
-    private const int NoControllingTerminal = 0x100;
-    private const int NonBlocking = 0x800;
-    private const int CloseOnExec = 0x80000;
+    private static readonly int s_noControllingTerminal = s_macOS ? 0x20000 : 0x100;
+    private static readonly int s_nonBlocking = s_macOS ? 0x4 : 0x800;
+    private static readonly int s_closeOnExec = s_macOS ? 0x1000000 : 0x80000;
     private const int EmptyPath = 0x1000;
     private const uint WantType = 0x1;
     private const int FileTypeMask = 0xF000;
@@ -25,7 +27,7 @@ internal static class Posix
     private const int LockRelease = 8;
     public const int NoSuchFile = 2;
     public const int Interrupted = 4;
-    public const int WouldBlock = 11;
+    public static readonly int WouldBlock = s_macOS ? 35 : 11;
     public const int NotADirectory = 20;
 
     public enum FileKind { Regular, Directory, Other }
@@ -34,7 +36,7 @@ internal static class Posix
     /// returns the descriptor, or -1 with <paramref name="error"/> set.</summary>
     public static int OpenForReading(string path, out int error)
     {
-        int fd = Guarded(() => OpenNative(Terminated(path), ReadOnly | NonBlocking | NoControllingTerminal | CloseOnExec));
+        int fd = Guarded(() => OpenNative(Terminated(path), ReadOnly | s_nonBlocking | s_noControllingTerminal | s_closeOnExec));
         error = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
         return fd;
     }
@@ -42,9 +44,14 @@ internal static class Posix
     /// <summary>What the open descriptor is, or null when that cannot be told.</summary>
     public static FileKind? KindOf(int fd)
     {
-        var buffer = new byte[256]; // struct statx, whose layout is the same on every architecture
-        if (Guarded(() => StatxNative(fd, s_emptyPath, EmptyPath, WantType, buffer)) != 0) return null;
-        int type = BitConverter.ToUInt16(buffer, 28) & FileTypeMask;
+        // Linux: struct statx, the same on every architecture, its mode at 28. macOS: struct stat with
+        // 64-bit inodes (the only one on arm64, fstat$INODE64 on x64), its mode at 4.
+        var buffer = new byte[256];
+        int result = !s_macOS ? Guarded(() => StatxNative(fd, s_emptyPath, EmptyPath, WantType, buffer))
+            : RuntimeInformation.OSArchitecture == Architecture.X64 ? Guarded(() => FstatMacX64(fd, buffer))
+            : Guarded(() => FstatMac(fd, buffer));
+        if (result != 0) return null;
+        int type = BitConverter.ToUInt16(buffer, s_macOS ? 4 : 28) & FileTypeMask;
         return type == RegularFileType ? FileKind.Regular : type == DirectoryType ? FileKind.Directory : FileKind.Other;
     }
 
@@ -87,6 +94,12 @@ internal static class Posix
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     private static extern int StatxNative(int dirfd, byte[] path, int flags, uint mask, byte[] buffer);
+
+    [DllImport("libc", EntryPoint = "fstat", SetLastError = true)]
+    private static extern int FstatMac(int fd, byte[] buffer);
+
+    [DllImport("libc", EntryPoint = "fstat$INODE64", SetLastError = true)]
+    private static extern int FstatMacX64(int fd, byte[] buffer);
 
     [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static extern int FlockNative(int fd, int operation);
