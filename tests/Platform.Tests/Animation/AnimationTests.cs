@@ -8,24 +8,24 @@ public class AnimationTests
     private static SpriteAnimation Frames(string name, int count, float fps, bool loop) =>
         new(Enumerable.Range(0, count).Select(i => $"{name}{i}").ToArray(), fps, loop);
 
-    /// <summary>The hero's machine: idle, run, jump, push, dead.</summary>
-    private static AnimatorController Hero() => new AnimatorController()
-        .AddState("idle", Frames("idle", 2, 4, loop: true))
-        .AddState("run", Frames("run", 4, 10, loop: true))
-        .AddState("jump", Frames("jump", 2, 10, loop: false))
-        .AddState("push", Frames("push", 2, 6, loop: true))
-        .AddState("dead", Frames("dead", 3, 10, loop: false))
-        .AddTransitionFromAny("dead", AnimatorCondition.True("Dead"))
-        .AddTransition("dead", "idle", AnimatorCondition.False("Dead"))
-        .AddTransition("idle", "jump", AnimatorCondition.True("Jump"))
-        .AddTransition("run", "jump", AnimatorCondition.True("Jump"))
-        .AddTransition("push", "jump", AnimatorCondition.True("Jump"))
-        .AddTransition("jump", "idle", AnimatorCondition.False("Jump"))
-        .AddTransition("idle", "push", AnimatorCondition.True("Push"))
-        .AddTransition("run", "push", AnimatorCondition.True("Push"))
-        .AddTransition("push", "idle", AnimatorCondition.False("Push"))
-        .AddTransition("idle", "run", AnimatorCondition.Greater("Speed", 0.01f))
-        .AddTransition("run", "idle", AnimatorCondition.Less("Speed", 0.01f));
+    /// <summary>A made-up walker's machine: rest, walk, air and grab on bools and a float, and a
+    /// fall that any state leads to. It exercises the engine's rules, not any machine of the game's.</summary>
+    private static AnimatorController Walker() => new AnimatorController()
+        .AddState("rest", Frames("rest", 2, 4, loop: true))
+        .AddState("walk", Frames("walk", 4, 10, loop: true))
+        .AddState("air", Frames("air", 2, 10, loop: false))
+        .AddState("grab", Frames("grab", 2, 6, loop: true))
+        .AddState("fall", Frames("fall", 3, 10, loop: false))
+        .AddTransitionFromAny("fall", AnimatorCondition.True("Fall"))
+        .AddTransition("fall", "rest", AnimatorCondition.False("Fall"))
+        .AddTransition("rest", "air", AnimatorCondition.True("Air"))
+        .AddTransition("walk", "air", AnimatorCondition.True("Air"))
+        .AddTransition("air", "rest", AnimatorCondition.False("Air"))
+        .AddTransition("rest", "grab", AnimatorCondition.True("Grab"))
+        .AddTransition("walk", "grab", AnimatorCondition.True("Grab"))
+        .AddTransition("grab", "rest", AnimatorCondition.False("Grab"))
+        .AddTransition("rest", "walk", AnimatorCondition.Greater("Pace", 0.5f))
+        .AddTransition("walk", "rest", AnimatorCondition.Less("Pace", 0.5f));
 
     /// <summary>The cellar hatch: "open" runs opening then holds open; closing then holds closed.</summary>
     private static AnimatorController Hatch() => new AnimatorController()
@@ -52,30 +52,29 @@ public class AnimationTests
         return (run, a, r);
     }
 
-    public static TheoryData<string, string[], string> HeroCases => new()
+    public static TheoryData<string, string[], string> WalkerCases => new()
     {
-        { "standing still", [], "idle" },
-        { "running", ["Speed=8"], "run" },
-        { "barely moving stays idle", ["Speed=0.005"], "idle" },
-        { "run then stop", ["Speed=8", "Speed=0"], "idle" },
-        { "jump from a run", ["Speed=8", "Jump"], "jump" },
-        { "landing", ["Jump", "!Jump"], "idle" },
-        { "landing while running", ["Jump", "Speed=8", "!Jump"], "run" },
-        { "push from a run", ["Speed=8", "Push"], "push" },
-        { "push ends", ["Push", "!Push"], "idle" },
-        { "dead from a jump", ["Jump", "Dead"], "dead" },
-        { "dead wins over everything", ["Speed=8", "Push", "Jump", "Dead"], "dead" },
-        { "restart clears dead", ["Dead", "!Dead"], "idle" },
+        { "no parameter set: the first state", [], "rest" },
+        { "a float over its threshold", ["Pace=2"], "walk" },
+        { "a float under its threshold", ["Pace=0.4"], "rest" },
+        { "a float back under its threshold", ["Pace=2", "Pace=0"], "rest" },
+        { "a bool from a float-reached state", ["Pace=2", "Air"], "air" },
+        { "a bool cleared leads back", ["Air", "!Air"], "rest" },
+        { "two hops in one change of parameters", ["Air", "Pace=2", "!Air"], "walk" },
+        { "a state with no way out on a bool stays", ["Air", "Grab"], "air" },
+        { "from any state", ["Air", "Fall"], "fall" },
+        { "from any state wins over the others", ["Pace=2", "Grab", "Air", "Fall"], "fall" },
+        { "out of the from-any state", ["Fall", "!Fall"], "rest" },
     };
 
     [Theory]
-    [MemberData(nameof(HeroCases))]
-    public void HeroParametersChooseTheState(string what, string[] steps, string expected)
+    [MemberData(nameof(WalkerCases))]
+    public void ParametersChooseTheState(string what, string[] steps, string expected)
     {
-        var (run, animator, sprite) = Build(Hero());
+        var (run, animator, sprite) = Build(Walker());
         foreach (var step in steps)
         {
-            if (step.StartsWith("Speed=", StringComparison.Ordinal)) animator.SetFloat("Speed", float.Parse(step[6..], System.Globalization.CultureInfo.InvariantCulture));
+            if (step.StartsWith("Pace=", StringComparison.Ordinal)) animator.SetFloat("Pace", float.Parse(step[5..], System.Globalization.CultureInfo.InvariantCulture));
             else if (step.StartsWith('!')) animator.SetBool(step[1..], false);
             else animator.SetBool(step, true);
             // Each change gets a few frames; every state then settles.
@@ -88,23 +87,23 @@ public class AnimationTests
     [Fact]
     public void FramesAdvanceAtTheStateRateLoopOrHoldAndANewStateStartsAtItsFirstFrame()
     {
-        var (run, animator, sprite) = Build(Hero());
-        animator.SetFloat("Speed", 8);
+        var (run, animator, sprite) = Build(Walker());
+        animator.SetFloat("Pace", 8);
         run.Step();
-        Assert.Equal("run0", sprite.Sprite);
+        Assert.Equal("walk0", sprite.Sprite);
         // 10 frames a second at 60 Hz: six game frames a picture, back to the first after four.
         var seen = new List<string>();
         for (int i = 0; i < 30; i++) { run.Step(); seen.Add(sprite.Sprite); }
-        Assert.Equal(["run0", "run0", "run0", "run0", "run0", "run1"], seen.Take(6));
-        Assert.Equal("run2", seen[11]);
-        Assert.Equal("run3", seen[17]);
-        Assert.Equal("run0", seen[23]);
+        Assert.Equal(["walk0", "walk0", "walk0", "walk0", "walk0", "walk1"], seen.Take(6));
+        Assert.Equal("walk2", seen[11]);
+        Assert.Equal("walk3", seen[17]);
+        Assert.Equal("walk0", seen[23]);
 
-        animator.SetBool("Dead", true);
+        animator.SetBool("Fall", true);
         run.Step();
-        Assert.Equal("dead0", sprite.Sprite);
+        Assert.Equal("fall0", sprite.Sprite);
         run.StepSeconds(2);
-        Assert.Equal("dead2", sprite.Sprite);
+        Assert.Equal("fall2", sprite.Sprite);
         Assert.True(animator.IsStateFinished);
     }
 
@@ -148,19 +147,19 @@ public class AnimationTests
     [Fact]
     public void AtTimeScaleZeroTheAnimatorStandsStillAndResumesWhereItWas()
     {
-        var (run, animator, sprite) = Build(Hero());
-        animator.SetFloat("Speed", 8);
+        var (run, animator, sprite) = Build(Walker());
+        animator.SetFloat("Pace", 8);
         run.StepSeconds(0.15);
         var (state, frame, time) = (animator.CurrentStateName, sprite.Sprite, animator.StateTime);
 
         run.Clock.TimeScale = 0;
-        animator.SetBool("Jump", true);
+        animator.SetBool("Air", true);
         run.StepSeconds(2);
         Assert.Equal((state, frame, time), (animator.CurrentStateName, sprite.Sprite, animator.StateTime));
 
         run.Clock.TimeScale = 1;
         run.Step();
-        Assert.Equal("jump", animator.CurrentStateName);
+        Assert.Equal("air", animator.CurrentStateName);
     }
 
     [Fact]
