@@ -1,11 +1,28 @@
 using System.Numerics;
 using BarrelDeck.Platform;
 
+using static BarrelDeck.Game.AudioBuilder;
+using static BarrelDeck.Game.CameraBuilder;
+using static BarrelDeck.Game.SceneControls;
+using static BarrelDeck.Game.DebugBuilder;
+using static BarrelDeck.Game.EffectsBuilder;
+using static BarrelDeck.Game.FeedbackBuilder;
+using static BarrelDeck.Game.HeroBuilder;
+using static BarrelDeck.Game.HudBuilder;
+using static BarrelDeck.Game.LiveBuilder;
+using static BarrelDeck.Game.MenuBuilder;
+using static BarrelDeck.Game.OverlaysBuilder;
+using static BarrelDeck.Game.UiSparklesBuilder;
+using static BarrelDeck.Game.WorldBuilder;
+
 namespace BarrelDeck.Game;
 
 /// <summary>The main scene: every object, reference and tuning value of the game, in one place.</summary>
-public static partial class MainScene
+public static class MainScene
 {
+    /// <summary>Where the scene's sprites, sounds and fonts are read from.</summary>
+    public static string AssetsDirectory => AppPaths.AssetsDirectory;
+
     // Tuning values the scene sets.
     public const float CameraY = -2.55f;
     /// <summary>The camera's starting half-height: the deck's underside to above the spawn point.</summary>
@@ -20,6 +37,26 @@ public static partial class MainScene
     /// <summary>Where the hero's walk ends on either side: right of the on-screen joystick and left of
     /// the jump button (both at the window's reference shape), past the grid on both sides.</summary>
     public const float DeckLeft = -5.5f, DeckRight = 6.6f;
+
+    public const int BurstPoolSize = 60;
+    public const int ExplosionPoolSize = 60;
+    public static readonly Vector2 BoltStart = new(0, 4.2f);
+    public const float HeroMass = 1.25f;
+    public const float HeroGravityScale = 1.6f;
+    public static readonly Vector2 HeroSize = new(0.6f, 1.5f);
+    /// <summary>The hero's drawn figure, wider than its body.</summary>
+    public static readonly Vector2 HeroFigure = new(1f, 1.5f);
+    /// <summary>The spawn point: barbells and footballs appear 6 units above it, just over the top of
+    /// the view, and the hearts rise from it.</summary>
+    public static readonly Vector3 LiveSpawnPoint = new(0, -1.8f, 0);
+    public const float SeaTop = -2.1f;
+    public const float MastX = 7.7f;
+    /// <summary>Physics layers. Ground layers are what the hero stands on and crouches under.</summary>
+    public static class Layer
+    {
+        public const int Default = 0, Deck = 8, Barrels = 9, Hero = 10, Loose = 11;
+        public const int GroundMask = (1 << Deck) | (1 << Barrels);
+    }
 
     /// <summary>Sorting orders, back to front.</summary>
     public static class Order

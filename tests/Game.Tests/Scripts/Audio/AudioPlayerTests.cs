@@ -188,7 +188,7 @@ public sealed class AudioPlayerTests
         var audio = g.Field.audioPlayer;
         var clips = audio.clips.Where(c => c.Name is not ("jump" or "Korvan_Hurt3")).ToList();
         int warnings = g.Run.LogLines.Lines.Count(l => l.Level == LogLevel.Warning);
-        MainScene.AddSilenceForMissing(g.Run.Scene, clips);
+        AudioBuilder.AddSilenceForMissing(g.Run.Scene, clips);
         Assert.Equal(audio.clips.Count, clips.Count);
         Assert.Equal(2, g.Run.LogLines.Lines.Count(l => l.Level == LogLevel.Warning) - warnings);
         Assert.Contains(g.Run.LogLines.Lines, l => l.Line == "sound 'jump' is missing from the sounds folder; it plays as silence");

@@ -1,16 +1,30 @@
 using System.Numerics;
 using BarrelDeck.Platform;
 
+using static BarrelDeck.Game.MainScene;
+using static BarrelDeck.Game.AudioBuilder;
+using static BarrelDeck.Game.SceneControls;
+using static BarrelDeck.Game.DebugBuilder;
+using static BarrelDeck.Game.EffectsBuilder;
+using static BarrelDeck.Game.FeedbackBuilder;
+using static BarrelDeck.Game.HeroBuilder;
+using static BarrelDeck.Game.HudBuilder;
+using static BarrelDeck.Game.LiveBuilder;
+using static BarrelDeck.Game.MenuBuilder;
+using static BarrelDeck.Game.OverlaysBuilder;
+using static BarrelDeck.Game.UiSparklesBuilder;
+using static BarrelDeck.Game.WorldBuilder;
+
 namespace BarrelDeck.Game;
 
-public static partial class MainScene
+internal static class CameraBuilder
 {
     private static readonly Rgba s_skyTop = Rgba.FromHex(0x5AA4D0), s_seaDeep = Rgba.FromHex(0x144F6B);
 
     /// <summary>The camera, fitted to the window's shape, and the backdrop panel that follows its view
     /// behind the world: sky above the camera's centre and deep sea below, so a window of any shape is
     /// filled around the composed picture.</summary>
-    private static Camera BuildCamera(Scene scene)
+    internal static Camera BuildCamera(Scene scene)
     {
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, CameraY, -10);
@@ -35,7 +49,7 @@ public static partial class MainScene
     }
 
     /// <summary>The HUD's controls kept off the grid at any window shape.</summary>
-    private static void BuildHudLayout(Scene scene, Camera camera, Hud hud, UiJoystick joystick)
+    internal static void BuildHudLayout(Scene scene, Camera camera, Hud hud, UiJoystick joystick)
     {
         var layout = hud.Panel.AddComponent<HudLayout>();
         layout.camera = camera;

@@ -1,13 +1,27 @@
 using System.Numerics;
 using BarrelDeck.Platform;
 
+using static BarrelDeck.Game.MainScene;
+using static BarrelDeck.Game.AudioBuilder;
+using static BarrelDeck.Game.CameraBuilder;
+using static BarrelDeck.Game.SceneControls;
+using static BarrelDeck.Game.DebugBuilder;
+using static BarrelDeck.Game.EffectsBuilder;
+using static BarrelDeck.Game.FeedbackBuilder;
+using static BarrelDeck.Game.HeroBuilder;
+using static BarrelDeck.Game.HudBuilder;
+using static BarrelDeck.Game.LiveBuilder;
+using static BarrelDeck.Game.MenuBuilder;
+using static BarrelDeck.Game.OverlaysBuilder;
+using static BarrelDeck.Game.WorldBuilder;
+
 namespace BarrelDeck.Game;
 
-public static partial class MainScene
+internal static class UiSparklesBuilder
 {
     /// <summary>Twinkles drawn in the HUD itself: round the combo label when a combo shows, on a skill
     /// button whose cooldown ends, and along the record line when the score beats the record.</summary>
-    private static void BuildUiSparkles(Hud hud, UIActions ui)
+    internal static void BuildUiSparkles(Hud hud, UIActions ui)
     {
         // A new combo is a new text on the label.
         var combo = hud.Combo;
@@ -33,7 +47,7 @@ public static partial class MainScene
 
     /// <summary>A UI particle effect centred on <paramref name="host"/>, burst by <paramref name="when"/>.
     /// The twinkle sheet's bottom row is gold, its top row frosty; the whole sheet runs gold to frost.</summary>
-    private static void Sparkles(SceneObject host, Vector2 area, int burst, TextureSheetMode mode, int row, Func<bool> when)
+    internal static void Sparkles(SceneObject host, Vector2 area, int burst, TextureSheetMode mode, int row, Func<bool> when)
     {
         var o = host.Scene.CreateObject("Sparkles", host);
         var effect = o.AddComponent<ParticleEffect>();

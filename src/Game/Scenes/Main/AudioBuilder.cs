@@ -1,13 +1,26 @@
 using BarrelDeck.Platform;
 
+using static BarrelDeck.Game.MainScene;
+using static BarrelDeck.Game.CameraBuilder;
+using static BarrelDeck.Game.SceneControls;
+using static BarrelDeck.Game.DebugBuilder;
+using static BarrelDeck.Game.EffectsBuilder;
+using static BarrelDeck.Game.FeedbackBuilder;
+using static BarrelDeck.Game.HeroBuilder;
+using static BarrelDeck.Game.HudBuilder;
+using static BarrelDeck.Game.LiveBuilder;
+using static BarrelDeck.Game.MenuBuilder;
+using static BarrelDeck.Game.OverlaysBuilder;
+using static BarrelDeck.Game.UiSparklesBuilder;
+using static BarrelDeck.Game.WorldBuilder;
+
 namespace BarrelDeck.Game;
 
-public static partial class MainScene
+internal static class AudioBuilder
 {
     /// <summary>Where the generated assets are: beside the program.</summary>
-    public static string AssetsDirectory => AppPaths.AssetsDirectory;
 
-    private static AudioPlayer BuildAudio(Scene scene)
+    internal static AudioPlayer BuildAudio(Scene scene)
     {
         var o = scene.CreateObject("AudioPlayer");
         var player = o.AddComponent<AudioPlayer>();
@@ -21,7 +34,7 @@ public static partial class MainScene
         return player;
     }
 
-    private static AudioSource Source(Scene scene, SceneObject parent, string name, List<AudioClip> clips, string clip)
+    internal static AudioSource Source(Scene scene, SceneObject parent, string name, List<AudioClip> clips, string clip)
     {
         var source = scene.CreateObject(name, parent).AddComponent<AudioSource>();
         source.Name = name;
@@ -32,7 +45,7 @@ public static partial class MainScene
     /// <summary>A clip the game can ask for whose file is gone plays as silence, with one warning
     /// here, instead of failing every callback that plays it (a hero that cannot jump for want of a
     /// jump sound).</summary>
-    internal static void AddSilenceForMissing(Scene scene, List<AudioClip> clips)
+    public static void AddSilenceForMissing(Scene scene, List<AudioClip> clips)
     {
         foreach (var name in AudioClips.catalogue().Concat(KorvanSpeechTable.allClips()))
         {
@@ -42,7 +55,7 @@ public static partial class MainScene
         }
     }
 
-    private static AudioClip Missing(Scene scene, string clip)
+    internal static AudioClip Missing(Scene scene, string clip)
     {
         scene.Log.Warning($"music clip '{clip}' is missing; it stays silent");
         return AudioClip.Silent(clip);

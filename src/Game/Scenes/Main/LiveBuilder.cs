@@ -1,17 +1,28 @@
 using System.Numerics;
 using BarrelDeck.Platform;
 
+using static BarrelDeck.Game.MainScene;
+using static BarrelDeck.Game.AudioBuilder;
+using static BarrelDeck.Game.CameraBuilder;
+using static BarrelDeck.Game.SceneControls;
+using static BarrelDeck.Game.DebugBuilder;
+using static BarrelDeck.Game.EffectsBuilder;
+using static BarrelDeck.Game.FeedbackBuilder;
+using static BarrelDeck.Game.HeroBuilder;
+using static BarrelDeck.Game.HudBuilder;
+using static BarrelDeck.Game.MenuBuilder;
+using static BarrelDeck.Game.OverlaysBuilder;
+using static BarrelDeck.Game.UiSparklesBuilder;
+using static BarrelDeck.Game.WorldBuilder;
+
 namespace BarrelDeck.Game;
 
 /// <summary>The live show: the heart emitter over the field with its football template, and the stream
 /// panel, opened from the menu and, while a game is paused, from the HUD.</summary>
-public static partial class MainScene
+internal static class LiveBuilder
 {
-    /// <summary>The spawn point: barbells and footballs appear 6 units above it, just over the top of
-    /// the view, and the hearts rise from it.</summary>
-    public static readonly Vector3 LiveSpawnPoint = new(0, -1.8f, 0);
 
-    private sealed record StreamView(SceneObject Panel, TikTokUIConnector Connector, UiButton Close, UiButton MenuButton, UiButton HudButton)
+    internal sealed record StreamView(SceneObject Panel, TikTokUIConnector Connector, UiButton Close, UiButton MenuButton, UiButton HudButton)
     {
         public void Wire(UIActions ui)
         {
@@ -24,7 +35,7 @@ public static partial class MainScene
         }
     }
 
-    private static HeartEmitter BuildHeartEmitter(Scene scene, BoxGenerator field, AudioPlayer audio, SceneObject barbell)
+    internal static HeartEmitter BuildHeartEmitter(Scene scene, BoxGenerator field, AudioPlayer audio, SceneObject barbell)
     {
         var o = scene.CreateObject("HeartEmitter");
         o.Transform.Position = LiveSpawnPoint;
@@ -53,8 +64,31 @@ public static partial class MainScene
         return emitter;
     }
 
+    /// <summary>The barbell template: copies are "Barbell(Clone)", dynamic, falling a little faster than
+    /// plain gravity so a drop from the spawn height hits the hero's head well above 10 units per second.
+    /// At rest they may sleep.</summary>
+    internal static SceneObject BarbellTemplate(Scene scene)
+    {
+        var template = scene.CreateObject("Barbell");
+        template.SetActive(false);
+        template.Layer = Layer.Loose;
+        var sprite = template.AddComponent<SpriteRenderer>();
+        sprite.Sprite = "barbell";
+        sprite.Size = new Vector2(1.6f, 0.5f);
+        sprite.SortingOrder = Order.Hero + 1;
+        var body = template.AddComponent<RigidBody2D>();
+        body.Mass = 4f;
+        body.GravityScale = 1.5f;
+        body.Interpolate = true;
+        // One box, not a capsule's three shapes: a pile of barbells costs a third of the contacts.
+        var shape = template.AddComponent<BoxCollider2D>();
+        shape.Size = new Vector2(1.5f, 0.45f);
+        shape.Bounciness = 0.2f;
+        return template;
+    }
+
     /// <summary>The football template: a light, bouncy ball that rolls on the deck and the barrels.</summary>
-    private static SceneObject FootballTemplate(Scene scene)
+    internal static SceneObject FootballTemplate(Scene scene)
     {
         var template = scene.CreateObject("Ball");
         template.SetActive(false);
@@ -74,7 +108,7 @@ public static partial class MainScene
         return template;
     }
 
-    private static StreamView BuildStreamView(Scene scene, SceneObject parent, SceneObject menuPanel, SceneObject hudPanel, HeartEmitter emitter)
+    internal static StreamView BuildStreamView(Scene scene, SceneObject parent, SceneObject menuPanel, SceneObject hudPanel, HeartEmitter emitter)
     {
         var panel = Panel(scene, parent, "TikTokUIPanel", "panel", "LIVE STREAM", new Vector2(640, 440));
         InkLabel(scene, panel, "HostCaption", "Host name of the broadcast", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 82), new Vector2(520, 36), 28, TextAlign.Left);
@@ -104,7 +138,7 @@ public static partial class MainScene
     }
 
     /// <summary>The host name field: a light box with the text and a hint while it is empty.</summary>
-    private static UiTextField HostField(Scene scene, SceneObject panel)
+    internal static UiTextField HostField(Scene scene, SceneObject panel)
     {
         var box = Image(scene, panel, "UserNameInput", "white", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 122), new Vector2(520, 62));
         box.Color = Rgba.FromHex(0xFFF6DE);
@@ -115,13 +149,13 @@ public static partial class MainScene
         field.Label = text;
         field.Placeholder = hint;
         field.MaxLength = 64;
-        field.CaretColor = s_ink;
+        field.CaretColor = ScenePalette.Ink;
         field.TargetGraphic = box;
         return field;
     }
 
     /// <summary>A button showing the "LIVE" badge.</summary>
-    private static UiButton LiveButton(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
+    internal static UiButton LiveButton(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var root = Rect(scene, parent, name, anchor, new Vector2(0.5f, 0.5f), offset, size).Owner;
         Shadow(scene, root, size);
@@ -135,7 +169,7 @@ public static partial class MainScene
     /// <summary>The streamer's canvas over the HUD and the menu, under the overlay views: the toasts
     /// stacked down beside the health counter, ending above the field's top row, and the legend
     /// below them in the strip left of the field.</summary>
-    private static void BuildLiveOverlay(Scene scene, UIActions ui, HeartEmitter emitter)
+    internal static void BuildLiveOverlay(Scene scene, UIActions ui, HeartEmitter emitter)
     {
         var canvas = scene.CreateObject("Live Canvas").AddComponent<UiCanvas>();
         canvas.SortingOrder = 5;
@@ -168,7 +202,7 @@ public static partial class MainScene
         bg2.Stretch = true;
         bg2.RaycastTarget = false;
         bg2.Color = new Rgba(0.06f, 0.1f, 0.16f, 0.6f);
-        Label(scene, panel, "Heading", "GIFTS", new Vector2(0, 0), new Vector2(0, 0), new Vector2(10, 4), new Vector2(LiveLegendWidth - 20, 26), 19, TextAlign.Left).Color = s_gold;
+        Label(scene, panel, "Heading", "GIFTS", new Vector2(0, 0), new Vector2(0, 0), new Vector2(10, 4), new Vector2(LiveLegendWidth - 20, 26), 19, TextAlign.Left).Color = ScenePalette.Gold;
         for (int i = 0; i < effects.Length; i++)
         {
             var (name, method) = effects[i];

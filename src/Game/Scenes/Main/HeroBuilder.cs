@@ -1,26 +1,29 @@
 using System.Numerics;
 using BarrelDeck.Platform;
 
+using static BarrelDeck.Game.MainScene;
+using static BarrelDeck.Game.AudioBuilder;
+using static BarrelDeck.Game.CameraBuilder;
+using static BarrelDeck.Game.SceneControls;
+using static BarrelDeck.Game.DebugBuilder;
+using static BarrelDeck.Game.EffectsBuilder;
+using static BarrelDeck.Game.FeedbackBuilder;
+using static BarrelDeck.Game.HudBuilder;
+using static BarrelDeck.Game.LiveBuilder;
+using static BarrelDeck.Game.MenuBuilder;
+using static BarrelDeck.Game.OverlaysBuilder;
+using static BarrelDeck.Game.UiSparklesBuilder;
+using static BarrelDeck.Game.WorldBuilder;
+
 namespace BarrelDeck.Game;
 
-public static partial class MainScene
+internal static class HeroBuilder
 {
     // The hero's body: mass and gravity chosen so a jump (400 N for one 0.02 s step: 6.4 units per
     // second) rises about 1.3 units, clearing one barrel but not two; a double jump clears two.
-    public const float HeroMass = 1.25f;
-    public const float HeroGravityScale = 1.6f;
-    public static readonly Vector2 HeroSize = new(0.6f, 1.5f);
-    /// <summary>The hero's drawn figure, wider than its body.</summary>
-    public static readonly Vector2 HeroFigure = new(1f, 1.5f);
 
-    /// <summary>Physics layers. Ground layers are what the hero stands on and crouches under.</summary>
-    public static class Layer
-    {
-        public const int Default = 0, Deck = 8, Barrels = 9, Hero = 10, Loose = 11;
-        public const int GroundMask = (1 << Deck) | (1 << Barrels);
-    }
 
-    private static void BuildPhysics(Scene scene)
+    internal static void BuildPhysics(Scene scene)
     {
         var physics = PhysicsWorld.Install(scene);
         // Barrels are placed by the field and never touch the deck or each other.
@@ -46,7 +49,7 @@ public static partial class MainScene
     private const float WallThickness = 4f;
 
     /// <summary>Gives the barrel template its body: kinematic, placed exactly by the field.</summary>
-    private static void AddBarrelPhysics(SceneObject barrelTemplate)
+    internal static void AddBarrelPhysics(SceneObject barrelTemplate)
     {
         barrelTemplate.Layer = Layer.Barrels;
         var body = barrelTemplate.AddComponent<RigidBody2D>();
@@ -54,11 +57,11 @@ public static partial class MainScene
         barrelTemplate.AddComponent<BoxCollider2D>().Size = new Vector2(0.98f, 0.98f);
     }
 
-    private sealed record HeroParts(SceneObject Character, PlayerMovement Movement, CharacterController2D Controller, UiJoystick Joystick, SceneObject Barbell);
+    internal sealed record HeroParts(SceneObject Character, PlayerMovement Movement, CharacterController2D Controller, UiJoystick Joystick, SceneObject Barbell);
 
     /// <summary>The hero "Character" with its body, sprite, animator, check points and the fart puff,
     /// and the on-screen joystick; wires them into the screens controller.</summary>
-    private static HeroParts BuildHero(Scene scene, Hud hud, AudioPlayer audio, UIActions ui, BoxGenerator field)
+    internal static HeroParts BuildHero(Scene scene, Hud hud, AudioPlayer audio, UIActions ui, BoxGenerator field)
     {
         BuildPhysics(scene);
         AddBarrelPhysics(field.barrelsObjectPool.objectToPool);
@@ -123,30 +126,8 @@ public static partial class MainScene
         return new HeroParts(hero, movement, controller, movement.joystick, barbell);
     }
 
-    /// <summary>The barbell template: copies are "Barbell(Clone)", dynamic, falling a little faster than
-    /// plain gravity so a drop from the spawn height hits the hero's head well above 10 units per second.
-    /// At rest they may sleep.</summary>
-    private static SceneObject BarbellTemplate(Scene scene)
-    {
-        var template = scene.CreateObject("Barbell");
-        template.SetActive(false);
-        template.Layer = Layer.Loose;
-        var sprite = template.AddComponent<SpriteRenderer>();
-        sprite.Sprite = "barbell";
-        sprite.Size = new Vector2(1.6f, 0.5f);
-        sprite.SortingOrder = Order.Hero + 1;
-        var body = template.AddComponent<RigidBody2D>();
-        body.Mass = 4f;
-        body.GravityScale = 1.5f;
-        body.Interpolate = true;
-        // One box, not a capsule's three shapes: a pile of barbells costs a third of the contacts.
-        var shape = template.AddComponent<BoxCollider2D>();
-        shape.Size = new Vector2(1.5f, 0.45f);
-        shape.Bounciness = 0.2f;
-        return template;
-    }
 
-    private static AnimatorController HeroAnimations()
+    internal static AnimatorController HeroAnimations()
     {
         const float moving = 0.01f;
         return new AnimatorController()
@@ -169,7 +150,7 @@ public static partial class MainScene
     }
 
     /// <summary>The double jump's puff, under the hero's feet.</summary>
-    private static ParticleEffect FartPuff(Scene scene, SceneObject hero)
+    internal static ParticleEffect FartPuff(Scene scene, SceneObject hero)
     {
         var o = scene.CreateObject("FartParticles", hero);
         o.Transform.LocalPosition = new Vector3(0, -HeroSize.Y / 2 + 0.1f, 0);
@@ -189,7 +170,7 @@ public static partial class MainScene
     }
 
     /// <summary>The on-screen joystick, bottom-left on the HUD.</summary>
-    private static UiJoystick Joystick(Scene scene, SceneObject canvas)
+    internal static UiJoystick Joystick(Scene scene, SceneObject canvas)
     {
         var area = scene.CreateObject("Joystick", canvas).AddComponent<UiElement>();
         area.Anchor = new Vector2(0, 1);

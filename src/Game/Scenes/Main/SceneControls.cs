@@ -1,17 +1,28 @@
 using System.Numerics;
 using BarrelDeck.Platform;
 
+using static BarrelDeck.Game.MainScene;
+using static BarrelDeck.Game.AudioBuilder;
+using static BarrelDeck.Game.CameraBuilder;
+using static BarrelDeck.Game.DebugBuilder;
+using static BarrelDeck.Game.EffectsBuilder;
+using static BarrelDeck.Game.FeedbackBuilder;
+using static BarrelDeck.Game.HeroBuilder;
+using static BarrelDeck.Game.HudBuilder;
+using static BarrelDeck.Game.LiveBuilder;
+using static BarrelDeck.Game.MenuBuilder;
+using static BarrelDeck.Game.OverlaysBuilder;
+using static BarrelDeck.Game.UiSparklesBuilder;
+using static BarrelDeck.Game.WorldBuilder;
+
 namespace BarrelDeck.Game;
 
 /// <summary>The scene's UI building blocks: plain rects, buttons with a drop shadow, panels and labels.</summary>
-public static partial class MainScene
+internal static class SceneControls
 {
     private static readonly Vector2 s_shadowOffset = new(5, 7);
-    private static readonly Rgba s_ink = Rgba.FromHex(0x2B1A12);
-    private static readonly Rgba s_cream = Rgba.FromHex(0xF6E6C0);
-    private static readonly Rgba s_gold = Rgba.FromHex(0xF4C14A);
 
-    private static UiElement Rect(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size)
+    internal static UiElement Rect(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size)
     {
         var e = scene.CreateObject(name, parent).AddComponent<UiElement>();
         e.Anchor = anchor;
@@ -21,7 +32,7 @@ public static partial class MainScene
         return e;
     }
 
-    private static UiElement Fill(Scene scene, SceneObject parent, string name)
+    internal static UiElement Fill(Scene scene, SceneObject parent, string name)
     {
         var e = scene.CreateObject(name, parent).AddComponent<UiElement>();
         e.Stretch = true;
@@ -29,7 +40,7 @@ public static partial class MainScene
     }
 
     /// <summary>A soft shadow under a control; dimming leaves it alone.</summary>
-    private static UiImage Shadow(Scene scene, SceneObject parent, Vector2 size)
+    internal static UiImage Shadow(Scene scene, SceneObject parent, Vector2 size)
     {
         var shadow = Image(scene, parent, "Shadow", "ui_shadow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), s_shadowOffset, size * 1.12f);
         shadow.Tag = UIActions.ShadowTag;
@@ -42,7 +53,7 @@ public static partial class MainScene
 
     /// <summary>A warm glow behind a control, shown while it is hovered, focused or pressed; dimming
     /// leaves it alone.</summary>
-    private static UiImage Glow(Scene scene, SceneObject parent, Vector2 size, float alpha = 1)
+    internal static UiImage Glow(Scene scene, SceneObject parent, Vector2 size, float alpha = 1)
     {
         var glow = Image(scene, parent, "Highlight", "dot", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         glow.Tag = UIActions.ShadowTag;
@@ -53,7 +64,7 @@ public static partial class MainScene
     }
 
     /// <summary>A round brass-rimmed button with an icon.</summary>
-    private static UiButton RoundButton(Scene scene, SceneObject parent, string name, string icon, Vector2 anchor, Vector2 offset, float size)
+    internal static UiButton RoundButton(Scene scene, SceneObject parent, string name, string icon, Vector2 anchor, Vector2 offset, float size)
     {
         var root = Rect(scene, parent, name, anchor, new Vector2(0.5f, 0.5f), offset, new Vector2(size)).Owner;
         Shadow(scene, root, new Vector2(size));
@@ -69,14 +80,14 @@ public static partial class MainScene
     }
 
     /// <summary>A wooden plank button with a caption.</summary>
-    private static UiButton PlankButton(Scene scene, SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size)
+    internal static UiButton PlankButton(Scene scene, SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var root = Rect(scene, parent, name, anchor, new Vector2(0.5f, 0.5f), offset, size).Owner;
         Shadow(scene, root, size);
         var glow = Glow(scene, root, size * new Vector2(1.25f, 2f));
         var face = Image(scene, root, "Face", "button", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var label = Label(scene, root, "Caption", caption, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -3), size, size.Y * 0.46f, TextAlign.Center);
-        label.Gradient = new CornerGradient(s_cream, s_cream, s_gold, s_gold);
+        label.Gradient = new CornerGradient(ScenePalette.Cream, ScenePalette.Cream, ScenePalette.Gold, ScenePalette.Gold);
         label.Outline = 3;
         var button = root.AddComponent<UiButton>();
         button.TargetGraphic = face;
@@ -86,34 +97,34 @@ public static partial class MainScene
     }
 
     /// <summary>A framed panel with a heading on its top edge.</summary>
-    private static SceneObject Panel(Scene scene, SceneObject parent, string name, string sprite, string heading, Vector2 size)
+    internal static SceneObject Panel(Scene scene, SceneObject parent, string name, string sprite, string heading, Vector2 size)
     {
         var root = Rect(scene, parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size).Owner;
         Shadow(scene, root, size);
         Image(scene, root, "Frame", sprite, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var ribbon = Image(scene, root, "Ribbon", "combo_frame", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(Math.Min(size.X - 80, 380), 84));
         var title = Label(scene, ribbon.Owner, "Heading", heading, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(360, 70), 44, TextAlign.Center);
-        title.Gradient = new CornerGradient(Rgba.White, Rgba.White, s_gold, s_gold);
+        title.Gradient = new CornerGradient(Rgba.White, Rgba.White, ScenePalette.Gold, ScenePalette.Gold);
         title.Outline = 3;
         return root;
     }
 
     /// <summary>A text label in the ink colour on parchment.</summary>
-    private static TextLabel InkLabel(Scene scene, SceneObject parent, string name, string text, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, float fontSize, TextAlign align)
+    internal static TextLabel InkLabel(Scene scene, SceneObject parent, string name, string text, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, float fontSize, TextAlign align)
     {
         var label = Label(scene, parent, name, text, anchor, pivot, offset, size, fontSize, align);
-        label.Color = s_ink;
+        label.Color = ScenePalette.Ink;
         label.Outline = 0;
         return label;
     }
 
     /// <summary>A small gold badge with a text label inside ("∞").</summary>
-    private static TextLabel Badge(Scene scene, SceneObject parent, Vector2 anchor, Vector2 offset, float size)
+    internal static TextLabel Badge(Scene scene, SceneObject parent, Vector2 anchor, Vector2 offset, float size)
     {
         var badge = Image(scene, parent, "Badge", "badge_blank", anchor, new Vector2(0.5f, 0.5f), offset, new Vector2(size));
         badge.RaycastTarget = false;
         var text = Label(scene, badge.Owner, "BadgeText", "", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -1), new Vector2(size), size * 0.6f, TextAlign.Center);
-        text.Color = s_ink;
+        text.Color = ScenePalette.Ink;
         text.Outline = 0;
         return text;
     }

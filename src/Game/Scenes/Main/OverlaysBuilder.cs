@@ -1,12 +1,26 @@
 using System.Numerics;
 using BarrelDeck.Platform;
 
+using static BarrelDeck.Game.MainScene;
+using static BarrelDeck.Game.AudioBuilder;
+using static BarrelDeck.Game.CameraBuilder;
+using static BarrelDeck.Game.SceneControls;
+using static BarrelDeck.Game.DebugBuilder;
+using static BarrelDeck.Game.EffectsBuilder;
+using static BarrelDeck.Game.FeedbackBuilder;
+using static BarrelDeck.Game.HeroBuilder;
+using static BarrelDeck.Game.HudBuilder;
+using static BarrelDeck.Game.LiveBuilder;
+using static BarrelDeck.Game.MenuBuilder;
+using static BarrelDeck.Game.UiSparklesBuilder;
+using static BarrelDeck.Game.WorldBuilder;
+
 namespace BarrelDeck.Game;
 
-public static partial class MainScene
+internal static class OverlaysBuilder
 {
     /// <summary>The overlay views over the menu or a game: the backdrop, options and game over.</summary>
-    private sealed record Overlays(UiImage Backdrop, OptionsView Options, GameOverView GameOver)
+    internal sealed record Overlays(UiImage Backdrop, OptionsView Options, GameOverView GameOver)
     {
         public void Wire(UIActions ui)
         {
@@ -16,7 +30,7 @@ public static partial class MainScene
         }
     }
 
-    private sealed record OptionsView(SceneObject Panel, UiSlider Music, UiSlider Effects,
+    internal sealed record OptionsView(SceneObject Panel, UiSlider Music, UiSlider Effects,
         UiButton VibroOn, UiButton VibroOff, UiButton WaterOn, UiButton WaterOff,
         UiButton LegendOn, UiButton LegendOff, UiButton ToastsOn, UiButton ToastsOff, UiButton Close, UiButton Home)
     {
@@ -53,7 +67,7 @@ public static partial class MainScene
         }
     }
 
-    private sealed record GameOverView(SceneObject Panel, TextLabel Score, TextLabel Record, UiButton Restart, UiButton Menu)
+    internal sealed record GameOverView(SceneObject Panel, TextLabel Score, TextLabel Record, UiButton Restart, UiButton Menu)
     {
         public void Wire(UIActions ui)
         {
@@ -72,7 +86,7 @@ public static partial class MainScene
 
     /// <summary>Builds the overlay canvas around the screens controller's own object, whose full-screen
     /// image is the backdrop.</summary>
-    private static Overlays BuildOverlays(Scene scene, SceneObject controller)
+    internal static Overlays BuildOverlays(Scene scene, SceneObject controller)
     {
         var canvas = scene.CreateObject("Overlay Canvas").AddComponent<UiCanvas>();
         canvas.SortingOrder = 10;
@@ -84,7 +98,7 @@ public static partial class MainScene
         return new Overlays(backdrop, BuildOptionsView(scene, controller), BuildGameOverView(scene, controller));
     }
 
-    private static OptionsView BuildOptionsView(Scene scene, SceneObject parent)
+    internal static OptionsView BuildOptionsView(Scene scene, SceneObject parent)
     {
         var panel = Panel(scene, parent, "OptionsUIPanel", "panel", "OPTIONS", new Vector2(640, 490));
         var music = OptionSlider(scene, panel, "Music", 0);
@@ -99,14 +113,14 @@ public static partial class MainScene
         return new OptionsView(panel, music, effects, vibroOn, vibroOff, waterOn, waterOff, legendOn, legendOff, toastsOn, toastsOff, close, home);
     }
 
-    private static UiElement OptionRow(Scene scene, SceneObject panel, string caption, int row)
+    internal static UiElement OptionRow(Scene scene, SceneObject panel, string caption, int row)
     {
         var r = Rect(scene, panel, caption, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 96 + row * 62), new Vector2(520, 56));
         InkLabel(scene, r.Owner, "Caption", caption, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(220, 48), 32, TextAlign.Left);
         return r;
     }
 
-    private static UiSlider OptionSlider(Scene scene, SceneObject panel, string caption, int row)
+    internal static UiSlider OptionSlider(Scene scene, SceneObject panel, string caption, int row)
     {
         var r = OptionRow(scene, panel, caption, row);
         var o = Rect(scene, r.Owner, "Slider", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(270, 28)).Owner;
@@ -116,7 +130,7 @@ public static partial class MainScene
     }
 
     /// <summary>A switch as two faces, exactly one shown: clicking the face shown turns it the other way.</summary>
-    private static (UiButton On, UiButton Off) OptionSwitch(Scene scene, SceneObject panel, string caption, int row)
+    internal static (UiButton On, UiButton Off) OptionSwitch(Scene scene, SceneObject panel, string caption, int row)
     {
         var r = OptionRow(scene, panel, caption, row);
         UiButton Face(string name, string sprite)
@@ -130,7 +144,7 @@ public static partial class MainScene
         return (Face("On", "switch_on"), Face("Off", "switch_off"));
     }
 
-    private static GameOverView BuildGameOverView(Scene scene, SceneObject parent)
+    internal static GameOverView BuildGameOverView(Scene scene, SceneObject parent)
     {
         var panel = Panel(scene, parent, "GameOverPanel", "panel", "GAME OVER", new Vector2(600, 440));
         InkLabel(scene, panel, "ScoreCaption", "SCORE", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(-130, 110), new Vector2(240, 40), 30, TextAlign.Center);
@@ -139,7 +153,7 @@ public static partial class MainScene
         Image(scene, panel, "RecordBadge", "badge_record", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(130, 172), new Vector2(64)).RaycastTarget = false;
         var score = Label(scene, panel, "GameOverScore", "0", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(-130, 250), new Vector2(240, 80), 70, TextAlign.Center);
         var record = Label(scene, panel, "GameOverRecord", "0", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(130, 250), new Vector2(240, 80), 70, TextAlign.Center);
-        record.Gradient = new CornerGradient(Rgba.White, Rgba.White, s_gold, s_gold);
+        record.Gradient = new CornerGradient(Rgba.White, Rgba.White, ScenePalette.Gold, ScenePalette.Gold);
         score.Outline = record.Outline = 4;
         var restart = PlankButton(scene, panel, "Restart", "RESTART", new Vector2(0.5f, 1), new Vector2(-130, -62), new Vector2(230, 80));
         var menu = PlankButton(scene, panel, "Menu", "MENU", new Vector2(0.5f, 1), new Vector2(130, -62), new Vector2(230, 80));

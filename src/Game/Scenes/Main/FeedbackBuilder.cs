@@ -1,13 +1,27 @@
 using System.Numerics;
 using BarrelDeck.Platform;
 
+using static BarrelDeck.Game.MainScene;
+using static BarrelDeck.Game.AudioBuilder;
+using static BarrelDeck.Game.CameraBuilder;
+using static BarrelDeck.Game.SceneControls;
+using static BarrelDeck.Game.DebugBuilder;
+using static BarrelDeck.Game.EffectsBuilder;
+using static BarrelDeck.Game.HeroBuilder;
+using static BarrelDeck.Game.HudBuilder;
+using static BarrelDeck.Game.LiveBuilder;
+using static BarrelDeck.Game.MenuBuilder;
+using static BarrelDeck.Game.OverlaysBuilder;
+using static BarrelDeck.Game.UiSparklesBuilder;
+using static BarrelDeck.Game.WorldBuilder;
+
 namespace BarrelDeck.Game;
 
 /// <summary>The feedback on every event, over what the screens show: a canvas under the HUD that
 /// shades the field (lightning's flash, the frost, the pause) and one over it for the texts that
 /// rise, the freeze's seconds and the record banner; the skills' shades and countdowns on their
 /// buttons; the row's flare in the world; the shake on the camera.</summary>
-public static partial class MainScene
+internal static class FeedbackBuilder
 {
     private static readonly Rgba s_frost = new(0.88f, 0.97f, 1f, 1f);
     private static readonly CornerGradient s_goldText = new(Rgba.White, Rgba.White, Rgba.FromHex(0xF4C14A), Rgba.FromHex(0xF4C14A));
@@ -15,7 +29,7 @@ public static partial class MainScene
 
     private const int FloatingTexts = 8;
 
-    private static void BuildFeedback(Scene scene, Camera camera, Hud hud, UIActions ui, BoxGenerator field, SceneObject character, AudioPlayer audio)
+    internal static void BuildFeedback(Scene scene, Camera camera, Hud hud, UIActions ui, BoxGenerator field, SceneObject character, AudioPlayer audio)
     {
         var o = scene.CreateObject("Feedback");
         var shake = o.AddComponent<ScreenShake>();
@@ -51,7 +65,7 @@ public static partial class MainScene
         BuildSpeechBubble(scene, o, camera, audio, character, over);
     }
 
-    private static void BuildSpeechBubble(Scene scene, SceneObject o, Camera camera, AudioPlayer audio, SceneObject character, UiCanvas over)
+    internal static void BuildSpeechBubble(Scene scene, SceneObject o, Camera camera, AudioPlayer audio, SceneObject character, UiCanvas over)
     {
         var speech = o.AddComponent<SpeechBubble>();
         speech.audioPlayer = audio;
@@ -61,24 +75,24 @@ public static partial class MainScene
         var bubble = Rect(scene, over.Owner, "SpeechBubble", Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 64));
         var back = Image(scene, bubble.Owner, "Back", "white", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         back.Stretch = true;
-        back.Color = s_ink.WithAlpha(0.9f);
+        back.Color = ScenePalette.Ink.WithAlpha(0.9f);
         back.RaycastTarget = false;
         var face = Image(scene, bubble.Owner, "Face", "white", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         face.Stretch = true;
         face.Offset = new Vector2(4, 4);
-        face.Color = s_cream;
+        face.Color = ScenePalette.Cream;
         face.RaycastTarget = false;
         var tail = Image(scene, bubble.Owner, "Tail", "white", new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(18, 16));
-        tail.Color = s_cream;
+        tail.Color = ScenePalette.Cream;
         tail.RaycastTarget = false;
         var words = Label(scene, bubble.Owner, "Words", "", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -1), new Vector2(900, 56), 28, TextAlign.Center);
-        words.Color = s_ink;
+        words.Color = ScenePalette.Ink;
         words.Outline = 0;
         speech.bubble = bubble;
         speech.text = words;
     }
 
-    private static void BuildHitFeedback(Scene scene, SceneObject o, Hud hud, UIActions ui, SceneObject character, ScreenShake shake, FloatingText texts, SceneObject under)
+    internal static void BuildHitFeedback(Scene scene, SceneObject o, Hud hud, UIActions ui, SceneObject character, ScreenShake shake, FloatingText texts, SceneObject under)
     {
         var hit = o.AddComponent<HitFeedback>();
         hit.uiActions = ui;
@@ -93,7 +107,7 @@ public static partial class MainScene
         hit.healGlow = glow;
     }
 
-    private static void BuildRowFeedback(Scene scene, SceneObject o, Camera camera, UIActions ui, ScreenShake shake, FloatingText texts)
+    internal static void BuildRowFeedback(Scene scene, SceneObject o, Camera camera, UIActions ui, ScreenShake shake, FloatingText texts)
     {
         var row = o.AddComponent<RowFeedback>();
         row.uiActions = ui;
@@ -109,7 +123,7 @@ public static partial class MainScene
         row.flare.SortingOrder = Order.Effects;
     }
 
-    private static void BuildSkyFeedback(Scene scene, SceneObject o, UIActions ui, BoxGenerator field, SceneObject under, SceneObject over)
+    internal static void BuildSkyFeedback(Scene scene, SceneObject o, UIActions ui, BoxGenerator field, SceneObject under, SceneObject over)
     {
         var sky = o.AddComponent<SkyFeedback>();
         sky.uiActions = ui;
@@ -141,12 +155,12 @@ public static partial class MainScene
         title.Gradient = s_goldText;
         title.Outline = 6;
         var hint = Label(scene, pause, "Hint", "Esc or P to play on", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(600, 44), 30, TextAlign.Center);
-        hint.Color = s_cream;
+        hint.Color = ScenePalette.Cream;
         sky.pauseShade = pause;
     }
 
     /// <summary>A full-screen tint, off until its feedback shows it.</summary>
-    private static UiImage Shade(Scene scene, SceneObject parent, string name, Rgba colour)
+    internal static UiImage Shade(Scene scene, SceneObject parent, string name, Rgba colour)
     {
         var shade = scene.CreateObject(name, parent).AddComponent<UiImage>();
         shade.Sprite = "white";
@@ -157,7 +171,7 @@ public static partial class MainScene
         return shade;
     }
 
-    private static void BuildSkillFeedback(Scene scene, SceneObject o, Camera camera, Hud hud, UIActions ui, SceneObject character)
+    internal static void BuildSkillFeedback(Scene scene, SceneObject o, Camera camera, Hud hud, UIActions ui, SceneObject character)
     {
         var skills = o.AddComponent<SkillFeedback>();
         skills.uiActions = ui;
@@ -203,7 +217,7 @@ public static partial class MainScene
         }
     }
 
-    private static void BuildGameOverFeedback(Scene scene, SceneObject o, UIActions ui, SceneObject over)
+    internal static void BuildGameOverFeedback(Scene scene, SceneObject o, UIActions ui, SceneObject over)
     {
         var end = o.AddComponent<GameOverFeedback>();
         end.uiActions = ui;

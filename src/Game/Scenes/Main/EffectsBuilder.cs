@@ -1,17 +1,28 @@
 using System.Numerics;
 using BarrelDeck.Platform;
 
+using static BarrelDeck.Game.MainScene;
+using static BarrelDeck.Game.AudioBuilder;
+using static BarrelDeck.Game.CameraBuilder;
+using static BarrelDeck.Game.SceneControls;
+using static BarrelDeck.Game.DebugBuilder;
+using static BarrelDeck.Game.FeedbackBuilder;
+using static BarrelDeck.Game.HeroBuilder;
+using static BarrelDeck.Game.HudBuilder;
+using static BarrelDeck.Game.LiveBuilder;
+using static BarrelDeck.Game.MenuBuilder;
+using static BarrelDeck.Game.OverlaysBuilder;
+using static BarrelDeck.Game.UiSparklesBuilder;
+using static BarrelDeck.Game.WorldBuilder;
+
 namespace BarrelDeck.Game;
 
-public static partial class MainScene
+internal static class EffectsBuilder
 {
-    public const int BurstPoolSize = 60;
-    public const int ExplosionPoolSize = 60;
-    public static readonly Vector2 BoltStart = new(0, 4.2f);
 
-    private sealed record FieldEffects(Animator Hatch, LightningBolt Bolt, ObjectPool Bursts, ObjectPool Explosions, ParticleEffect Snow);
+    internal sealed record FieldEffects(Animator Hatch, LightningBolt Bolt, ObjectPool Bursts, ObjectPool Explosions, ParticleEffect Snow);
 
-    private static FieldEffects BuildFieldEffects(Scene scene, SceneObject world)
+    internal static FieldEffects BuildFieldEffects(Scene scene, SceneObject world)
     {
         var hatchObject = scene.CreateObject("CellarHatch", world);
         hatchObject.Transform.Position = new Vector3(0, DeckTop, 0);
@@ -91,7 +102,7 @@ public static partial class MainScene
 
     /// <summary>A particle effect that plays its bursts once over <paramref name="duration"/> seconds
     /// and emits nothing in between; its particles stay where they were born when the owner moves.</summary>
-    private static ParticleEffect OneShotParticles(SceneObject owner, float duration, params ParticleBurst[] bursts)
+    internal static ParticleEffect OneShotParticles(SceneObject owner, float duration, params ParticleBurst[] bursts)
     {
         var effect = owner.AddComponent<ParticleEffect>();
         effect.Looping = false;

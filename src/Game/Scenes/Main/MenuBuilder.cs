@@ -1,15 +1,29 @@
 using System.Numerics;
 using BarrelDeck.Platform;
 
+using static BarrelDeck.Game.MainScene;
+using static BarrelDeck.Game.AudioBuilder;
+using static BarrelDeck.Game.CameraBuilder;
+using static BarrelDeck.Game.SceneControls;
+using static BarrelDeck.Game.DebugBuilder;
+using static BarrelDeck.Game.EffectsBuilder;
+using static BarrelDeck.Game.FeedbackBuilder;
+using static BarrelDeck.Game.HeroBuilder;
+using static BarrelDeck.Game.HudBuilder;
+using static BarrelDeck.Game.LiveBuilder;
+using static BarrelDeck.Game.OverlaysBuilder;
+using static BarrelDeck.Game.UiSparklesBuilder;
+using static BarrelDeck.Game.WorldBuilder;
+
 namespace BarrelDeck.Game;
 
-public static partial class MainScene
+internal static class MenuBuilder
 {
     /// <summary>The world objects that make the ship; shown during a game, hidden on the menu.</summary>
     private static readonly string[] s_shipParts = ["Mast", "Hull", "Deck", "CellarHatch"];
 
     /// <summary>The main menu and the two sceneries it switches between.</summary>
-    private sealed record Menu(SceneObject Panel, SceneObject Ship, SceneObject Islands, SpriteRenderer Flag, TextLabel[] Badges,
+    internal sealed record Menu(SceneObject Panel, SceneObject Ship, SceneObject Islands, SpriteRenderer Flag, TextLabel[] Badges,
         UiButton Play, UiButton Options, UiButton Privacy, UiButton Exit)
     {
         public void Wire(UIActions ui)
@@ -35,7 +49,7 @@ public static partial class MainScene
         ("Meal", "Stand still 3 s: +1 health"),
     ];
 
-    private static Menu BuildMenu(Scene scene, SceneObject world)
+    internal static Menu BuildMenu(Scene scene, SceneObject world)
     {
         var ship = scene.CreateObject("ShipGroup", world);
         foreach (var part in s_shipParts) world.FindChild(part)?.SetParent(ship);
@@ -59,7 +73,7 @@ public static partial class MainScene
     }
 
     /// <summary>The parchment beside the menu that explains the four skills, each by its "∞" badge.</summary>
-    private static TextLabel[] BuildSkillHelp(Scene scene, SceneObject menu)
+    internal static TextLabel[] BuildSkillHelp(Scene scene, SceneObject menu)
     {
         var help = Panel(scene, menu, "SkillsHelp", "panel", "SKILLS", new Vector2(470, 540));
         var e = help.GetComponent<UiElement>()!;
@@ -68,10 +82,10 @@ public static partial class MainScene
         var badges = new TextLabel[s_skillHelp.Length];
         for (int i = 0; i < s_skillHelp.Length; i++)
         {
-            var row = Rect(scene, help, "Skill" + s_skills[i].Name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 82 + i * 108), new Vector2(390, 96)).Owner;
-            Image(scene, row, "Icon", s_skills[i].Icon, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(76)).RaycastTarget = false;
+            var row = Rect(scene, help, "Skill" + Skills[i].Name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 82 + i * 108), new Vector2(390, 96)).Owner;
+            Image(scene, row, "Icon", Skills[i].Icon, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(76)).RaycastTarget = false;
             badges[i] = Badge(scene, row, new Vector2(0, 0.5f), new Vector2(70, 24), 40);
-            InkLabel(scene, row, "Name", s_skillHelp[i].Title + "  [" + s_skills[i].Key + "]", new Vector2(0, 0), new Vector2(0, 0), new Vector2(100, 12), new Vector2(290, 38), 30, TextAlign.Left);
+            InkLabel(scene, row, "Name", s_skillHelp[i].Title + "  [" + Skills[i].Key + "]", new Vector2(0, 0), new Vector2(0, 0), new Vector2(100, 12), new Vector2(290, 38), 30, TextAlign.Left);
             InkLabel(scene, row, "Text", s_skillHelp[i].Text, new Vector2(0, 0), new Vector2(0, 0), new Vector2(100, 52), new Vector2(290, 30), 21, TextAlign.Left);
         }
         return badges;
@@ -79,7 +93,7 @@ public static partial class MainScene
 
     /// <summary>The menu's scenery: a treasure island off the bow, a far one on the horizon, and the
     /// open sea where the deck would be.</summary>
-    private static SceneObject BuildIslands(Scene scene, SceneObject world)
+    internal static SceneObject BuildIslands(Scene scene, SceneObject world)
     {
         var islands = scene.CreateObject("IslandsGroup", world);
         for (int i = -2; i <= 2; i++)
@@ -92,7 +106,7 @@ public static partial class MainScene
     }
 
     /// <summary>Drops of spray falling over the scene; none spawn while the player has switched them off.</summary>
-    private static WaterDrops BuildWaterDrops(Scene scene, SceneObject world)
+    internal static WaterDrops BuildWaterDrops(Scene scene, SceneObject world)
     {
         var drops = scene.CreateObject("WaterDrops", world).AddComponent<WaterDrops>();
         drops.AreaMin = new Vector2(-8.8f, 4.0f);

@@ -1,12 +1,26 @@
 using BarrelDeck.Platform;
 
+using static BarrelDeck.Game.MainScene;
+using static BarrelDeck.Game.AudioBuilder;
+using static BarrelDeck.Game.CameraBuilder;
+using static BarrelDeck.Game.SceneControls;
+using static BarrelDeck.Game.EffectsBuilder;
+using static BarrelDeck.Game.FeedbackBuilder;
+using static BarrelDeck.Game.HeroBuilder;
+using static BarrelDeck.Game.HudBuilder;
+using static BarrelDeck.Game.LiveBuilder;
+using static BarrelDeck.Game.MenuBuilder;
+using static BarrelDeck.Game.OverlaysBuilder;
+using static BarrelDeck.Game.UiSparklesBuilder;
+using static BarrelDeck.Game.WorldBuilder;
+
 namespace BarrelDeck.Game;
 
-public static partial class MainScene
+internal static class DebugBuilder
 {
     /// <summary>The developer keys, only when the game was started with the flag; they also have
     /// every sound that starts written to the log.</summary>
-    private static void BuildDebugKeys(Scene scene, BoxGenerator field)
+    internal static void BuildDebugKeys(Scene scene, BoxGenerator field)
     {
         if (!LaunchArguments.For(scene).Has(DebugKeys.Flag)) return;
         var keys = scene.CreateObject("DebugKeys").AddComponent<DebugKeys>();

@@ -1,12 +1,26 @@
 using System.Numerics;
 using BarrelDeck.Platform;
 
+using static BarrelDeck.Game.MainScene;
+using static BarrelDeck.Game.AudioBuilder;
+using static BarrelDeck.Game.CameraBuilder;
+using static BarrelDeck.Game.SceneControls;
+using static BarrelDeck.Game.DebugBuilder;
+using static BarrelDeck.Game.EffectsBuilder;
+using static BarrelDeck.Game.FeedbackBuilder;
+using static BarrelDeck.Game.HeroBuilder;
+using static BarrelDeck.Game.LiveBuilder;
+using static BarrelDeck.Game.MenuBuilder;
+using static BarrelDeck.Game.OverlaysBuilder;
+using static BarrelDeck.Game.UiSparklesBuilder;
+using static BarrelDeck.Game.WorldBuilder;
+
 namespace BarrelDeck.Game;
 
-public static partial class MainScene
+internal static class HudBuilder
 {
     /// <summary>The HUD's objects, handed to the screens controller.</summary>
-    private sealed record Hud(SceneObject Panel, TextLabel Health, UiPulse HealthPulse, TextLabel Boxes, UiPulse BoxesPulse, TextLabel Record,
+    internal sealed record Hud(SceneObject Panel, TextLabel Health, UiPulse HealthPulse, TextLabel Boxes, UiPulse BoxesPulse, TextLabel Record,
         TextLabel Combo, HudButtons Buttons, UiSlider CastBar, ParticleEffect JumpParticles)
     {
         public void Wire(UIActions ui)
@@ -24,7 +38,7 @@ public static partial class MainScene
         }
     }
 
-    private sealed record HudButtons(UiButton Pause, UiImage IconPause, UiImage IconPlay, UiButton Restart, UiButton Options, UiButton Jump,
+    internal sealed record HudButtons(UiButton Pause, UiImage IconPause, UiImage IconPlay, UiButton Restart, UiButton Options, UiButton Jump,
         UiButton Dynamite, UiButton DoubleJump, UiButton FreezeTime, UiButton Meat, TextLabel[] Badges)
     {
         public void Wire(UIActions ui)
@@ -44,7 +58,7 @@ public static partial class MainScene
     }
 
     /// <summary>The HUD's skills, top to bottom, with their icons and keyboard keys.</summary>
-    private static readonly (string Name, string Icon, string Key)[] s_skills =
+    internal static readonly (string Name, string Icon, string Key)[] Skills =
     [
         ("Dynamite", "icon_dynamite", "1"),
         ("DoubleJump", "icon_double_jump", "2"),
@@ -52,7 +66,7 @@ public static partial class MainScene
         ("Meal", "icon_meal", "4"),
     ];
 
-    private static Hud BuildHud(Scene scene)
+    internal static Hud BuildHud(Scene scene)
     {
         var canvas = scene.CreateObject("HUD Canvas").AddComponent<UiCanvas>();
         var panel = Fill(scene, canvas.Owner, "GameUIPanel").Owner;
@@ -73,7 +87,7 @@ public static partial class MainScene
         return new Hud(panel, health, healthPulse, boxes, boxesPulse, record, combo, buttons, castBar, BuildJumpParticles(scene));
     }
 
-    private static HudButtons BuildHudButtons(Scene scene, SceneObject panel)
+    internal static HudButtons BuildHudButtons(Scene scene, SceneObject panel)
     {
         var topRight = new Vector2(1, 0);
         var pause = RoundButton(scene, panel, "Pause", "icon_pause", topRight, new Vector2(-58, 56), 84);
@@ -85,22 +99,22 @@ public static partial class MainScene
         var options = RoundButton(scene, panel, "Options", "icon_options", topRight, new Vector2(-246, 56), 84);
         var jump = RoundButton(scene, panel, "Jump", "icon_jump", new Vector2(1, 1), new Vector2(-92, -92), 132);
 
-        var skills = new UiButton[s_skills.Length];
-        var badges = new TextLabel[s_skills.Length];
-        for (int i = 0; i < s_skills.Length; i++)
+        var skills = new UiButton[Skills.Length];
+        var badges = new TextLabel[Skills.Length];
+        for (int i = 0; i < Skills.Length; i++)
         {
-            var (name, icon, key) = s_skills[i];
+            var (name, icon, key) = Skills[i];
             var b = RoundButton(scene, panel, name, icon, new Vector2(1, 0.5f), new Vector2(-64, -190 + i * 100), 90);
             badges[i] = Badge(scene, b.Owner, new Vector2(1, 1), new Vector2(-8, -10), 38);
             var hint = Label(scene, b.Owner, "Key", key, new Vector2(0, 0), new Vector2(0.5f, 0.5f), new Vector2(10, 12), new Vector2(30, 30), 22, TextAlign.Center);
-            hint.Color = s_cream;
+            hint.Color = ScenePalette.Cream;
             skills[i] = b;
         }
         return new HudButtons(pause, iconPause, iconPlay, restart, options, jump, skills[0], skills[1], skills[2], skills[3], badges);
     }
 
     /// <summary>The meal's cast bar: a progress bar with the meal icon, shown only while casting.</summary>
-    private static UiSlider BuildCastBar(Scene scene, SceneObject panel)
+    internal static UiSlider BuildCastBar(Scene scene, SceneObject panel)
     {
         var o = Rect(scene, panel, "CastBar", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(20, 236), new Vector2(260, 26)).Owner;
         var bar = o.AddComponent<UiSlider>();
@@ -114,7 +128,7 @@ public static partial class MainScene
     }
 
     /// <summary>The screens controller's hold on the hero; the armed double jump's sparks ride at its feet.</summary>
-    private static void WireHero(Hud hud, UIActions ui, SceneObject character)
+    internal static void WireHero(Hud hud, UIActions ui, SceneObject character)
     {
         ui.character = character;
         hud.JumpParticles.Owner.SetParent(character);
@@ -122,7 +136,7 @@ public static partial class MainScene
     }
 
     /// <summary>Sparks around the hero's feet while a double jump is armed.</summary>
-    private static ParticleEffect BuildJumpParticles(Scene scene)
+    internal static ParticleEffect BuildJumpParticles(Scene scene)
     {
         var o = scene.CreateObject("JumpParticles");
         o.Transform.Position = new Vector3(0, -4.6f, 0);
@@ -143,7 +157,7 @@ public static partial class MainScene
         return p;
     }
 
-    private static UiImage Image(Scene scene, SceneObject parent, string name, string sprite, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size)
+    internal static UiImage Image(Scene scene, SceneObject parent, string name, string sprite, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size)
     {
         var img = scene.CreateObject(name, parent).AddComponent<UiImage>();
         img.Sprite = sprite;
@@ -154,7 +168,7 @@ public static partial class MainScene
         return img;
     }
 
-    private static TextLabel Label(Scene scene, SceneObject parent, string name, string text, Vector2 anchor, Vector2 pivot,
+    internal static TextLabel Label(Scene scene, SceneObject parent, string name, string text, Vector2 anchor, Vector2 pivot,
         Vector2 offset, Vector2 size, float fontSize, TextAlign align)
     {
         var label = scene.CreateObject(name, parent).AddComponent<TextLabel>();

@@ -1,18 +1,30 @@
 using System.Numerics;
 using BarrelDeck.Platform;
 
+using static BarrelDeck.Game.MainScene;
+using static BarrelDeck.Game.AudioBuilder;
+using static BarrelDeck.Game.CameraBuilder;
+using static BarrelDeck.Game.SceneControls;
+using static BarrelDeck.Game.DebugBuilder;
+using static BarrelDeck.Game.EffectsBuilder;
+using static BarrelDeck.Game.FeedbackBuilder;
+using static BarrelDeck.Game.HeroBuilder;
+using static BarrelDeck.Game.HudBuilder;
+using static BarrelDeck.Game.LiveBuilder;
+using static BarrelDeck.Game.MenuBuilder;
+using static BarrelDeck.Game.OverlaysBuilder;
+using static BarrelDeck.Game.UiSparklesBuilder;
+
 namespace BarrelDeck.Game;
 
-public static partial class MainScene
+internal static class WorldBuilder
 {
-    public const float SeaTop = -2.1f;
-    public const float MastX = 7.7f;
     /// <summary>The mast stands this far down into the hull, so its top and the flag hang below the
     /// HUD's top-right buttons.</summary>
     private const float MastSunk = 1.5f;
     private const float MastHeight = 9f;
 
-    private static SceneObject BuildWorld(Scene scene)
+    internal static SceneObject BuildWorld(Scene scene)
     {
         var world = scene.CreateObject("World");
         Sprite(scene, world, "Sky", "sky", new Vector3(0, CameraY, 0), new Vector2(18.4f, 10.4f), Order.Sky);
@@ -42,7 +54,7 @@ public static partial class MainScene
         return world;
     }
 
-    private static SpriteRenderer Sprite(Scene scene, SceneObject parent, string name, string sprite, Vector3 position, Vector2 size, int order)
+    internal static SpriteRenderer Sprite(Scene scene, SceneObject parent, string name, string sprite, Vector3 position, Vector2 size, int order)
     {
         var o = scene.CreateObject(name, parent);
         o.Transform.Position = position;
