@@ -18,6 +18,9 @@ public interface ILiveConnection : IDisposable
 
     /// <summary>The status the relay gave when it closed the connection, once it has.</summary>
     WebSocketCloseStatus? CloseStatus => null;
+
+    /// <summary>The reason the relay gave with its close, once it has (untrusted text).</summary>
+    string? CloseReason => null;
 }
 
 /// <summary>The relay over <see cref="ClientWebSocket"/>.</summary>
@@ -50,6 +53,8 @@ public sealed class WebSocketLiveTransport : ILiveTransport
                 : Task.CompletedTask;
 
         public WebSocketCloseStatus? CloseStatus => socket.CloseStatus;
+
+        public string? CloseReason => socket.CloseStatusDescription;
 
         public void Dispose() => socket.Dispose();
     }

@@ -46,4 +46,17 @@ public sealed record LiveClientOptions
 
     /// <summary>Gift streaks open at once on one connection; past it the oldest is dropped unfinished.</summary>
     public int MaxOpenStreaks { get; init; } = 1024;
+
+    /// <summary>A streak with no message for this long is finished with the total it reached: an end
+    /// flag that never comes loses nothing and holds nothing open.</summary>
+    public TimeSpan StreakIdleTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>An open connection that has carried no message for this long is logged as silent, once.</summary>
+    public TimeSpan SilentAfter { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>How often an open connection is looked at for silence and idle streaks.</summary>
+    public TimeSpan WatchInterval { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Message ids remembered per connection; an id seen again among them is counted once.</summary>
+    public int RememberedMessageIds { get; init; } = 4096;
 }

@@ -57,6 +57,18 @@ public sealed class LiveEventClient : IDisposable
     public LiveConnectionState State => _connected ? LiveConnectionState.Connected
         : _connecting ? LiveConnectionState.Connecting : LiveConnectionState.Idle;
 
+    /// <summary>Time since the open connection last carried a message (of any kind); null while no
+    /// connection is open.</summary>
+    public TimeSpan? SinceLastMessage
+    {
+        get
+        {
+            LiveSession? s;
+            lock (_lock) s = _session;
+            return _connected && s is not null ? s.SinceLastMessage : null;
+        }
+    }
+
     /// <summary>The host name of the current connection or attempt.</summary>
     public string? Host { get { lock (_lock) return _session?.Host; } }
 
@@ -69,6 +81,9 @@ public sealed class LiveEventClient : IDisposable
     public event EventHandler<LiveConnectionState>? StateChanged;
 
     public event EventHandler<LiveLike>? LikeReceived;
+
+    /// <summary>A chat message, from relays that forward the chat.</summary>
+    public event EventHandler<LiveChat>? ChatReceived;
 
     /// <summary>A new gift streak; raised before any notification of the gift itself.</summary>
     public event EventHandler<LiveGift>? GiftReceived;
@@ -191,6 +206,9 @@ public sealed class LiveEventClient : IDisposable
     internal void Deliver(LiveSession session, in LiveMessage message) =>
         Enqueue(new Notification { Kind = NotificationKind.Message, Session = session, Message = message });
 
+    /// <summary>Asks the main thread to finish the connection's idle streaks.</summary>
+    internal void Watch(LiveSession session) => Enqueue(new Notification { Kind = NotificationKind.Watch, Session = session });
+
     /// <summary>Holds the receive loop back while the main thread has a full backlog.</summary>
     internal async ValueTask WaitForRoomAsync(CancellationToken cancel)
     {
@@ -235,6 +253,13 @@ public sealed class LiveEventClient : IDisposable
             case NotificationKind.Message when n.Message.Kind == LiveMessageKind.Like:
                 var m = n.Message;
                 Raise(LikeReceived, new LiveLike(m.Count, m.Total, m.User), "like");
+                break;
+            case NotificationKind.Message when n.Message.Kind == LiveMessageKind.Chat:
+                Raise(ChatReceived, new LiveChat(n.Message.Text ?? "", n.Message.User), "chat");
+                break;
+            case NotificationKind.Watch:
+                try { n.Session.Streaks.FinishIdle(_announceGift); }
+                catch (Exception e) { Log.Error($"live: a gift handler failed: {e}"); }
                 break;
             case NotificationKind.Message:
                 try { n.Session.Streaks.Apply(n.Message, _announceGift); }

@@ -17,6 +17,9 @@ public readonly record struct LiveUser(string UniqueId, string Nickname)
 /// is the broadcast's running total when the relay gives it, else 0.</summary>
 public readonly record struct LiveLike(uint Count, ulong TotalCount, LiveUser User);
 
+/// <summary>One chat message: the viewer's <see cref="Comment"/>, cleaned and cut like every text.</summary>
+public readonly record struct LiveChat(string Comment, LiveUser User);
+
 /// <summary>The client's connection state.</summary>
 public enum LiveConnectionState
 {

@@ -41,6 +41,9 @@ public sealed class LiveGift
     /// <summary>Order in which the client's open streaks started.</summary>
     internal long Started { get; init; }
 
+    /// <summary>When its last message was folded (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    internal long LastHeard { get; set; }
+
     public event LiveGiftCountHandler? RepeatCountChanged;
 
     public event LiveGiftCountHandler? StreakFinished;

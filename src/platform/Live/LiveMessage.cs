@@ -1,10 +1,11 @@
 namespace BarrelDeck.Platform;
 
-internal enum LiveMessageKind { Connected, RoomInfo, Ended, Error, Like, Gift, Ignored, Unknown }
+internal enum LiveMessageKind { Connected, RoomInfo, Ended, Error, Like, Gift, Chat, Ignored, Unknown }
 
 /// <summary>One relay message as parsed on the receive loop. <see cref="Count"/> is the like count
-/// or the gift's repeat count; <see cref="Text"/> the gift name, the room, the relay's reason or the
-/// name of an unknown event.</summary>
+/// or the gift's repeat count; <see cref="Text"/> the gift name, the chat comment, the room, the
+/// relay's reason or the name of an unknown event (reasons and names uncut, for the session to scrub
+/// before it cuts them).</summary>
 internal struct LiveMessage
 {
     public LiveMessageKind Kind;
@@ -16,4 +17,9 @@ internal struct LiveMessage
     public int GiftType;
     public int DiamondCount;
     public bool RepeatEnd;
+    /// <summary>The gift may be one message of a streak: <c>giftType</c> 1, or no <c>giftType</c>
+    /// but a streak flag (<c>repeatEnd</c> or <c>streaking</c>).</summary>
+    public bool Streakable;
+    /// <summary>The relay's message id (<c>msgId</c>), folded to a number; 0 when it gives none.</summary>
+    public ulong MessageId;
 }

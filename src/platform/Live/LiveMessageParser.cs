@@ -7,24 +7,69 @@ namespace BarrelDeck.Platform;
 /// <summary>Reads the relay's envelope, <c>{"event": "...", "data": {...}}</c>, straight from the
 /// message bytes without building a document. It takes what relays differ in when it is unambiguous:
 /// the event named by <c>type</c> instead of (or beside) <c>event</c>, the sender under
-/// <c>data.user</c> or flat in <c>data</c>, numbers sent as strings. Unknown fields are skipped; a
-/// missing or mistyped field the game needs, invalid UTF-8 or nesting past a few levels make the
-/// message malformed, reported as a short reason. An event nobody knows is parsed as
+/// <c>data.user</c> or flat in <c>data</c>, the gift's name and type under <c>giftDetails</c> or
+/// <c>gift</c>, <c>streaking</c> for the end flag, numbers sent as strings or as <c>1.0</c>. Unknown
+/// fields are skipped; texts too long are cut with a marker. A missing or mistyped field the game
+/// needs, invalid UTF-8 or nesting past <see cref="MaxDepth"/> levels make the message malformed,
+/// reported as a short reason. An event nobody knows is parsed as
 /// <see cref="LiveMessageKind.Unknown"/> with its name, so the session can count it as a sign of life
-/// and still skip it with a line.</summary>
+/// and still skip it with a line. <see cref="ForEachMessage"/> splits a frame that holds several
+/// messages (a JSON array, or objects one after another).</summary>
 internal static class LiveMessageParser
 {
-    /// <summary>Longest text field accepted (user ids, nicknames, gift names, reasons).</summary>
+    /// <summary>Longest text field kept (user ids, nicknames, gift names); longer ones are cut.</summary>
     public const int MaxTextLength = 64;
 
-    private static readonly JsonReaderOptions s_options = new() { MaxDepth = 6 };
+    /// <summary>Deepest nesting read; real payloads (badges inside users inside data) stay far below.</summary>
+    public const int MaxDepth = 32;
+
+    private static readonly JsonReaderOptions s_options = new() { MaxDepth = MaxDepth };
+    private static readonly JsonReaderOptions s_frameOptions = new() { MaxDepth = MaxDepth, AllowMultipleValues = true };
 
     /// <summary>Events other relays send that the game has no use for: skipped without a log line.</summary>
     private static readonly string[] s_ignored =
     [
-        "chat", "member", "roomUser", "social", "share", "follow", "subscribe", "emote", "envelope", "questionNew",
+        "member", "roomUser", "social", "share", "follow", "subscribe", "emote", "envelope", "questionNew",
         "liveIntro", "linkMicBattle", "linkMicArmies", "rankUpdate", "websocketConnected", "keepalive", "ping",
     ];
+
+    /// <summary>The reasons <see cref="TryParse"/> gives for a frame that may hold several messages.</summary>
+    public const string NotAnObject = "not a JSON object", TextAfterTheObject = "text after the object", NotJson = "not valid JSON";
+
+    /// <summary>Splits a frame that holds a JSON array of messages, or messages one after another
+    /// separated by white space, into their places in it. False (and nothing added) when it is
+    /// neither or does not read; <paramref name="into"/> is reused by the caller.</summary>
+    public static bool TrySplit(ReadOnlySpan<byte> frame, List<(int Start, int Length)> into)
+    {
+        into.Clear();
+        try
+        {
+            var r = new Utf8JsonReader(frame, s_frameOptions);
+            int values = 0;
+            bool array = false;
+            while (r.Read())
+            {
+                values++;
+                if (r.TokenType == JsonTokenType.StartArray)
+                {
+                    array = true;
+                    while (r.Read() && r.TokenType != JsonTokenType.EndArray) Add(ref r, into);
+                }
+                else Add(ref r, into);
+            }
+            if (array || values > 1) return true;
+        }
+        catch (JsonException) { }
+        into.Clear();
+        return false;
+    }
+
+    private static void Add(ref Utf8JsonReader r, List<(int Start, int Length)> into)
+    {
+        int start = (int)r.TokenStartIndex;
+        r.Skip();
+        into.Add((start, (int)r.BytesConsumed - start));
+    }
 
     public static bool TryParse(ReadOnlySpan<byte> json, Utf8NameCache names, out LiveMessage message, out string? problem)
     {
@@ -35,15 +80,36 @@ internal static class LiveMessageParser
             if (problem is null && message.Kind is not (LiveMessageKind.Ignored or LiveMessageKind.Unknown or LiveMessageKind.RoomInfo))
                 problem = ReadData(json, names, ref message);
         }
-        catch (JsonException) { problem = "not valid JSON"; }
+        catch (JsonException) { problem = DeeperThan(json, MaxDepth) ? $"nested more than {MaxDepth} levels deep" : NotJson; }
         catch (InvalidOperationException) { problem = "a field is not valid text"; }
         return problem is null;
+    }
+
+    /// <summary>Whether brackets outside strings nest past <paramref name="limit"/>; only asked
+    /// of a message that did not read.</summary>
+    private static bool DeeperThan(ReadOnlySpan<byte> json, int limit)
+    {
+        int depth = 0;
+        bool inString = false, escaped = false;
+        foreach (byte b in json)
+        {
+            if (inString)
+            {
+                if (escaped) escaped = false;
+                else if (b == '\\') escaped = true;
+                else if (b == '"') inString = false;
+            }
+            else if (b == '"') inString = true;
+            else if (b is (byte)'{' or (byte)'[' && ++depth > limit) return true;
+            else if (b is (byte)'}' or (byte)']') depth--;
+        }
+        return false;
     }
 
     private static string? ReadEvent(ReadOnlySpan<byte> json, ref LiveMessage m)
     {
         var r = new Utf8JsonReader(json, s_options);
-        if (!r.Read() || r.TokenType != JsonTokenType.StartObject) return "not a JSON object";
+        if (!r.Read() || r.TokenType != JsonTokenType.StartObject) return NotAnObject;
         string? byEvent = null, byType = null;
         while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
@@ -54,8 +120,8 @@ internal static class LiveMessageParser
             else if (isType && r.TokenType == JsonTokenType.String) byType = EventName(ref r);
             else r.Skip();
         }
-        if (r.TokenType != JsonTokenType.EndObject) return "not a JSON object";
-        if (r.Read()) return "text after the object";
+        if (r.TokenType != JsonTokenType.EndObject) return NotAnObject;
+        if (r.Read()) return TextAfterTheObject;
         if (byEvent is not null && byType is not null && byEvent != byType)
             return $"the event \"{LiveText.Sanitize(byEvent, 24)}\" and the type \"{LiveText.Sanitize(byType, 24)}\" disagree";
         string? name = byEvent ?? byType;
@@ -64,6 +130,7 @@ internal static class LiveMessageParser
         {
             "like" => LiveMessageKind.Like,
             "gift" => LiveMessageKind.Gift,
+            "chat" => LiveMessageKind.Chat,
             "connected" => LiveMessageKind.Connected,
             "roomInfo" => LiveMessageKind.RoomInfo,
             "disconnected" or "streamEnd" => LiveMessageKind.Ended,
@@ -71,7 +138,7 @@ internal static class LiveMessageParser
             _ when Array.IndexOf(s_ignored, name) >= 0 => LiveMessageKind.Ignored,
             _ => LiveMessageKind.Unknown,
         };
-        if (m.Kind == LiveMessageKind.Unknown) m.Text = LiveText.Sanitize(name, 32);
+        if (m.Kind == LiveMessageKind.Unknown) m.Text = LiveText.Clean(name);
         return null;
     }
 
@@ -84,13 +151,20 @@ internal static class LiveMessageParser
         return r.GetString()!;
     }
 
+    /// <summary>What a message's data gave, before it is settled into the message.</summary>
+    private struct Fields
+    {
+        public Sender User, Flat;
+        public string? GiftName, DetailsName, GiftObjectName;
+        public int? GiftType, DetailsType;
+        public bool HasCount, HasTotal, HasEnd, HasStreaking;
+    }
+
     private static string? ReadData(ReadOnlySpan<byte> json, Utf8NameCache names, ref LiveMessage m)
     {
         var r = new Utf8JsonReader(json, s_options);
         r.Read();
-        var sender = new Sender();
-        var flat = new Sender();
-        bool hasCount = false, hasName = false;
+        var f = new Fields();
         m.Count = 1;
         while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
@@ -100,44 +174,80 @@ internal static class LiveMessageParser
             if (r.TokenType != JsonTokenType.StartObject) return "the data is not an object";
             while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
             {
-                string? problem = ReadField(ref r, names, ref m, ref sender, ref flat, ref hasCount, ref hasName);
+                string? problem = ReadField(ref r, names, ref m, ref f);
                 if (problem is not null) return problem;
             }
         }
         // The sender under "user" wins field by field over one given flat in the data.
-        m.User = new LiveUser(sender.Id ?? flat.Id ?? "", sender.Nickname ?? flat.Nickname ?? "")
+        m.User = new LiveUser(f.User.Id ?? f.Flat.Id ?? "", f.User.Nickname ?? f.Flat.Nickname ?? "")
         {
-            UserId = sender.UserId ?? flat.UserId ?? "",
+            UserId = f.User.UserId ?? f.Flat.UserId ?? "",
         };
+        if (m.Kind == LiveMessageKind.Chat) m.Text ??= "";
+        if (m.Kind == LiveMessageKind.Gift)
+        {
+            m.Text = f.GiftName ?? f.DetailsName ?? f.GiftObjectName;
+            int? type = f.GiftType ?? f.DetailsType;
+            m.GiftType = type ?? 0;
+            m.Streakable = type is 1 || type is null && (f.HasEnd || f.HasStreaking);
+        }
         return m.Kind switch
         {
-            LiveMessageKind.Like when !hasCount => "a like without likeCount",
-            LiveMessageKind.Gift when !hasName => "a gift without giftName",
+            // A relay that gives only the room's running total still reports likes.
+            LiveMessageKind.Like when !f.HasCount && !f.HasTotal => "a like without likeCount",
+            LiveMessageKind.Like when !f.HasCount => Keep(ref m.Count, 0u),
+            LiveMessageKind.Gift when m.Text is null => "a gift without giftName",
             _ => null,
         };
     }
 
-    private static string? ReadField(ref Utf8JsonReader r, Utf8NameCache names, ref LiveMessage m, ref Sender sender, ref Sender flat,
-        ref bool hasCount, ref bool hasName)
+    private static string? Keep(ref uint field, uint value)
+    {
+        field = value;
+        return null;
+    }
+
+    private static string? ReadField(ref Utf8JsonReader r, Utf8NameCache names, ref LiveMessage m, ref Fields f)
     {
         var kind = m.Kind;
-        bool fromViewer = kind is LiveMessageKind.Like or LiveMessageKind.Gift;
-        if (kind == LiveMessageKind.Like && r.ValueTextEquals("likeCount"u8))
+        bool fromViewer = kind is LiveMessageKind.Like or LiveMessageKind.Gift or LiveMessageKind.Chat;
+        if (fromViewer && r.ValueTextEquals("msgId"u8))
+        {
+            r.Read();
+            m.MessageId = MessageId(ref r);
+        }
+        else if (kind == LiveMessageKind.Like && r.ValueTextEquals("likeCount"u8))
         {
             r.Read();
             if (!TryNumber(ref r, out m.Count)) return "likeCount is not a count";
-            hasCount = true;
+            f.HasCount = true;
         }
         else if (kind == LiveMessageKind.Like && r.ValueTextEquals("totalLikeCount"u8))
         {
             r.Read();
             if (!TryNumber(ref r, out m.Total)) return "totalLikeCount is not a count";
+            f.HasTotal = true;
+        }
+        else if (kind == LiveMessageKind.Chat && r.ValueTextEquals("comment"u8))
+        {
+            r.Read();
+            if (!TryText(ref r, names, out m.Text)) return "comment is not a string";
         }
         else if (kind == LiveMessageKind.Gift && r.ValueTextEquals("giftName"u8))
         {
             r.Read();
-            if (!TryText(ref r, names, out m.Text)) return "giftName is not a short string";
-            hasName = true;
+            if (!TryText(ref r, names, out f.GiftName)) return "giftName is not a string";
+        }
+        else if (kind == LiveMessageKind.Gift && (r.ValueTextEquals("giftDetails"u8) || r.ValueTextEquals("gift"u8)))
+        {
+            bool details = r.ValueTextEquals("giftDetails"u8);
+            r.Read();
+            if (r.TokenType != JsonTokenType.StartObject) { r.Skip(); return null; }
+            while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+            {
+                if (ReadGiftObjectField(ref r, names, ref m, ref f, details) is { } problem)
+                    return (details ? "giftDetails." : "gift.") + problem;
+            }
         }
         else if (kind == LiveMessageKind.Gift && r.ValueTextEquals("repeatCount"u8))
         {
@@ -148,6 +258,15 @@ internal static class LiveMessageParser
         {
             r.Read();
             if (!TryFlag(ref r, out m.RepeatEnd)) return "repeatEnd is not true or false";
+            f.HasEnd = true;
+        }
+        else if (kind == LiveMessageKind.Gift && r.ValueTextEquals("streaking"u8))
+        {
+            // The opposite of repeatEnd; a repeatEnd given beside it wins.
+            r.Read();
+            if (!TryFlag(ref r, out bool streaking)) return "streaking is not true or false";
+            if (!f.HasEnd) m.RepeatEnd = !streaking;
+            f.HasStreaking = true;
         }
         else if (kind == LiveMessageKind.Gift && r.ValueTextEquals("giftId"u8))
         {
@@ -157,7 +276,8 @@ internal static class LiveMessageParser
         else if (kind == LiveMessageKind.Gift && r.ValueTextEquals("giftType"u8))
         {
             r.Read();
-            if (!TryNumber(ref r, out m.GiftType)) return "giftType is not a whole number";
+            if (!TryNumber(ref r, out int type)) return "giftType is not a whole number";
+            f.GiftType = type;
         }
         else if (kind == LiveMessageKind.Gift && r.ValueTextEquals("diamondCount"u8))
         {
@@ -169,17 +289,19 @@ internal static class LiveMessageParser
             r.Read();
             if (r.TokenType != JsonTokenType.StartObject) return "the user is not an object";
             while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
-                if (ReadSenderField(ref r, names, ref sender) is { } problem) return "the user's " + problem;
+                if (ReadSenderField(ref r, names, ref f.User) is { } problem) return "the user's " + problem;
         }
-        else if (fromViewer && ReadSenderField(ref r, names, ref flat) is { } problem)
+        else if (fromViewer && ReadSenderField(ref r, names, ref f.Flat) is { } problem)
         {
             return "the sender's " + problem;
         }
         else if (kind is LiveMessageKind.Connected or LiveMessageKind.Ended or LiveMessageKind.Error
                  && (r.ValueTextEquals("roomId"u8) || r.ValueTextEquals("reason"u8) || r.ValueTextEquals("message"u8)))
         {
+            // Kept whole (the message's size bounds it): the session hides the address's secrets in it
+            // before it cuts it for the log.
             r.Read();
-            if (r.TokenType == JsonTokenType.String) m.Text = LiveText.Sanitize(r.GetString(), MaxTextLength);
+            if (r.TokenType == JsonTokenType.String) m.Text = LiveText.Clean(r.GetString()!);
             else r.Skip();
         }
         else if (!fromViewer)
@@ -188,6 +310,44 @@ internal static class LiveMessageParser
             r.Skip();
         }
         return null;
+    }
+
+    /// <summary>A field of <c>giftDetails</c> (<c>giftName</c>, <c>giftType</c>, <c>diamondCount</c>)
+    /// or of <c>gift</c> (<c>name</c>); the top-level fields win over them.</summary>
+    private static string? ReadGiftObjectField(ref Utf8JsonReader r, Utf8NameCache names, ref LiveMessage m, ref Fields f, bool details)
+    {
+        bool isName = details ? r.ValueTextEquals("giftName"u8) : r.ValueTextEquals("name"u8);
+        bool isType = details && r.ValueTextEquals("giftType"u8);
+        bool isDiamonds = r.ValueTextEquals("diamondCount"u8) || r.ValueTextEquals("diamond_count"u8);
+        r.Read();
+        if (isName)
+        {
+            if (!TryText(ref r, names, out string name)) return "name is not a string";
+            if (details) f.DetailsName = name;
+            else f.GiftObjectName = name;
+        }
+        else if (isType)
+        {
+            if (!TryNumber(ref r, out int type)) return "giftType is not a whole number";
+            f.DetailsType = type;
+        }
+        else if (isDiamonds && m.DiamondCount == 0)
+        {
+            if (!TryNumber(ref r, out m.DiamondCount)) return "diamondCount is not a whole number";
+        }
+        else r.Skip();
+        return null;
+    }
+
+    /// <summary>The message id as a number: its digits when it is one, else a 64-bit hash of its text.</summary>
+    private static ulong MessageId(ref Utf8JsonReader r)
+    {
+        if (r.TokenType is not (JsonTokenType.Number or JsonTokenType.String)) { r.Skip(); return 0; }
+        var span = r.HasValueSequence ? default : r.ValueSpan;
+        if (ulong.TryParse(span, NumberStyles.None, CultureInfo.InvariantCulture, out ulong id) && id != 0) return id;
+        ulong hash = 14695981039346656037;
+        foreach (byte b in span) hash = (hash ^ b) * 1099511628211;
+        return hash | 1;
     }
 
     /// <summary>Where the reader stands on a property name: reads a sender's field (<c>uniqueId</c>,
@@ -215,16 +375,30 @@ internal static class LiveMessageParser
         return null;
     }
 
-    /// <summary>A whole number given as a JSON number or as a string of digits ("15"), in range.</summary>
+    /// <summary>A whole number given as a JSON number or as a string of digits ("15"), in range;
+    /// a whole number written with a fraction or an exponent (<c>1.0</c>, <c>1e3</c>) counts too.</summary>
     private static bool TryNumber<T>(ref Utf8JsonReader r, out T value) where T : struct, IBinaryInteger<T>
     {
         value = T.Zero;
-        if (r.TokenType == JsonTokenType.Number)
-            return T.TryParse(r.ValueSpan, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
-        if (r.TokenType != JsonTokenType.String || r.ValueSpan.Length > 24) return false;
-        return r.ValueIsEscaped
-            ? T.TryParse(r.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)
-            : T.TryParse(r.ValueSpan, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        ReadOnlySpan<byte> digits;
+        if (r.TokenType == JsonTokenType.Number) digits = r.ValueSpan;
+        else if (r.TokenType != JsonTokenType.String || r.ValueSpan.Length > 24) return false;
+        else if (r.ValueIsEscaped) return TryWhole(r.GetString().AsSpan(), out value);
+        else digits = r.ValueSpan;
+        if (T.TryParse(digits, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
+        Span<char> chars = stackalloc char[digits.Length];
+        for (int i = 0; i < digits.Length; i++) chars[i] = (char)digits[i];
+        return TryWhole(chars, out value);
+    }
+
+    private static bool TryWhole<T>(ReadOnlySpan<char> text, out T value) where T : struct, IBinaryInteger<T>
+    {
+        value = T.Zero;
+        if (text.Length > 24 || !decimal.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+                CultureInfo.InvariantCulture, out decimal d) || decimal.Truncate(d) != d) return false;
+        try { value = T.CreateChecked(d); }
+        catch (OverflowException) { return false; }
+        return true;
     }
 
     /// <summary>true or false, as JSON, as the strings "true" and "false", or as 1 and 0.</summary>
@@ -245,15 +419,14 @@ internal static class LiveMessageParser
         return false;
     }
 
-    /// <summary>A short string, cleaned of control and direction characters.</summary>
+    /// <summary>A string, cleaned of control and direction characters and cut to
+    /// <see cref="MaxTextLength"/> on a character boundary, marked with '…'.</summary>
     private static bool TryText(ref Utf8JsonReader r, Utf8NameCache names, out string text)
     {
         text = "";
         if (r.TokenType != JsonTokenType.String) return false;
-        // Escapes only shorten the text, so the raw length bounds it from above.
-        if (!r.ValueIsEscaped && r.ValueSpan.Length > MaxTextLength * 4) return false;
-        text = names.Get(ref r);
-        return text.Length <= MaxTextLength;
+        text = names.Get(ref r, MaxTextLength);
+        return true;
     }
 
     private struct Sender

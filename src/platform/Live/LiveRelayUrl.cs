@@ -95,12 +95,18 @@ public sealed class LiveRelayUrl
     /// <summary>The address for <paramref name="host"/> from a template; see <see cref="Parse"/>.</summary>
     public static Uri For(string template, string host) => Parse(template).For(host);
 
-    /// <summary><paramref name="text"/> (an error message, say) with every secret of this address hidden.</summary>
+    /// <summary><paramref name="text"/> (an error message, or anything the relay sends back) with every
+    /// secret of this address hidden; the same instance when it holds none.</summary>
     public string Scrub(string text)
     {
-        foreach (string s in _secrets) text = text.Replace(s, Hidden, StringComparison.Ordinal);
+        foreach (string s in _secrets)
+            if (text.Contains(s, StringComparison.Ordinal)) text = text.Replace(s, Hidden, StringComparison.Ordinal);
         return text;
     }
+
+    /// <summary>The length of the longest secret (0 when there is none): text cut after scrubbing must
+    /// be read this much further than it is shown, so no secret is cut before it is hidden.</summary>
+    public int LongestSecret => _secrets.Length == 0 ? 0 : _secrets[0].Length;
 
     /// <summary>Hides the query values and the user information of an address written as text,
     /// keeping the <c>{host}</c> placeholder, without needing the address to be valid.</summary>

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Diagnostics;
 using System.Net.WebSockets;
+using System.Text;
 
 namespace BarrelDeck.Platform;
 
@@ -11,7 +12,9 @@ namespace BarrelDeck.Platform;
 /// stops it. A connection counts as open at the relay's <c>connected</c> or <c>roomInfo</c>, at the
 /// first event of any kind, or once the socket has been open <see cref="LiveClientOptions.OpenGrace"/>
 /// with no error; an <c>error</c> or a close before that is a refusal. Gift streaks are folded on the
-/// main thread, per connection.</summary>
+/// main thread, per connection. Whatever text the relay sends (a refusal, an error, the end's or the
+/// close's reason, names, excerpts) has the address's secrets hidden before it is cut, logged or put
+/// in an exception.</summary>
 internal sealed class LiveSession
 {
     private enum Outcome { Failed, Lost, Ended, Stopped }
@@ -24,11 +27,15 @@ internal sealed class LiveSession
     private readonly LiveRelayUrl _relay;
     private readonly Action<Exception>? _onError;
     private readonly CancellationTokenSource _stop = new();
-    private readonly Utf8NameCache _names = new();
+    private readonly Utf8NameCache _names;
+    private readonly MessageIds _seenIds;
+    private readonly List<(int Start, int Length)> _parts = [];
+    private readonly byte[] _head;
     private readonly RetryBackoff _backoff;
     private volatile ILiveConnection? _connection;
     private volatile bool _opened, _stopping;
-    private long _openedAt;
+    private long _openedAt, _lastMessage;
+    private bool _silenceLogged;
     private int _skipped;
 
     public LiveSession(LiveEventClient client, string host, LiveRelayUrl relay, Action<Exception>? onError)
@@ -39,6 +46,9 @@ internal sealed class LiveSession
         Address = relay.For(host);
         _onError = onError;
         _backoff = new RetryBackoff(client.Options);
+        _names = new Utf8NameCache(relay.Scrub);
+        _head = new byte[Math.Max(ExcerptBytes, (ExcerptLength + relay.LongestSecret) * 4)];
+        _seenIds = new MessageIds(client.Options.RememberedMessageIds);
         Streaks = new GiftStreaks(client.Log, client.Options);
     }
 
@@ -55,6 +65,12 @@ internal sealed class LiveSession
     public Task Loop { get; private set; } = Task.CompletedTask;
 
     private string ShownHost => LiveText.Sanitize(Host, 40);
+
+    /// <summary>Characters of a skipped message shown in its log line, and the bytes of an oversized
+    /// one kept at least for it.</summary>
+    private const int ExcerptLength = 60, ExcerptBytes = 256;
+
+    public TimeSpan SinceLastMessage => Stopwatch.GetElapsedTime(Volatile.Read(ref _lastMessage));
 
     public void Start(LiveSession? previous) => Loop = Task.Run(() => RunAsync(previous));
 
@@ -132,6 +148,11 @@ internal sealed class LiveSession
             catch (Exception e) { return (Outcome.Failed, Describe(e)); }
         }
         _connection = connection;
+        _seenIds.Clear();
+        Volatile.Write(ref _lastMessage, Stopwatch.GetTimestamp());
+        _silenceLogged = false;
+        using var watching = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+        var watch = WatchAsync(watching.Token);
         (Outcome, string) result;
         try { result = await ReceiveAsync(connection, buffer).ConfigureAwait(false); }
         catch (OperationCanceledException) when (_stop.IsCancellationRequested) { result = (Outcome.Stopped, "disconnected"); }
@@ -141,6 +162,8 @@ internal sealed class LiveSession
         {
             _connection = null;
             connection.Dispose();
+            await watching.CancelAsync().ConfigureAwait(false);
+            await watch.ConfigureAwait(false);
         }
         if (_skipped > options.SkipLogLines) _client.Log.Warning($"live: {_skipped} messages skipped on this connection in all");
         if (Opened)
@@ -156,6 +179,7 @@ internal sealed class LiveSession
     private async Task<(Outcome, string)> ReceiveAsync(ILiveConnection connection, byte[] buffer)
     {
         int max = _client.Options.MaxMessageBytes;
+        int headLength = Math.Min(max, _head.Length);
         long quietUntil = Stopwatch.GetTimestamp() + (long)(_client.Options.OpenGrace.TotalSeconds * Stopwatch.Frequency);
         while (true)
         {
@@ -164,17 +188,23 @@ internal sealed class LiveSession
             ValueWebSocketReceiveResult r;
             do
             {
-                if (length == max) { oversized += length; length = 0; }
+                if (length == max)
+                {
+                    if (oversized == 0) buffer.AsSpan(0, headLength).CopyTo(_head);
+                    oversized += length;
+                    length = 0;
+                }
                 var into = buffer.AsMemory(length, max - length);
                 r = Opened
                     ? await connection.ReceiveAsync(into, _stop.Token).ConfigureAwait(false)
                     : await ReceiveBeforeOpenAsync(connection, into, quietUntil).ConfigureAwait(false);
                 if (r.MessageType == WebSocketMessageType.Close) return Closed(connection);
+                Volatile.Write(ref _lastMessage, Stopwatch.GetTimestamp());
                 length += r.Count;
             }
             while (!r.EndOfMessage);
 
-            if (oversized > 0) Skip($"{oversized + length} bytes, over the limit of {max}", buffer.AsSpan(0, Math.Min(length, 40)));
+            if (oversized > 0) Skip($"{oversized + length} bytes, over the limit of {max}", _head.AsSpan(0, headLength));
             else if (r.MessageType != WebSocketMessageType.Text) Skip($"binary, {length} bytes", default);
             else if (Handle(buffer.AsSpan(0, length)) is { } ended) return (Outcome.Ended, ended);
             await _client.WaitForRoomAsync(_stop.Token).ConfigureAwait(false);
@@ -203,12 +233,40 @@ internal sealed class LiveSession
 
     private (Outcome, string) Closed(ILiveConnection connection)
     {
-        if (!Opened) throw new LiveConnectionException("the relay closed the connection before the stream opened");
+        string why = connection.CloseReason is { Length: > 0 } reason ? $": {Shown(reason, 80)}" : "";
+        if (!Opened) throw new LiveConnectionException("the relay closed the connection before the stream opened" + why);
         if (_stopping) return (Outcome.Stopped, "disconnected");
         var status = connection.CloseStatus;
-        if (status is { } s && Array.IndexOf(s_retriedCloses, s) >= 0) return (Outcome.Lost, $"the relay closed it with status {(int)s}");
-        return (Outcome.Ended, "closed by the relay");
+        if (status is { } s && Array.IndexOf(s_retriedCloses, s) >= 0) return (Outcome.Lost, $"the relay closed it with status {(int)s}{why}");
+        return (Outcome.Ended, "closed by the relay" + why);
     }
+
+    /// <summary>While the connection lasts: logs once when it has carried nothing for
+    /// <see cref="LiveClientOptions.SilentAfter"/>, and has the main thread finish idle streaks.</summary>
+    private async Task WatchAsync(CancellationToken cancel)
+    {
+        var options = _client.Options;
+        using var timer = new PeriodicTimer(options.WatchInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(cancel).ConfigureAwait(false))
+            {
+                if (!Opened) continue;
+                _client.Watch(this);
+                var quiet = SinceLastMessage;
+                if (quiet < options.SilentAfter) _silenceLogged = false;
+                else if (!_silenceLogged)
+                {
+                    _silenceLogged = true;
+                    _client.Log.Warning($"live: the connection to {ShownHost} is open but has carried nothing for {quiet.TotalSeconds:0} s");
+                }
+            }
+        }
+        catch (OperationCanceledException) { }
+    }
+
+    /// <summary>Text from the relay as it may be logged: cleaned, its secrets hidden, then cut.</summary>
+    private string Shown(string relayText, int maxLength) => LiveText.Sanitize(_relay.Scrub(LiveText.Clean(relayText)), maxLength);
 
     private void Open(string how)
     {
@@ -219,25 +277,41 @@ internal sealed class LiveSession
         _client.Log.Info($"{LogLines.LiveConnected}{ShownHost} ({how})");
     }
 
-    /// <summary>Handles one text message; returns a reason when it ends the stream.</summary>
-    private string? Handle(ReadOnlySpan<byte> json)
+    /// <summary>Handles one text frame, which usually holds one message but may hold an array of them
+    /// or several one after another; returns a reason when it ends the stream.</summary>
+    private string? Handle(ReadOnlySpan<byte> frame)
     {
-        if (!LiveMessageParser.TryParse(json, _names, out var m, out string? problem))
+        if (LiveMessageParser.TryParse(frame, _names, out var m, out string? problem)) return Handle(frame, m);
+        if (problem is LiveMessageParser.NotAnObject or LiveMessageParser.TextAfterTheObject or LiveMessageParser.NotJson
+            && LiveMessageParser.TrySplit(frame, _parts))
         {
-            Skip(problem!, json);
+            // The parts are copied out: handling one may not touch the list, but a stream may end midway.
+            foreach (var (start, length) in _parts.ToArray())
+            {
+                var part = frame.Slice(start, length);
+                if (!LiveMessageParser.TryParse(part, _names, out m, out problem)) Skip(problem!, part);
+                else if (Handle(part, m) is { } ended) return ended;
+            }
             return null;
         }
+        Skip(problem!, frame);
+        return null;
+    }
+
+    private string? Handle(ReadOnlySpan<byte> json, LiveMessage m)
+    {
+        string Reason(string fallback) => m.Text is { } text ? Shown(text, 80) : fallback;
         switch (m.Kind)
         {
             case LiveMessageKind.Error when !Opened:
-                throw new LiveConnectionException($"the relay refused: {m.Text ?? "no reason given"}");
+                throw new LiveConnectionException($"the relay refused: {Reason("no reason given")}");
             case LiveMessageKind.Ended when !Opened:
-                throw new LiveConnectionException($"the stream is over: {m.Text ?? "no reason given"}");
+                throw new LiveConnectionException($"the stream is over: {Reason("no reason given")}");
             case LiveMessageKind.Error:
-                Note($"live: the relay reports: {m.Text ?? "an error"}");
+                Note($"live: the relay reports: {Reason("an error")}");
                 return null;
             case LiveMessageKind.Ended:
-                return $"the stream ended: {m.Text ?? "no reason given"}";
+                return $"the stream ended: {Reason("no reason given")}";
         }
         Open(m.Kind switch
         {
@@ -245,15 +319,27 @@ internal sealed class LiveSession
             LiveMessageKind.RoomInfo => "the relay sent the room",
             _ => "the first event came",
         });
-        if (m.Kind is LiveMessageKind.Like or LiveMessageKind.Gift) _client.Deliver(this, m);
-        else if (m.Kind == LiveMessageKind.Unknown) Skip($"unknown event \"{m.Text}\"", json);
+        if (m.Kind is LiveMessageKind.Like or LiveMessageKind.Gift or LiveMessageKind.Chat)
+        {
+            if (m.MessageId == 0 || _seenIds.Add(m.MessageId)) _client.Deliver(this, m);
+        }
+        else if (m.Kind == LiveMessageKind.Unknown) Skip($"unknown event \"{Shown(m.Text!, 32)}\"", json);
         return null;
     }
 
     private void Skip(string why, ReadOnlySpan<byte> text)
     {
-        if (_skipped < _client.Options.SkipLogLines) Note($"live: skipped a message ({why}): {LiveText.SanitizeUtf8(text, 60)}");
+        if (_skipped < _client.Options.SkipLogLines) Note($"live: skipped a message ({why}): {Excerpt(text, ExcerptLength)}");
         else Note("");
+    }
+
+    /// <summary>The start of a message for its log line: read far enough past the cut that a secret
+    /// straddling it is hidden whole before the cut is made.</summary>
+    private string Excerpt(ReadOnlySpan<byte> bytes, int maxLength)
+    {
+        var head = bytes[..Math.Min(bytes.Length, (maxLength + _relay.LongestSecret) * 4)];
+        string s = Shown(Encoding.UTF8.GetString(head), maxLength);
+        return head.Length < bytes.Length && !s.EndsWith('…') ? s + "…" : s;
     }
 
     /// <summary>One line of the connection's bounded budget of warnings; past it lines are only counted.</summary>

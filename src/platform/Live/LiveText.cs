@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace BarrelDeck.Platform;
@@ -63,6 +64,23 @@ public static class LiveText
         for (int i = first; i < text.Length; i++)
             if (!IsUnwanted(text[i])) sb.Append(text[i]);
         return sb.ToString();
+    }
+
+    /// <summary>The text cut to at most <paramref name="maxLength"/> UTF-16 units, the marker '…'
+    /// included, between two whole characters as the reader sees them (an emoji joined of several is
+    /// kept whole or dropped whole); the same instance when it is short enough.</summary>
+    public static string Cut(string text, int maxLength)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length <= maxLength) return text;
+        int end = 0;
+        while (end < text.Length)
+        {
+            int next = end + StringInfo.GetNextTextElementLength(text, end);
+            if (next > maxLength - 1) break;
+            end = next;
+        }
+        return string.Concat(text.AsSpan(0, end), "…");
     }
 
     private static bool IsUnwanted(char c) => !char.IsSurrogate(c) && !IsSafe(c) && c != '\uFFFD';

@@ -1,7 +1,7 @@
 namespace BarrelDeck.Platform;
 
 /// <summary>What the receive loop hands to the main thread.</summary>
-internal enum NotificationKind { Message, Opened, Closed, State }
+internal enum NotificationKind { Message, Opened, Closed, State, Watch }
 
 internal struct Notification
 {

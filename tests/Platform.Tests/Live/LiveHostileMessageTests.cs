@@ -8,7 +8,7 @@ public sealed class LiveHostileMessageTests
     public static readonly (string Message, string Reason)[] Cases =
     [
         ("not json at all", "not valid JSON"),
-        ("[1,2]", "not a JSON object"),
+        ("42", "not a JSON object"),
         ("""{"data":{"likeCount":1}}""", "no event"),
         ("""{"event":42,"data":{}}""", "the event is not a string"),
         ("""{"event":"like"}""", "a like without likeCount"),
@@ -18,11 +18,12 @@ public sealed class LiveHostileMessageTests
         ("""{"event":"gift","data":{"repeatCount":2}}""", "a gift without giftName"),
         ("""{"event":"gift","data":{"giftName":"Rose","user":"fan"}}""", "the user is not an object"),
         ("""{"event":"gift","data":{"giftName":"Rose","repeatEnd":"yes"}}""", "repeatEnd is not true or false"),
-        ($$$"""{"event":"gift","data":{"giftName":"{{{new string('x', 300)}}}"}}""", "giftName is not a short string"),
         ("""{"event":"gift","data":{"giftName":"\ud800"}}""", "a field is not valid text"),
-        ("""{"event":"like","data":{"likeCount":1,"x":[[[[[[[[1]]]]]]]]}}""", "not valid JSON"),
-        ("""{"event":"pwn\u001b[31m\n2026-01-01 [error] forged line","data":{}}""", "unknown event \"pwn?[31m?2026-01-01 [error] forg…\""),
-        ($$$"""{"event":"like","data":{"likeCount":1,"pad":"{{{new string('a', 20_000)}}}"}}""", "over the limit of 16384"),
+        ("""{"event":"like","data":{"likeCount":1,"x":""" + new string('[', 40) + new string(']', 40) + "}}", "nested more than 32 levels deep"),
+        ("""{"event":"like","data":{"likeCount":1,"x":[1}}""", "not valid JSON"),
+        ("""{"event":"pwn\u001b[31m\n2026-01-01 [error] forged line","data":{}}""", "unknown event \"pwn[31m2026-01-01 [error] forged…\""),
+        // The excerpt of an oversized message is its start.
+        ($$$"""{"event":"like","data":{"likeCount":1,"pad":"{{{new string('a', 20_000)}}}"}}""", "over the limit of 16384): {\"event\":\"like\""),
     ];
 
     [Fact]

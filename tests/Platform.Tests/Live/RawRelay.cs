@@ -13,7 +13,7 @@ namespace BarrelDeck.Platform.Tests.Live;
 /// half TEXT       a frame header announcing TEXT and twice as much again, then only TEXT
 /// big N           one text message of N bytes, in 64 KiB frames
 /// wait SECONDS
-/// close STATUS    a close frame with that status
+/// close STATUS [REASON]   a close frame with that status and reason
 /// abort           the socket shut without a close
 /// </code>
 /// After its steps a connection stays open, silent, until the client goes.</summary>
@@ -82,8 +82,10 @@ internal sealed class RawRelay : IAsyncDisposable
                         await Task.Delay(TimeSpan.FromSeconds(double.Parse(rest, CultureInfo.InvariantCulture)), _stop.Token);
                         break;
                     case "close":
-                        int status = int.Parse(rest, CultureInfo.InvariantCulture);
-                        await stream.WriteAsync(Frame([(byte)(status >> 8), (byte)status], 0x88), _stop.Token);
+                        string[] c = rest.Split(' ', 2);
+                        int status = int.Parse(c[0], CultureInfo.InvariantCulture);
+                        byte[] reason = c.Length > 1 ? Encoding.UTF8.GetBytes(c[1]) : [];
+                        await stream.WriteAsync(Frame([(byte)(status >> 8), (byte)status, .. reason], 0x88), _stop.Token);
                         break;
                     case "abort":
                         tcp.Client.LingerState = new LingerOption(true, 0);

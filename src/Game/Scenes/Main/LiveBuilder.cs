@@ -114,6 +114,7 @@ internal static class LiveBuilder
         InkLabel(scene, panel, "HostCaption", "Host name of the broadcast", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 82), new Vector2(520, 36), 28, TextAlign.Left);
         var input = HostField(scene, panel);
         var tally = InkLabel(scene, panel, "LiveTally", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(30, 200), new Vector2(580, 34), 21, TextAlign.Left);
+        var quiet = InkLabel(scene, panel, "LiveQuiet", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(30, 232), new Vector2(580, 30), 19, TextAlign.Left);
         var connect = PlankButton(scene, panel, "Connect", TikTokUIConnector.ConnectText, new Vector2(0.5f, 1), new Vector2(-95, -84), new Vector2(350, 84));
         var cancel = PlankButton(scene, panel, "Cancel", "CANCEL", new Vector2(0.5f, 1), new Vector2(185, -84), new Vector2(170, 84));
         var close = RoundButton(scene, panel, "Close", "icon_close", new Vector2(1, 0), new Vector2(-18, 18), 76);
@@ -128,6 +129,7 @@ internal static class LiveBuilder
         connector.cancelButton = cancel;
         var counts = panel.AddComponent<LiveTally>();
         counts.label = tally;
+        counts.quietLabel = quiet;
         counts.heartEmitter = emitter;
         panel.SetActive(false);
 

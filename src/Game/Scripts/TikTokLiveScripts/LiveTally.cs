@@ -7,11 +7,13 @@ namespace BarrelDeck.Game;
 /// <summary>Counts the likes and the gifts that arrived since the stream connection opened, for the
 /// stream panel, and writes the counts (with the units of each gift) to the log when the connection
 /// closes. Events only add to the counts; the label is written in the frame after a change, and only
-/// while it is shown, so a flood of likes costs no text per event.</summary>
+/// while it is shown, so a flood of likes costs no text per event. <see cref="quietLabel"/>, when the
+/// scene gives one, says how long ago the relay last sent anything, from texts made once.</summary>
 public sealed class LiveTally : Component, IFrameStep
 {
     [SceneRef] public TextLabel label = null!;
     [SceneRef] public HeartEmitter heartEmitter = null!;
+    public TextLabel? quietLabel;
 
     public ulong likes { get; private set; }
     public ulong gifts { get; private set; }
@@ -23,6 +25,20 @@ public sealed class LiveTally : Component, IFrameStep
     private readonly Dictionary<string, ulong> _units = [];
     private ulong _otherUnits;
     private bool _dirty = true;
+    private int _quietShown = -1;
+
+    /// <summary>"last event 0 s ago" … "59 s ago", then whole minutes up to an hour, then "over an hour".</summary>
+    private static readonly string[] s_quietTexts = [
+        .. Enumerable.Range(0, 60).Select(s => string.Create(CultureInfo.InvariantCulture, $"last event {s} s ago")),
+        .. Enumerable.Range(1, 60).Select(m => string.Create(CultureInfo.InvariantCulture, $"last event {m} min ago")),
+        "last event over an hour ago",
+    ];
+
+    /// <summary>What the quiet label says after a quiet spell of <paramref name="seconds"/>.</summary>
+    public static string quietText(double seconds) => s_quietTexts[QuietIndex(seconds)];
+
+    private static int QuietIndex(double seconds) =>
+        seconds < 60 ? (int)Math.Max(0, seconds) : Math.Min(s_quietTexts.Length - 1, 59 + (int)(seconds / 60));
 
     /// <summary>Units produced so far of the gift named <paramref name="giftName"/>.</summary>
     public ulong unitsOf(string giftName) => _units.GetValueOrDefault(giftName);
@@ -48,6 +64,15 @@ public sealed class LiveTally : Component, IFrameStep
 
     public void OnFrame()
     {
+        if (quietLabel is { } quiet && quiet.Owner.ActiveInHierarchy)
+        {
+            int shown = SharedLiveClient.Get(Scene).SinceLastMessage is { } since ? QuietIndex(since.TotalSeconds) : -1;
+            if (shown != _quietShown)
+            {
+                _quietShown = shown;
+                quiet.Text = shown < 0 ? "" : s_quietTexts[shown];
+            }
+        }
         if (!_dirty || !label.Owner.ActiveInHierarchy) return;
         _dirty = false;
         label.Text = string.Create(CultureInfo.InvariantCulture, $"Since connecting: {likes:N0} likes, {gifts:N0} gifts");

@@ -123,6 +123,7 @@ public class StreamerToolsTests
         live.Game.Run.Step();
         Assert.Equal((19ul, 5ul), (tally.likes, tally.gifts));
         Assert.Equal("Since connecting: 19 likes, 5 gifts", tally.label.Text);
+        Assert.Matches("^last event [0-9]+ s ago$", tally.quietLabel!.Text);
 
         live.Panel.connectDidClick();
         live.WaitFor(() => !live.Client.IsConnected && !live.Client.IsConnecting, "the disconnection");
