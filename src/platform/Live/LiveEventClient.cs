@@ -11,22 +11,18 @@ namespace BarrelDeck.Platform;
 public sealed class LiveEventClient : IDisposable
 {
     private readonly Lock _lock = new();
-    private readonly NotificationRing _pending = new();
-    private readonly Action _drain;
+    private readonly NotificationPump<Notification> _pending;
     private readonly Action<LiveGift> _announceGift;
     private LiveSession? _session;
-    private MainThreadQueue? _dispatcher;
     private volatile bool _connected, _connecting;
-    private int _drainPosted;
     private LiveConnectionState _reportedState;
 
     public LiveEventClient(Log log, MainThreadQueue? dispatcher, LiveClientOptions? options = null, ILiveTransport? transport = null)
     {
         Log = log;
-        _dispatcher = dispatcher;
         Options = options ?? new LiveClientOptions();
         Transport = transport ?? new WebSocketLiveTransport();
-        _drain = Drain;
+        _pending = new NotificationPump<Notification>(Run, Options.NotificationsPerFrame, dispatcher);
         _announceGift = gift => Raise(GiftReceived, gift, "gift");
     }
 
@@ -40,12 +36,8 @@ public sealed class LiveEventClient : IDisposable
     /// it is null and run in order once it is set.</summary>
     public MainThreadQueue? Dispatcher
     {
-        get => _dispatcher;
-        set
-        {
-            _dispatcher = value;
-            if (value is not null && _pending.Count > 0) PostDrain(force: true);
-        }
+        get => _pending.Dispatcher;
+        set => _pending.Dispatcher = value;
     }
 
     /// <summary>The stream connection is open.</summary>
@@ -219,34 +211,11 @@ public sealed class LiveEventClient : IDisposable
     private void ReportState() =>
         Enqueue(new Notification { Kind = NotificationKind.State, State = State });
 
-    private void Enqueue(in Notification n)
-    {
-        _pending.Enqueue(n);
-        PostDrain(force: false);
-    }
-
-    private void PostDrain(bool force)
-    {
-        if (Interlocked.Exchange(ref _drainPosted, 1) == 1 && !force) return;
-        if (_dispatcher is { } d) d.Post(_drain);
-        else Volatile.Write(ref _drainPosted, 0);
-    }
+    private void Enqueue(in Notification n) => _pending.Enqueue(n);
 
     // ---- on the main thread ----------------------------------------------------------------
 
-    private void Drain()
-    {
-        Volatile.Write(ref _drainPosted, 0);
-        int budget = Options.NotificationsPerFrame;
-        for (int i = 0; i < budget; i++)
-        {
-            if (!_pending.TryDequeue(out var n)) return;
-            Run(n);
-        }
-        if (_pending.Count > 0) PostDrain(force: false);
-    }
-
-    private void Run(in Notification n)
+    private void Run(Notification n)
     {
         switch (n.Kind)
         {

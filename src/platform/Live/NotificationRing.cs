@@ -1,23 +1,12 @@
 namespace BarrelDeck.Platform;
 
-/// <summary>What the receive loop hands to the main thread.</summary>
-internal enum NotificationKind { Message, Opened, Closed, State, Watch }
-
-internal struct Notification
-{
-    public NotificationKind Kind;
-    public LiveSession Session;
-    public LiveMessage Message;
-    public LiveConnectionState State;
-}
-
 /// <summary>A first-in first-out buffer that grows to the largest backlog seen and then reuses its
 /// slots, so a steady flood allocates nothing. Guarded by one lock; writers are the receive loops,
 /// the reader is the main thread.</summary>
-internal sealed class NotificationRing
+internal sealed class NotificationRing<T>
 {
     private readonly Lock _lock = new();
-    private Notification[] _items = new Notification[256];
+    private T[] _items = new T[256];
     private int _head, _count;
 
     public int Count
@@ -25,7 +14,7 @@ internal sealed class NotificationRing
         get { lock (_lock) return _count; }
     }
 
-    public void Enqueue(in Notification item)
+    public void Enqueue(in T item)
     {
         lock (_lock)
         {
@@ -35,13 +24,13 @@ internal sealed class NotificationRing
         }
     }
 
-    public bool TryDequeue(out Notification item)
+    public bool TryDequeue(out T item)
     {
         lock (_lock)
         {
-            if (_count == 0) { item = default; return false; }
+            if (_count == 0) { item = default!; return false; }
             item = _items[_head];
-            _items[_head] = default;
+            _items[_head] = default!;
             _head = (_head + 1) % _items.Length;
             _count--;
             return true;
@@ -50,7 +39,7 @@ internal sealed class NotificationRing
 
     private void Grow()
     {
-        var bigger = new Notification[_items.Length * 2];
+        var bigger = new T[_items.Length * 2];
         for (int i = 0; i < _count; i++) bigger[i] = _items[(_head + i) % _items.Length];
         _items = bigger;
         _head = 0;
