@@ -13,10 +13,6 @@ public sealed partial class UIActions : IFrameStep
     public static readonly float healingCastTime = 3;
     public static readonly float healingCooldownTime = 45;
 
-    private const float FrozenMultiplier = 3.0f;
-    private const float FrozenMusicFactor = 1.67f;
-    private const float FrozenMusicPitch = 0.4f;
-    private const float FreezeSpeedEasing = 0.4f;
     private const float EnabledAlpha = 1.0f;
     private const float DimmedAlpha = 0.5f;
     public const string ShadowTag = "UI_Shadow";
@@ -32,8 +28,7 @@ public sealed partial class UIActions : IFrameStep
     public void dynamiteOnClick()
     {
         if (!(healthInt > 0) || pause || !dynamite.Interactable) return;
-        VibroController.vibrate(VibroController.VibrationType.skillUsed);
-        boxGenerator.explodeBottomRow();
+        SkillEffects.explode(boxGenerator);
         clearSelection();
         dynamiteCooldown = dynamiteCooldownTime;
     }
@@ -41,10 +36,7 @@ public sealed partial class UIActions : IFrameStep
     public void doubleJumpOnClick()
     {
         if (!(healthInt > 0) || pause || !doubleJump.Interactable) return;
-        VibroController.vibrate(VibroController.VibrationType.skillUsed);
-        boxGenerator.audioPlayer.play(AudioClips.Eat);
-        playerMovement.controller.doubleJumpEnabled = true;
-        jumpParticles.Play();
+        SkillEffects.armDoubleJump(boxGenerator, playerMovement.controller, jumpParticles);
         clearSelection();
         doubleJumpCooldown = doubleJumpCooldownTime;
     }
@@ -52,11 +44,7 @@ public sealed partial class UIActions : IFrameStep
     public void freezeTimeOnClick()
     {
         if (!(healthInt > 0) || pause || !freezeTime.Interactable) return;
-        VibroController.vibrate(VibroController.VibrationType.skillUsed);
-        themeMusic.Volume = Math.Min(musicSlider.Value * FrozenMusicFactor, 1.0f);
-        themeMusic.Pitch = FrozenMusicPitch;
-        boxGenerator.speedLevel += (BoxGenerator.defaultSpeedLevel - boxGenerator.speedLevel) * FreezeSpeedEasing;
-        boxGenerator.freezeTimeMultiplayer = FrozenMultiplier;
+        SkillEffects.freeze(boxGenerator, themeMusic, musicSlider.Value);
         clearSelection();
         (freezeTimeDuration, freezeTimeCooldown) = (freezeTimeDurationTime, freezeTimeCooldownTime);
     }
@@ -119,12 +107,7 @@ public sealed partial class UIActions : IFrameStep
         setButtonEnabled(freezeTime, freezeTimeCooldown <= 0);
 
         if (freezeTimeDuration > 0) freezeTimeDuration -= dt;
-        else
-        {
-            boxGenerator.freezeTimeMultiplayer = 1.0f;
-            themeMusic.Volume = musicSlider.Value;
-            themeMusic.Pitch = 1.0f;
-        }
+        else SkillEffects.thaw(boxGenerator, themeMusic, musicSlider.Value);
 
         if (healingCooldown > 0) healingCooldown -= dt;
         setButtonEnabled(meat, healingCooldown <= 0 && healthInt < FullHealth);
