@@ -1,18 +1,5 @@
 using BarrelDeck.Platform;
 
-using static BarrelDeck.Game.MainScene;
-using static BarrelDeck.Game.AudioBuilder;
-using static BarrelDeck.Game.CameraBuilder;
-using static BarrelDeck.Game.SceneControls;
-using static BarrelDeck.Game.EffectsBuilder;
-using static BarrelDeck.Game.FeedbackBuilder;
-using static BarrelDeck.Game.HeroBuilder;
-using static BarrelDeck.Game.HudBuilder;
-using static BarrelDeck.Game.LiveBuilder;
-using static BarrelDeck.Game.MenuBuilder;
-using static BarrelDeck.Game.OverlaysBuilder;
-using static BarrelDeck.Game.UiSparklesBuilder;
-using static BarrelDeck.Game.WorldBuilder;
 
 namespace BarrelDeck.Game;
 

@@ -3,7 +3,6 @@ using BarrelDeck.Platform;
 
 using static BarrelDeck.Game.AudioBuilder;
 using static BarrelDeck.Game.CameraBuilder;
-using static BarrelDeck.Game.SceneControls;
 using static BarrelDeck.Game.DebugBuilder;
 using static BarrelDeck.Game.EffectsBuilder;
 using static BarrelDeck.Game.FeedbackBuilder;
