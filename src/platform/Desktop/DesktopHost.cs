@@ -26,9 +26,11 @@ public static class DesktopHost
         if (MissingDisplay() is { } why) return NoDisplay(options, why);
         X11Display.KeepSdlOnX11();
         var log = new Log().AddSink(new ConsoleLogSink(), LogLevel.Info);
+        var moved = AppPaths.MoveEarlierFolders(); // before the log opens in the new folder
         using var file = new FileLogSink(AppPaths.LogFile);
         log.AddSink(file, LogLevel.Debug);
         log.Info($"{options.Title} starting; log file {file.Path}");
+        foreach (var line in moved) log.Info(line);
         foreach (var warning in options.Warnings) log.Warning(warning);
         DesktopGame game;
         try
