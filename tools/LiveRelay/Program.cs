@@ -14,7 +14,10 @@ await using var relay = await RelayServer.StartAsync(options, Console.Out);
 string what = options.Flood is { } f ? $"a flood of {f.LikesPerSecond} likes and {f.GiftsPerSecond} gifts a second for {f.Seconds:0.#} s (seed {options.Seed})"
     : options.Script is null ? $"random activity (seed {options.Seed})" : $"a script of {options.Script.Count} steps";
 Console.WriteLine($"relay: listening on {relay.Address} (connect with ?host=NAME), playing {what}; Ctrl+C stops");
+if (relay.TwitchAddress is { } twitch)
+    Console.WriteLine($"relay: Twitch-like chat on {twitch}, playing {(options.Twitch!.LinesPerSecond > 0 ? $"a flood of {options.Twitch.LinesPerSecond} chat lines a second for {options.Twitch.Seconds:0.#} s" : options.Twitch.Quiet ? "what the console fires" : "random activity")}");
 Console.WriteLine($"relay: type to fire events on every connection; {RelayConsole.Help}");
+if (relay.Twitch is not null) Console.WriteLine($"relay: {TwitchConsole.Help}");
 
 // Ctrl+C (SIGINT) and a service manager's SIGTERM both end the relay, cleanly.
 using var stop = CancellationTokenSource.CreateLinkedTokenSource(relay.Stopping);

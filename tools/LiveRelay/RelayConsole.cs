@@ -59,19 +59,20 @@ public static class RelayConsole
         while (!stop.IsCancellationRequested && await input.ReadLineAsync(stop).ConfigureAwait(false) is { } line)
         {
             if (line.Trim().Length == 0) continue;
+            string help = relay.Twitch is null ? Help : Help + "; " + TwitchConsole.Help;
             if (line.Trim().Equals("help", StringComparison.OrdinalIgnoreCase))
             {
-                output.WriteLine(Help);
+                output.WriteLine(help);
                 continue;
             }
             try
             {
-                int reached = relay.Broadcast(Parse(line));
+                int reached = relay.Twitch is { } twitch && TwitchConsole.Parse(line) is { } lines ? twitch.Broadcast(lines) : relay.Broadcast(Parse(line));
                 output.WriteLine($"relay: {line.Trim()} → {reached} connection{(reached == 1 ? "" : "s")}");
             }
             catch (Exception e) when (e is FormatException or OverflowException or JsonException)
             {
-                output.WriteLine($"relay: {e.Message}; {Help}");
+                output.WriteLine($"relay: {e.Message}; {help}");
             }
         }
     }

@@ -27,8 +27,11 @@ public sealed record RelayOptions
     /// <summary>When set, only this host name is live; attempts for any other are refused.</summary>
     public string? LiveHost { get; init; }
 
+    /// <summary>When set, a Twitch-like chat at <see cref="TwitchRehearsal.Path"/> beside the relay.</summary>
+    public TwitchRehearsal? Twitch { get; init; }
+
     public static string Usage =>
-        "usage: LiveRelay [--port N] [--bind ADDRESS] (--script FILE | --random [--interval SECONDS] | --flood likes=N,gifts=N [--seconds N]) [--seed N] [--host NAME]";
+        "usage: LiveRelay [--port N] [--bind ADDRESS] (--script FILE | --random [--interval SECONDS] | --flood likes=N,gifts=N [--seconds N]) [--seed N] [--host NAME] [--twitch | --twitch-quiet | --twitch-flood LINES]";
 
     /// <summary>Throws <see cref="FormatException"/> with a readable message for bad arguments.</summary>
     public static RelayOptions Parse(string[] args)
@@ -51,12 +54,17 @@ public sealed record RelayOptions
                 "--seed" => o with { Seed = int.Parse(Value(), CultureInfo.InvariantCulture) },
                 "--interval" => o with { Interval = double.Parse(Value(), CultureInfo.InvariantCulture) },
                 "--host" => o with { LiveHost = Value() },
+                "--twitch" => o with { Twitch = new TwitchRehearsal() },
+                "--twitch-quiet" => o with { Twitch = new TwitchRehearsal(Quiet: true) },
+                "--twitch-flood" => o with { Twitch = new TwitchRehearsal(LinesPerSecond: int.Parse(Value(), CultureInfo.InvariantCulture)) },
                 _ => throw new FormatException($"unknown argument {args[i]}"),
             };
         }
         if ((random ? 1 : 0) + (o.Script is null ? 0 : 1) + (flood is null ? 0 : 1) > 1)
             throw new FormatException("--script, --random and --flood exclude each other");
         if (flood is not null) o = o with { Flood = FloodRate.Parse(flood, seconds) };
+        if (o.Twitch is { LinesPerSecond: < 0 or > 1_000_000 }) throw new FormatException("--twitch-flood takes lines a second from 1 to 1000000");
+        if (o.Twitch is { } twitch) o = o with { Twitch = twitch with { Seconds = seconds } };
         if (o.Port is < 0 or > 65535) throw new FormatException("the port is out of range");
         return o;
     }

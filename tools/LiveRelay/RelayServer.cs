@@ -29,6 +29,11 @@ public sealed class RelayServer : IAsyncDisposable
     /// <summary>The address clients connect to, with the port actually bound.</summary>
     public Uri Address { get; private set; } = null!;
 
+    /// <summary>The Twitch-like chat, when the relay serves one.</summary>
+    public TwitchChatEndpoint? Twitch { get; private set; }
+
+    public Uri? TwitchAddress => Twitch is null ? null : new Uri(Address, TwitchRehearsal.Path);
+
     public static async Task<RelayServer> StartAsync(RelayOptions options, TextWriter output)
     {
         var builder = WebApplication.CreateSlimBuilder();
@@ -38,6 +43,11 @@ public sealed class RelayServer : IAsyncDisposable
         var server = new RelayServer(app, options, output);
         app.UseWebSockets();
         app.Map("/live", server.AcceptAsync);
+        if (options.Twitch is { } twitch)
+        {
+            server.Twitch = new TwitchChatEndpoint(twitch, options.Seed, options.Interval, output);
+            app.Map(TwitchRehearsal.Path, server.Twitch.AcceptAsync);
+        }
         await app.StartAsync().ConfigureAwait(false);
         string bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.Address = new Uri(new Uri(bound.Replace("http://", "ws://", StringComparison.Ordinal)), "/live");
