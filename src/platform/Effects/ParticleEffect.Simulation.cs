@@ -88,11 +88,14 @@ public sealed partial class ParticleEffect
 
     private void EmitByRate(float span, float after)
     {
-        if (RateOverTime <= 0 || span <= 0) return;
+        if (!(RateOverTime > 0) || span <= 0) return;
         float before = _emitCarry;
-        _emitCarry += RateOverTime * span;
-        int n = (int)_emitCarry;
-        _emitCarry -= n;
+        double due = (double)_emitCarry + (double)RateOverTime * span;
+        double whole = Math.Floor(due);
+        _emitCarry = double.IsFinite(due) ? (float)(due - whole) : 0f;
+        // Particles beyond the free room would only be dropped: at any rate, the work is bounded by
+        // the capacity, not by the rate (a stream may set millions a second).
+        int n = (int)Math.Min(whole, _particles.Length - _count);
         for (int j = 1; j <= n; j++)
         {
             // The j-th particle of the span is born when the carry reaches j.

@@ -4,11 +4,14 @@ namespace BarrelDeck.Platform;
 
 /// <summary>Delayed calls and timed routines, on scaled game time: both stand still while the time
 /// scale is 0, and both belong to an owner and die with it. Due work runs once per frame, after the
-/// per-frame steps; work scheduled while due work runs waits at least until the next frame.</summary>
+/// per-frame steps; work scheduled while due work runs waits at least until the next frame. Delayed
+/// calls wait in a binary heap ordered by (due, order of scheduling): scheduling one and running one
+/// each cost the logarithm of the calls waiting, so a flood of them never grows with the square.</summary>
 public sealed class Scheduler
 {
     private readonly Scene _scene;
-    private readonly List<Delayed> _delayed = [];
+    private Delayed[] _delayed = new Delayed[64];
+    private int _count;
     private readonly List<Routine> _routines = [];
     private readonly Dictionary<(Component, string), Action> _boundCalls = [];
     private static readonly Dictionary<(Type, string), MethodInfo?> s_methods = [];
@@ -53,7 +56,7 @@ public sealed class Scheduler
     }
 
     internal void After(float seconds, SceneObject target, Action<SceneObject> call, string what) =>
-        Insert(new Delayed { Due = _scene.Clock.Time + seconds, Owner = target, ObjectCall = call, What = what });
+        Insert(new Delayed { Due = _scene.Clock.Time + Math.Max(0, seconds), Owner = target, ObjectCall = call, What = what });
 
     /// <summary>Switches <paramref name="target"/> on or off after <paramref name="seconds"/> of game
     /// time, unless it is destroyed first. Allocates nothing.</summary>
@@ -77,10 +80,42 @@ public sealed class Scheduler
     private void Insert(Delayed d)
     {
         d.Sequence = _sequence++;
-        // Kept sorted by (due, sequence); lists are short, so a scan from the back is cheap.
-        int i = _delayed.Count;
-        while (i > 0 && _delayed[i - 1].Due > d.Due) i--;
-        _delayed.Insert(i, d);
+        if (_count == _delayed.Length) Array.Resize(ref _delayed, _count * 2);
+        int i = _count++;
+        while (i > 0)
+        {
+            int parent = (i - 1) / 2;
+            if (!Earlier(d, _delayed[parent])) break;
+            _delayed[i] = _delayed[parent];
+            i = parent;
+        }
+        _delayed[i] = d;
+    }
+
+    private static bool Earlier(in Delayed a, in Delayed b) => a.Due < b.Due || (a.Due == b.Due && a.Sequence < b.Sequence);
+
+    /// <summary>Takes the earliest call off the heap.</summary>
+    private Delayed TakeFirst()
+    {
+        var first = _delayed[0];
+        var last = _delayed[--_count];
+        _delayed[_count] = default;
+        if (_count > 0) SiftDown(0, last);
+        return first;
+    }
+
+    private void SiftDown(int i, Delayed d)
+    {
+        while (true)
+        {
+            int child = 2 * i + 1;
+            if (child >= _count) break;
+            if (child + 1 < _count && Earlier(_delayed[child + 1], _delayed[child])) child++;
+            if (!Earlier(_delayed[child], d)) break;
+            _delayed[i] = _delayed[child];
+            i = child;
+        }
+        _delayed[i] = d;
     }
 
     public RoutineHandle StartRoutine(Component owner, IEnumerator<float> body)
@@ -97,7 +132,7 @@ public sealed class Scheduler
         if (handle.Value is Routine r) r.Done = true;
     }
 
-    public int PendingCalls => _delayed.Count;
+    public int PendingCalls => _count;
 
     internal void StopRoutinesOf(Component owner)
     {
@@ -107,7 +142,15 @@ public sealed class Scheduler
     internal void ForgetOwner(Component owner)
     {
         StopRoutinesOf(owner);
-        _delayed.RemoveAll(d => d.Owner == owner);
+        int kept = 0;
+        for (int i = 0; i < _count; i++)
+            if (_delayed[i].Owner != owner) _delayed[kept++] = _delayed[i];
+        if (kept < _count)
+        {
+            Array.Clear(_delayed, kept, _count - kept);
+            _count = kept;
+            for (int i = _count / 2 - 1; i >= 0; i--) SiftDown(i, _delayed[i]);
+        }
         foreach (var key in _boundCalls.Keys)
             if (key.Item1 == owner) _boundCalls.Remove(key);
     }
@@ -117,10 +160,10 @@ public sealed class Scheduler
     {
         double now = _scene.Clock.Time;
         long cutoff = _sequence;
-        while (_delayed.Count > 0 && _delayed[0].Due <= now && _delayed[0].Sequence < cutoff)
+        // A call scheduled with no delay while these run is due now too, but it sorts after them all.
+        while (_count > 0 && _delayed[0].Due <= now && _delayed[0].Sequence < cutoff)
         {
-            var d = _delayed[0];
-            _delayed.RemoveAt(0);
+            var d = TakeFirst();
             try
             {
                 if (d.Call != null && d.Owner is Component c && !c.IsDestroyed) d.Call();

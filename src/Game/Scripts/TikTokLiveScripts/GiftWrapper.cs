@@ -4,7 +4,7 @@ namespace BarrelDeck.Game;
 
 /// <summary>Follows one gift streak from its announcement to its end and turns every rise of its
 /// running total into that many effects, chosen by the gift's name and produced one after another by
-/// delayed calls on the <see cref="HeartEmitter"/>. It starts from 0, so the units of the streak's first
+/// the emitter's queue of due effects (<see cref="LiveEffectQueue"/>), which holds a bounded number. It starts from 0, so the units of the streak's first
 /// message are produced at its next report; every unit of a streak whose end arrives is produced once.
 /// The gift object holds the tracker through its two subscriptions; both are removed when the streak
 /// ends, and a streak cut off by a lost connection is dropped by the client with its tracker.</summary>
@@ -17,14 +17,14 @@ public sealed class GiftWrapper
     private enum Spacing { TwoSeconds, OneSecond, HalfSecond }
 
     /// <summary>The gift names that do something, compared exactly; the first match wins.</summary>
-    private static readonly (string Name, string Method, Spacing Spacing)[] s_effects =
+    private static readonly (string Name, LiveEffect Effect, Spacing Spacing)[] s_effects =
     [
-        ("Weights", nameof(HeartEmitter.SpawnBarbell), Spacing.TwoSeconds),
-        ("Football", nameof(HeartEmitter.SpawnBall), Spacing.OneSecond),
-        ("TikTok", nameof(HeartEmitter.SpawnBall), Spacing.OneSecond),
-        ("Lightning Bolt ", nameof(HeartEmitter.SpawnLighting), Spacing.HalfSecond),
-        ("GG", nameof(HeartEmitter.SpawnLighting), Spacing.HalfSecond),
-        ("Rose", nameof(HeartEmitter.SpawnLighting), Spacing.HalfSecond),
+        ("Weights", LiveEffect.Barbell, Spacing.TwoSeconds),
+        ("Football", LiveEffect.Ball, Spacing.OneSecond),
+        ("TikTok", LiveEffect.Ball, Spacing.OneSecond),
+        ("Lightning Bolt ", LiveEffect.Lightning, Spacing.HalfSecond),
+        ("GG", LiveEffect.Lightning, Spacing.HalfSecond),
+        ("Rose", LiveEffect.Lightning, Spacing.HalfSecond),
     ];
 
     public LiveGift? Gift;
@@ -51,7 +51,7 @@ public sealed class GiftWrapper
     /// <summary>The gift names that do something, in the table's order, with the emitter's method each calls.</summary>
     public static IEnumerable<(string Name, string Method)> effectTable()
     {
-        foreach (var e in s_effects) yield return (e.Name, e.Method);
+        foreach (var e in s_effects) yield return (e.Name, HeartEmitter.MethodOf(e.Effect));
     }
 
     public void AmountChanged(LiveGift gift, uint newAmount)
@@ -76,8 +76,14 @@ public sealed class GiftWrapper
             log.Warning($"gift: {n} × {LiveText.Sanitize(gift.GiftName, 40)} in one report; producing the first {MaxUnitsPerReport}");
             n = MaxUnitsPerReport;
         }
-        var (_, method, spacing) = s_effects[k];
-        for (uint i = 0; i < n; i++) emitter.Invoke(method, Delay(spacing, i));
+        var (_, effect, spacing) = s_effects[k];
+        var queue = emitter.effects;
+        for (uint i = 0; i < n; i++)
+        {
+            if (queue.TryAdd(effect, Delay(spacing, i))) continue;
+            queue.Drop(effect, n - i - 1);
+            break;
+        }
     }
 
     public void StreakFinished(LiveGift gift, uint finalAmount)

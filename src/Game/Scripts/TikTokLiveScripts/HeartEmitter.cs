@@ -4,8 +4,9 @@ using BarrelDeck.Platform;
 namespace BarrelDeck.Game;
 
 /// <summary>Turns the viewers' activity into the game: every batch of likes sets the heart effect's
-/// rate and plays it, every gift streak gets a <see cref="GiftWrapper"/>, which calls back here by
-/// delayed calls to drop barbells, throw footballs and strike columns with lightning. The object's
+/// rate and plays it, every gift streak gets a <see cref="GiftWrapper"/>, which puts effects due
+/// later in this emitter's <see cref="effects"/> queue; each frame the emitter produces those due:
+/// barbells dropped, footballs thrown, columns struck with lightning. The object's
 /// position is the spawn point. None of it looks at the game state: the menu, pause and game over
 /// do not stop it (pause holds the delayed calls, as it holds all game time).</summary>
 public sealed class HeartEmitter : Component, IFrameStep
@@ -23,9 +24,16 @@ public sealed class HeartEmitter : Component, IFrameStep
     /// The lifetimes above are how long a copy stays, in seconds of game time (0: until sent away).</summary>
     public int maxBarbells = BarbellDropper.MaxLiveBarbells;
     public int maxBalls = 20;
+    /// <summary>Effects waiting to be produced at most; more are dropped and counted in the log.</summary>
+    public int maxQueuedEffects = LiveEffectQueue.DefaultCapacity;
 
     private CappedCopies? _barbells;
     private CappedCopies? _balls;
+    private LiveEffectQueue? _effects;
+
+    /// <summary>The effects the gifts have promised and that are not yet due (made at the first use,
+    /// with <see cref="maxQueuedEffects"/> as it is then).</summary>
+    public LiveEffectQueue effects => _effects ??= new LiveEffectQueue(Scene, Math.Max(1, maxQueuedEffects));
 
     /// <summary>Barbells and footballs the show has dropped that are still about.</summary>
     public int liveBarbells => _barbells?.Count ?? 0;
@@ -98,12 +106,33 @@ public sealed class HeartEmitter : Component, IFrameStep
         copy.GetComponent<RigidBody2D>()!.AddForceAtPosition(s_throwForce, new Vector2(p.X - throwLever, h));
     }
 
-    /// <summary>Lets the copies whose lifetime ran out go.</summary>
+    /// <summary>Lets the copies whose lifetime ran out go and produces the effects due.</summary>
     public void OnFrame()
     {
         _barbells?.Expire();
         _balls?.Expire();
+        if (_effects is not { } queue) return;
+        while (queue.TryTakeDue(out var effect)) Produce(effect);
+        queue.Report();
     }
+
+    public void Produce(LiveEffect effect)
+    {
+        switch (effect)
+        {
+            case LiveEffect.Barbell: SpawnBarbell(); break;
+            case LiveEffect.Ball: SpawnBall(); break;
+            case LiveEffect.Lightning: SpawnLighting(); break;
+        }
+    }
+
+    /// <summary>The name of the method producing <paramref name="effect"/>.</summary>
+    public static string MethodOf(LiveEffect effect) => effect switch
+    {
+        LiveEffect.Barbell => nameof(SpawnBarbell),
+        LiveEffect.Ball => nameof(SpawnBall),
+        _ => nameof(SpawnLighting),
+    };
 
     private SceneObject Take(ref CappedCopies? copies, SceneObject template, int capacity, Vector3 at, float lifetime)
     {

@@ -252,21 +252,22 @@ public class LiveEffectsTests
     public void AFallingTotalIsLoggedAndProducesNothingAndAHugeRiseIsCutToAThousand()
     {
         using var live = new LiveScene();
-        var scheduler = live.Game.Run.Scene.Scheduler;
+        var queue = live.Emitter.effects;
         var (gift, report) = HandMadeStreak("Rose");
         _ = new GiftWrapper(gift, live.Emitter);
-        int calls = scheduler.PendingCalls;
         report(3);
-        Assert.Equal(calls + 3, scheduler.PendingCalls);
+        Assert.Equal(3, queue.Count);
         report(1);
         report(2);
-        Assert.Equal(calls + 3, scheduler.PendingCalls);
+        Assert.Equal(3, queue.Count);
         Assert.Equal(2, live.Game.Run.LogLines.Count("gift: the total of Rose fell"));
         report(5);
-        Assert.Equal(calls + 5, scheduler.PendingCalls);
+        Assert.Equal(5, queue.Count);
 
         report(4_000_000_000);
-        Assert.Equal(calls + 5 + (int)GiftWrapper.MaxUnitsPerReport, scheduler.PendingCalls);
         Assert.True(live.Game.Run.LogLines.Contains("producing the first 1000"));
+        // The rest of the thousand finds the queue full: dropped and counted.
+        Assert.Equal(queue.Capacity, queue.Count);
+        Assert.Equal(5 + 1000 - queue.Capacity, queue.Dropped);
     }
 }
