@@ -12,7 +12,7 @@ public sealed class PngCodecTests
     [Fact]
     public void TheAtlasDecodesToSkiasPremultipliedPixels()
     {
-        using var ours = PngReader.TryRead(s_atlas);
+        using var ours = PngReader.TryRead(File.ReadAllBytes(s_atlas));
         Assert.NotNull(ours);
         var pixels = ours.Rgba;
         // Skia decodes to premultiplied pixels, as the renderer wants them.
@@ -29,11 +29,7 @@ public sealed class PngCodecTests
     public void AFileItCannotReadAnswersNullForTheFallbackLoader()
     {
         var bytes = File.ReadAllBytes(s_atlas);
-        var dir = Directory.CreateTempSubdirectory("barrel-deck-png-").FullName;
-        var truncated = Path.Combine(dir, "truncated.png");
-        File.WriteAllBytes(truncated, bytes[..(bytes.Length / 2)]);
-        Assert.Null(PngReader.TryRead(truncated));
-        Assert.Null(PngReader.TryRead(Path.Combine(dir, "missing.png")));
+        Assert.Null(PngReader.TryRead(bytes[..(bytes.Length / 2)]));
         Assert.Null(PngReader.Read("not a png at all"u8.ToArray()));
         // RGB without alpha is not the generator's format: left to MonoGame.
         using var rgb = new MemoryStream();

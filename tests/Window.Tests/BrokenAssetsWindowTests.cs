@@ -65,6 +65,88 @@ public class BrokenAssetsWindowTests
         Assert.True(light > 200, $"no text in the notice strip ({light} light pixels)");
     }
 
+    /// <summary>Files a damaged disk or a hostile hand can leave, each by name: what it does to a copy
+    /// of the assets or the preferences folder, and a fragment of the one warning the game must give.</summary>
+    public static TheoryData<string> HostileFiles() => new() { "atlas image a FIFO", "font a FIFO", "half the sprites gone from the manifest", "rectangles outside the image", "lone surrogate in the preferences" };
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void AHostileFileIsToldAndTheGameStartsAndPlays(string what)
+    {
+        using var scratch = new ScratchFolder("barrel-deck-window-");
+        string dir = scratch.Path;
+        string assets = Path.Combine(dir, "Assets");
+        CopyTree(Path.Combine(GameWindow.RepoRoot, "src", "Game", "Assets"), assets);
+        string sprites = Path.Combine(assets, "Sprites");
+        string manifest = Path.Combine(sprites, "atlas.json");
+        string warning;
+        bool notice = true;
+        switch (what)
+        {
+            case "atlas image a FIFO":
+                MakeFifo(Path.Combine(sprites, "atlas.png"));
+                warning = "is not a regular file); sprites are drawn as plain shapes";
+                break;
+            case "font a FIFO":
+                MakeFifo(Path.Combine(assets, "Fonts", "LeckerliOne-Regular.ttf"));
+                warning = "LeckerliOne-Regular.ttf cannot be read (it is not a regular file)";
+                notice = false;
+                break;
+            case "half the sprites gone from the manifest":
+            {
+                var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(manifest))!;
+                var all = json["sprites"]!.AsObject();
+                foreach (var name in all.Select(kv => kv.Key).Where((_, i) => i % 2 == 1).ToList()) all.Remove(name);
+                File.WriteAllText(manifest, json.ToJsonString());
+                warning = "sprites are drawn as plain shapes";
+                break;
+            }
+            case "rectangles outside the image":
+                File.WriteAllText(manifest, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(manifest), "\"x\": (\\d+)", "\"x\": 9$1"));
+                warning = "sprites lie outside it";
+                break;
+            default:
+                Directory.CreateDirectory(Path.Combine(dir, "config"));
+                File.WriteAllText(Path.Combine(dir, "config", "preferences.json"), """
+                    { "version": 1, "values": {
+                      "\ud800": { "type": "int", "value": 1 },
+                      "barrelRecord": { "type": "int", "value": 4321 } } }
+                    """);
+                warning = "1 of the entries in";
+                notice = false;
+                break;
+        }
+
+        GameWindow.Session s;
+        try
+        {
+            s = GameWindow.Run(GameWindow.StartGame + """
+                shot
+                kill -0 $GAME && echo "still running"
+                """, dir, environment: new Dictionary<string, string?> { ["BARREL_DECK_ASSETS_DIR"] = assets });
+        }
+        finally { Directory.Delete(assets, recursive: true); }
+
+        Assert.True(s.ExitCode == 0, s.Output + s.Log);
+        Assert.Contains("still running", s.Output, StringComparison.Ordinal);
+        Assert.Single(s.Log.Split('\n'), l => l.Contains("[warn]", StringComparison.Ordinal) && l.Contains(warning, StringComparison.Ordinal));
+        var screen = new GameWindow.Region(s.Screenshots()[^1], 0, 0, 1280, 40);
+        int dark = 0;
+        for (int x = 0; x < 1280; x += 2)
+            for (int y = 2; y < 36; y += 2)
+                if (screen[x, y].R + screen[x, y].G + screen[x, y].B < 150) dark++;
+        Assert.True(notice == dark > 640 * 17 / 2, $"{dark} dark pixels along the top, a notice {(notice ? "wanted" : "not wanted")}");
+        if (what == "lone surrogate in the preferences") Assert.Contains("the other 1 are kept", s.Log, StringComparison.Ordinal);
+    }
+
+    private static void MakeFifo(string path)
+    {
+        File.Delete(path);
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
     private static (int R, int G, int B) Commonest(GameWindow.Region screen, int top, int bottom)
     {
         var counts = new Dictionary<(int, int, int), int>();

@@ -95,7 +95,7 @@ public sealed class AudioClip
         string name = Path.GetFileNameWithoutExtension(path);
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            using var file = RegularFile.OpenRead(path, bufferSize: 1);
             var (samples, rate) = WavReader.Read(file);
             return new AudioClip(name, rate, samples);
         }

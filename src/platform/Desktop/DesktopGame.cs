@@ -24,7 +24,7 @@ internal sealed class DesktopGame : XnaGame
     private FrameCompositor? _compositor;
     private DesktopScreen? _screen;
     private bool _screenshotRequested;
-    private string? _notice;
+    private DesktopAssets? _assets;
     private bool _firstFrameShown;
     private FrameTimes? _frameTimes;
     // Dropped once the textures are made, so the decoded atlas does not outlive its upload.
@@ -76,7 +76,7 @@ internal sealed class DesktopGame : XnaGame
         _compositor = new FrameCompositor(GraphicsDevice, FrameCheck.Wanted ? _log : null);
         _world = new WorldRenderer(_quads, assets);
         _ui = new UiRenderer(_quads, assets);
-        _notice = assets.Notice;
+        _assets = assets;
         _frameTimer.Start();
         _log.Info($"{LogLines.Window}{GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} on {GraphicsAdapter.DefaultAdapter.Description} ({SdlLibrary.VideoDriver()})");
     }
@@ -115,7 +115,7 @@ internal sealed class DesktopGame : XnaGame
             _world.Draw(_scene, cam);
         }
         _ui.Draw(_scene, size);
-        if (_notice != null) _ui.DrawNotice(_notice, size);
+        if (_assets?.Notice is { } notice) _ui.DrawNotice(notice, size);
         _compositor.Present(_quads, (int)size.X, (int)size.Y, cam != null ? DesktopAssets.ToXna(cam.Background) : Color.Black);
         if (_screenshotRequested)
         {

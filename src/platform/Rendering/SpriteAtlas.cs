@@ -58,7 +58,7 @@ public sealed class SpriteAtlas
     {
         try
         {
-            using var s = File.OpenRead(path);
+            using var s = RegularFile.OpenRead(path);
             return JsonSerializer.Deserialize(s, SpriteAtlasJson.Default.SpriteAtlas) ?? new SpriteAtlas();
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)

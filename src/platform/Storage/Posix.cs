@@ -26,6 +26,7 @@ internal static class Posix
     private const int LockNonBlocking = 4;
     private const int LockRelease = 8;
     public const int NoSuchFile = 2;
+    public const int PermissionDenied = 13;
     public const int Interrupted = 4;
     public static readonly int WouldBlock = s_macOS ? 35 : 11;
     public const int NotADirectory = 20;

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Text.Json;
-using System.Text.Unicode;
 
 namespace BarrelDeck.Platform;
 
@@ -65,42 +64,86 @@ internal static class PreferenceFile
         return keys;
     }
 
-    /// <summary>The entries that read; why each other one did not is added to <paramref name="dropped"/>.</summary>
+    /// <summary>The entries that read; why each other one did not is added to <paramref name="dropped"/>.
+    /// The file's objects are split into their members by <see cref="JsonMembers"/> and each entry is
+    /// read on its own, so whatever is wrong inside one (text that is not UTF-8, a bare NaN, nesting
+    /// too deep, a lone surrogate escape in its name, type or text) costs that entry alone.</summary>
     public static Dictionary<string, PreferenceValue> Parse(ReadOnlyMemory<byte> bytes, List<string> dropped)
     {
         if (bytes.Length == 0) throw new PreferenceFileException("the file is empty");
         if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
-        if (!Utf8.IsValid(bytes.Span)) throw new PreferenceFileException("the file is not UTF-8 text");
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes); }
-        catch (JsonException e) { throw new PreferenceFileException($"not JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})"); }
-        using (doc)
+        var json = bytes.Span;
+        int first = json.IndexOfAnyExcept(" \t\r\n"u8);
+        if (first < 0) throw new PreferenceFileException("the file is empty");
+        if (json[first] != '{') throw new PreferenceFileException("the top level is not an object");
+        var root = JsonMembers.Of(json, first, out int end);
+        if (json[end..].IndexOfAnyExcept(" \t\r\n"u8) >= 0) throw new PreferenceFileException($"not JSON (more follows its end at byte {end})");
+        Range? version = null, entries = null;
+        foreach (var m in root)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new PreferenceFileException("the top level is not an object");
-            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
-                || !version.TryGetInt32(out int n) || n != Version)
-                throw new PreferenceFileException($"no \"version\": {Version}");
-            if (!root.TryGetProperty("values", out var entries) || entries.ValueKind != JsonValueKind.Object)
-                throw new PreferenceFileException("no \"values\" object");
-            var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-            foreach (var entry in entries.EnumerateObject())
-            {
-                // Of a key written twice the first is kept, as the writer never writes one twice.
-                if (values.ContainsKey(MemoryPreferenceStore.WellFormed(entry.Name)))
-                    dropped.Add($"{Quoted(entry.Name)} appears again");
-                else if (ParseEntry(entry, out var why) is { } value)
-                    values.Add(MemoryPreferenceStore.WellFormed(entry.Name), value);
-                else
-                    dropped.Add($"the value of {Quoted(entry.Name)} {why}");
-            }
-            return values;
+            var name = json[m.Name];
+            if (name.SequenceEqual("\"version\""u8)) version ??= m.Value;
+            else if (name.SequenceEqual("\"values\""u8)) entries ??= m.Value;
         }
+        if (version is not { } v || !IsVersion(json[v]))
+            throw new PreferenceFileException($"no \"version\": {Version}");
+        if (entries is not { } e || json[e][0] != '{')
+            throw new PreferenceFileException("no \"values\" object");
+        var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        foreach (var entry in JsonMembers.Of(json, e.Start.Value, out _))
+        {
+            if (ReadName(json[entry.Name]) is not { } raw)
+            {
+                dropped.Add($"the entry at byte {entry.Name.Start.Value + 1} has a name that does not read");
+                continue;
+            }
+            string key = MemoryPreferenceStore.WellFormed(raw);
+            // Of a key written twice the first is kept, as the writer never writes one twice.
+            if (values.ContainsKey(key))
+                dropped.Add($"{Quoted(raw)} appears again");
+            else if (ParseEntry(bytes[entry.Value], out var why) is { } value)
+                values.Add(key, value);
+            else
+                dropped.Add($"the value of {Quoted(raw)} {why}");
+        }
+        return values;
     }
 
-    private static PreferenceValue? ParseEntry(JsonProperty entry, out string why)
+    private static bool IsVersion(ReadOnlySpan<byte> value)
     {
-        var e = entry.Value;
+        try
+        {
+            var r = new Utf8JsonReader(value);
+            return r.Read() && r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int n) && n == Version;
+        }
+        catch (JsonException) { return false; }
+    }
+
+    /// <summary>The text of a quoted name, or null when it is not UTF-8 or escapes half a surrogate pair.</summary>
+    private static string? ReadName(ReadOnlySpan<byte> quoted)
+    {
+        try
+        {
+            var r = new Utf8JsonReader(quoted);
+            return r.Read() && r.TokenType == JsonTokenType.String ? r.GetString() : null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { return null; }
+    }
+
+    private static PreferenceValue? ParseEntry(ReadOnlyMemory<byte> json, out string why)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            return ParseEntry(doc.RootElement, out why);
+        }
+        catch (JsonException) { return Bad(out why, "is not JSON"); }
+        // Reading a string that escapes half a surrogate pair.
+        catch (InvalidOperationException) { return Bad(out why, "holds text that is not Unicode"); }
+    }
+
+    private static PreferenceValue? ParseEntry(JsonElement e, out string why)
+    {
         why = "";
         if (e.ValueKind != JsonValueKind.Object
             || !e.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String

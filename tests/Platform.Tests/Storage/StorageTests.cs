@@ -140,6 +140,7 @@ public sealed class StorageTests : IDisposable
         string[] none = [];
         string[] all = ["musicValue", "barrelRecord", "tikTokHostValue"];
         string[] allButRecord = ["musicValue", "tikTokHostValue"];
+        string[] allButHost = ["musicValue", "barrelRecord"];
         string BadRecord(string entry) => Values(Music, "\"barrelRecord\": " + entry, Host);
         return new()
         {
@@ -173,6 +174,12 @@ public sealed class StorageTests : IDisposable
             { "float out of range", (Text(Values("\"musicValue\": { \"type\": \"float\", \"value\": 1e39 }", Record, Host)), ["barrelRecord", "tikTokHostValue"]) },
             { "float holding text", (Text(Values("\"musicValue\": { \"type\": \"float\", \"value\": \"loud\" }", Record, Host)), ["barrelRecord", "tikTokHostValue"]) },
             { "key twice", (Text(Values(Music, Record, "\"barrelRecord\": { \"type\": \"int\", \"value\": 2 }", Host)), all) },
+            { "lone surrogate in a key", (Text(Values(Music, Record, Host, "\"a\\ud800\": { \"type\": \"int\", \"value\": 1 }")), all) },
+            { "lone surrogate in a type", (Text(BadRecord("{ \"type\": \"int\\udc00\", \"value\": 1 }")), allButRecord) },
+            { "lone surrogate in a string", (Text(Values(Music, Record, "\"tikTokHostValue\": { \"type\": \"string\", \"value\": \"\\ud800\" }")), allButHost) },
+            { "bare NaN in another entry", (Text(Values(Music, Record, Host, "\"waterEffectsValue\": { \"type\": \"float\", \"value\": NaN }")), all) },
+            { "deep nesting in another entry", (Text(Values(Music, Record, Host, "\"deep\": " + new string('[', 5000) + new string(']', 5000))), all) },
+            { "not UTF-8 in another entry", (() => [.. Encoding.UTF8.GetBytes(Values(Music, Record, Host, "\"bad\": { \"type\": \"string\", \"value\": \"#\" }")).Select(b => b == '#' ? (byte)0xFF : b)], all) },
             { "odd key in a bad entry", (Text(Values(Music, Record, Host, "\"x\\n[error] forged line\\u0007\": { \"type\": \"int\", \"value\": \"no\" }")), all) },
             // The record reads, but as another type than the game reads it with.
             { "record stored as a float", (Text(BadRecord("{ \"type\": \"float\", \"value\": 4321.0 }")), allButRecord) },

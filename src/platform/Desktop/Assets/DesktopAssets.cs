@@ -17,10 +17,10 @@ internal sealed class DesktopAssets
 
     public const string PicturesNotice = "Some of the game's pictures could not be loaded, so plain shapes stand in for them.";
 
-    /// <summary>The atlas manifest and its image decoded and the fonts read, off the main thread (the
-    /// fonts beside the atlas): started before the window exists, they are ready by the time the
-    /// graphics device is.</summary>
-    public sealed record Preloaded(SpriteAtlas Atlas, string ImagePath, PngReader.Image? Image, FontSystem? Fonts, string? Notice);
+    /// <summary>The atlas manifest and its image read (and decoded, when it is of our kind) and the
+    /// fonts read, off the main thread (the fonts beside the atlas): started before the window exists,
+    /// they are ready by the time the graphics device is.</summary>
+    public sealed record Preloaded(SpriteAtlas Atlas, string ImagePath, byte[]? ImageFile, PngReader.Image? Image, FontSystem? Fonts, string? Notice);
 
     public static Task<Preloaded> Preload(string assetsDirectory, Log log)
     {
@@ -31,26 +31,65 @@ internal sealed class DesktopAssets
             var atlas = SpriteAtlas.Load(Path.Combine(atlasDir, "atlas.json"), log);
             var png = Path.Combine(atlasDir, atlas.Image);
             PngReader.Image? image = null;
+            byte[]? file = null;
             string? notice = atlas.Sprites.Count == 0 ? PicturesNotice : null;
             if (atlas.Sprites.Count > 0)
             {
-                image = PngReader.TryRead(png);
-                if (image == null && DamagedOfOurKind(png))
+                try { file = RegularFile.ReadAll(png); }
+                catch (FileNotFoundException) { /* said once the window is there, as MonoGame's loader would */ }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    log.Warning($"atlas image {png} is damaged (it does not decode); sprites are drawn as plain shapes");
+                    log.Warning($"atlas image {png} could not be read ({e.Message}); sprites are drawn as plain shapes");
                     notice = PicturesNotice;
                 }
+                if (file != null)
+                {
+                    image = PngReader.TryRead(file);
+                    if (image == null && PngReader.IsOurKind(file))
+                    {
+                        log.Warning($"atlas image {png} is damaged (it does not decode); sprites are drawn as plain shapes");
+                        notice = PicturesNotice;
+                        file = null;
+                    }
+                    else if (image != null)
+                    {
+                        // Decoded: MonoGame's loader will not need the file.
+                        file = null;
+                        if (!RegionsFit(atlas, image.Width, image.Height, png, log))
+                        {
+                            image.Dispose();
+                            image = null;
+                            notice = PicturesNotice;
+                        }
+                    }
+                }
             }
-            return new Preloaded(atlas, png, image, await fonts.ConfigureAwait(false), notice);
+            return new Preloaded(atlas, png, file, image, await fonts.ConfigureAwait(false), notice);
         });
     }
 
-    /// <summary>A PNG of the kind the generator writes that did not decode is damaged; any other file
-    /// is left to MonoGame's loader, which says itself whether it can read it.</summary>
-    private static bool DamagedOfOurKind(string png)
+    /// <summary>True when every sprite of the manifest lies inside the image; else one warning names
+    /// the first that does not and says how many.</summary>
+    private static bool RegionsFit(SpriteAtlas atlas, int width, int height, string png, Log log)
     {
-        try { return PngReader.IsOurKind(File.ReadAllBytes(png)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        string? first = null;
+        int outside = 0;
+        foreach (var (name, r) in atlas.Sprites)
+        {
+            if (r.Width > 0 && r.Height > 0 && r.X >= 0 && r.Y >= 0 && r.X <= width - r.Width && r.Y <= height - r.Height) continue;
+            outside++;
+            first ??= $"'{Shown(name)}' at {r.X},{r.Y} {r.Width}×{r.Height}";
+        }
+        if (outside == 0) return true;
+        log.Warning($"sprite atlas manifest does not match {png} ({width}×{height}): {outside} sprites lie outside it, {first} the first; sprites are drawn as plain shapes");
+        return false;
+    }
+
+    /// <summary>A name from a damaged manifest as it may appear in a log line: one line, cut short.</summary>
+    private static string Shown(string name)
+    {
+        var shown = new string([.. name.Take(40).Select(c => char.IsControl(c) ? '?' : c)]);
+        return name.Length > 40 ? shown + "…" : shown;
     }
 
     public DesktopAssets(GraphicsDevice device, Preloaded preloaded, Log log)
@@ -60,6 +99,7 @@ internal sealed class DesktopAssets
         White.SetData([Color.White]);
         Atlas = preloaded.Atlas;
         Notice = preloaded.Notice;
+        _atlasPath = preloaded.ImagePath;
         var png = preloaded.ImagePath;
         if (preloaded.Image is { } image)
         {
@@ -70,8 +110,15 @@ internal sealed class DesktopAssets
         {
             try
             {
-                using var s = File.OpenRead(png);
-                AtlasTexture = Texture2D.FromStream(device, s, DefaultColorProcessors.PremultiplyAlpha);
+                if (preloaded.ImageFile is not { } file) throw new FileNotFoundException("not found", png);
+                using var s = new MemoryStream(file, writable: false);
+                var texture = Texture2D.FromStream(device, s, DefaultColorProcessors.PremultiplyAlpha);
+                if (RegionsFit(Atlas, texture.Width, texture.Height, png, log)) AtlasTexture = texture;
+                else
+                {
+                    texture.Dispose();
+                    Notice = PicturesNotice;
+                }
             }
             catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or ArgumentException)
             {
@@ -103,22 +150,29 @@ internal sealed class DesktopAssets
 
     public SpriteAtlas Atlas { get; }
 
-    public Texture2D? AtlasTexture { get; }
+    public Texture2D? AtlasTexture { get; private set; }
 
     public FontSystem? Fonts { get; }
 
     /// <summary>One line for the player about assets that could not be loaded, or null.</summary>
-    public string? Notice { get; }
+    public string? Notice { get; private set; }
 
-    private readonly HashSet<string> _missing = [];
+    private readonly string _atlasPath;
 
-    /// <summary>The atlas region of a sprite to draw from, or null (logged once per name) when it has
-    /// none or there is no atlas image.</summary>
+    /// <summary>The atlas region of a sprite to draw from, or null when there is no atlas image. The
+    /// game names only sprites its manifest lists, so one it lacks means a damaged manifest: that is
+    /// said once, and from then on every sprite is drawn as a plain shape, as for an image that
+    /// does not decode, rather than some pictures beside white boxes.</summary>
     public SpriteRegion? Region(string name)
     {
         bool listed = Atlas.TryGet(name, out var r);
         if (listed) return AtlasTexture != null ? r : null;
-        if (name.Length > 0 && _missing.Add(name)) Log.Debug($"sprite '{name}' is not in the atlas; drawn as a plain shape");
+        if (name.Length > 0 && AtlasTexture != null)
+        {
+            Log.Warning($"sprite atlas manifest beside {_atlasPath} has no sprite '{Shown(name)}' (it lists {Atlas.Sprites.Count}); sprites are drawn as plain shapes");
+            AtlasTexture = null;
+            Notice = PicturesNotice;
+        }
         return null;
     }
 
@@ -150,7 +204,7 @@ internal sealed class DesktopAssets
             }
             try
             {
-                var bytes = File.ReadAllBytes(path);
+                var bytes = RegularFile.ReadAll(path);
                 if (FontFileCheck.Problem(bytes) is { } why) broken.Add((name, $"is damaged ({why})"));
                 else usable.Add((name, bytes));
             }

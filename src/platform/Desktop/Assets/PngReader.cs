@@ -47,10 +47,10 @@ internal static class PngReader
         }
     }
 
-    public static Image? TryRead(string path)
+    public static Image? TryRead(byte[] file)
     {
-        try { return Read(File.ReadAllBytes(path)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or IndexOutOfRangeException)
+        try { return Read(file); }
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or IndexOutOfRangeException)
         {
             return null;
         }
