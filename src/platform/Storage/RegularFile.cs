@@ -5,8 +5,8 @@ namespace BarrelDeck.Platform;
 
 /// <summary>Opens files the game reads at start-up (pictures, fonts, sounds, manifests) only when they
 /// are regular files: a FIFO put in an asset's place would hold the reader forever, a device such as
-/// /dev/zero would never end. On Linux the file is opened without blocking and then asked what it is;
-/// elsewhere the ordinary open is used.</summary>
+/// /dev/zero would never end. On Linux and macOS the file is opened without blocking and then asked
+/// what it is; on Windows it is opened as usual and refused unless the system calls it a disk file.</summary>
 public static class RegularFile
 {
     /// <summary>Opens <paramref name="path"/> for reading.</summary>
@@ -15,7 +15,13 @@ public static class RegularFile
     public static FileStream OpenRead(string path, int bufferSize = 4096)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (!Posix.Available) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize);
+        if (!Posix.Available)
+        {
+            var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize);
+            if (!OperatingSystem.IsWindows() || WindowsFiles.IsDiskFile(stream.SafeFileHandle)) return stream;
+            stream.Dispose();
+            throw new IOException("it is not a regular file");
+        }
         int fd = Posix.OpenForReading(path, out int error);
         if (fd < 0)
         {
