@@ -144,13 +144,16 @@ internal sealed class PreferenceWriter : IDisposable
             if (_failing && !_failureLogged && QuietTimePassed()) LogFailure();
             return saved;
         }
-        Volatile.Write(ref _failing, !saved);
         if (!saved)
         {
             if (QuietTimePassed()) LogFailure();
             else _failuresNotLogged++;
+            // Told after the line is written: whoever sees the failure finds it in the log.
+            Volatile.Write(ref _failing, true);
+            return saved;
         }
-        else if (_failureLogged)
+        Volatile.Write(ref _failing, false);
+        if (_failureLogged)
         {
             _failureLogged = false;
             Say(LogLevel.Info, $"preferences: saving to {_path} works again");
