@@ -15,6 +15,11 @@ internal static class Program
     // The one place that picks the backend.
     private static int Main(string[] args)
     {
+        if (args.Contains("--version"))
+        {
+            Console.WriteLine($"{new DesktopOptions().Title} {AppVersion.Text}");
+            return 0;
+        }
         var start = LaunchOptions.Parse(args);
         var warnings = start.Warnings.ToList();
         var build = MainScene.Build;

@@ -29,7 +29,7 @@ public static class DesktopHost
         var moved = AppPaths.MoveEarlierFolders(); // before the log opens in the new folder
         using var file = new FileLogSink(AppPaths.LogFile);
         log.AddSink(file, LogLevel.Debug);
-        log.Info($"{options.Title} starting; log file {file.Path}");
+        log.Info($"{options.Title} {AppVersion.Text} starting; log file {file.Path}");
         foreach (var line in moved) log.Info(line);
         foreach (var warning in options.Warnings) log.Warning(warning);
         DesktopGame game;

@@ -60,8 +60,13 @@ internal static class MenuBuilder
         privacy.Highlight = Glow(scene, privacyLabel.Owner, new Vector2(300, 60), 0.4f);
 
         var badges = BuildSkillHelp(scene, panel);
+        VersionLabel(scene, panel);
         return new Menu(panel, ship, islands, flag, badges, play, options, privacy, exit);
     }
+
+    /// <summary>The game's version, small in the menu's bottom right corner.</summary>
+    internal static TextLabel VersionLabel(Scene scene, SceneObject menu) =>
+        Label(scene, menu, "Version", "v" + AppVersion.Text, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-14, -8), new Vector2(220, 26), 18, TextAlign.Right);
 
     /// <summary>The parchment beside the menu that explains the four skills, each by its "∞" badge.</summary>
     internal static TextLabel[] BuildSkillHelp(Scene scene, SceneObject menu)
