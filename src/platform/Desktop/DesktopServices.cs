@@ -11,6 +11,7 @@ internal static class DesktopServices
         scene.SetService(atlas);
         scene.SetService(new LaunchArguments(arguments));
         scene.SetService<ILiveTransport>(new WebSocketLiveTransport());
+        scene.SetService<ITwitchChatTransport>(new WebSocketTwitchChatTransport());
         FilePreferenceStore.Install(scene);
         GamePadHaptics.Install(scene);
         DesktopAudio.Install(scene);

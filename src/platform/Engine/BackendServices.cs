@@ -7,7 +7,7 @@ public static class BackendServices
 {
     public static readonly Type[] Installed =
     [
-        typeof(IScreen), typeof(SpriteAtlas), typeof(ILiveTransport), typeof(AudioEngine),
+        typeof(IScreen), typeof(SpriteAtlas), typeof(ILiveTransport), typeof(ITwitchChatTransport), typeof(AudioEngine),
         typeof(IPreferenceStore), typeof(IClipboard), typeof(IHaptics), typeof(InputBindings),
         typeof(LaunchArguments),
     ];

@@ -16,6 +16,7 @@ public static class HeadlessServices
         InputBindings.Install(scene);
         scene.SetService<IClipboard>(new MemoryClipboard());
         scene.SetService<ILiveTransport>(new MemoryLiveRelay());
+        scene.SetService<ITwitchChatTransport>(new MemoryTwitchChat());
         scene.SetService(LaunchArguments.None);
         BackendServices.Verify(scene, "headless");
     }

@@ -121,6 +121,7 @@ internal static class LiveBuilder
         counts.label = tally;
         counts.quietLabel = quiet;
         counts.heartEmitter = emitter;
+        TwitchBuilder.BuildTwitchStrip(scene, panel).Wire();
         panel.SetActive(false);
 
         var menuButton = LiveButton(scene, menuPanel, "Live", new Vector2(0, 0), new Vector2(350, 626), new Vector2(132, 66));

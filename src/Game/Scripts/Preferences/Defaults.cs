@@ -14,6 +14,7 @@ public static class Defaults
     private const string barrelRecordKey = "barrelRecord";
     private const string boxesCountKey = "boxesCount";
     private const string tikTokHostKey = "tikTokHostValue";
+    private const string twitchChannelKey = "twitchChannelValue";
     private const string privacyPolicyHostKey = "privacyPolicyHost";
     private const string liveLegendKey = "liveLegendValue";
     private const string liveToastsKey = "liveToastsValue";
@@ -63,6 +64,11 @@ public static class Defaults
     public static string tikTokHostValue() => store.GetString(tikTokHostKey, "");
 
     public static void setTikTokHostValue(string host) => store.SetString(tikTokHostKey, host);
+
+    // The Twitch channel the stream panel follows beside the TikTok LIVE stream, as typed.
+    public static string twitchChannelValue() => store.GetString(twitchChannelKey, "");
+
+    public static void setTwitchChannelValue(string channel) => store.SetString(twitchChannelKey, channel);
 
     // The streamer's gift legend and gift toasts, shown while connected unless switched off.
     public static bool liveLegendValue() => readSwitch(liveLegendKey);

@@ -1,0 +1,48 @@
+using System.Numerics;
+using BarrelDeck.Platform;
+
+using static BarrelDeck.Game.SceneControls;
+using static BarrelDeck.Game.HudBuilder;
+
+namespace BarrelDeck.Game;
+
+/// <summary>The Twitch strip under the stream panel: the channel field, the follow button and the
+/// Twitch chat's state and counts. The panel above it stays the TikTok LIVE stream's, as it was.</summary>
+internal static class TwitchBuilder
+{
+    internal sealed record TwitchView(TwitchUIConnector Connector, TwitchTally Tally)
+    {
+        public void Wire() => Connector.followButton.Clicked += Connector.followDidClick;
+    }
+
+    internal static TwitchView BuildTwitchStrip(Scene scene, SceneObject streamPanel)
+    {
+        var strip = Rect(scene, streamPanel, "TwitchStrip", new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(640, 116)).Owner;
+        Image(scene, strip, "Frame", "panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 116)).RaycastTarget = false;
+
+        var box = Image(scene, strip, "TwitchChannelInput", "white", new Vector2(0, 0), new Vector2(0, 0), new Vector2(34, 24), new Vector2(326, 44));
+        box.Color = Rgba.FromHex(0xFFF6DE);
+        var text = InkLabel(scene, box.Owner, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(302, 38), 26, TextAlign.Left);
+        var hint = InkLabel(scene, box.Owner, "Placeholder", "Twitch channel", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(302, 38), 24, TextAlign.Left);
+        hint.Color = new Rgba(0.17f, 0.10f, 0.07f, 0.45f);
+        var field = box.Owner.AddComponent<UiTextField>();
+        field.Label = text;
+        field.Placeholder = hint;
+        field.MaxLength = 40;
+        field.CaretColor = ScenePalette.Ink;
+        field.TargetGraphic = box;
+
+        var follow = PlankButton(scene, strip, "TwitchFollow", TwitchUIConnector.FollowText, new Vector2(1, 0), new Vector2(-148, 46), new Vector2(236, 52));
+        var caption = follow.Owner.FindChild("Caption")!.GetComponent<TextLabel>()!;
+        caption.FontSize = 22;
+        var state = InkLabel(scene, strip, "TwitchTally", "", new Vector2(0, 0), new Vector2(0, 0), new Vector2(38, 72), new Vector2(570, 22), 17, TextAlign.Left);
+
+        var connector = strip.AddComponent<TwitchUIConnector>();
+        connector.channelInput = text;
+        connector.followButtonText = caption;
+        connector.followButton = follow;
+        var tally = strip.AddComponent<TwitchTally>();
+        tally.label = state;
+        return new TwitchView(connector, tally);
+    }
+}
