@@ -96,9 +96,9 @@ internal static class FloodBench
         var relay = (MemoryLiveRelay)client.Transport;
         var emitter = run.Scene.Find("HeartEmitter")!.GetComponent<HeartEmitter>()!;
         var units = new Dictionary<string, ulong>(StringComparer.Ordinal);
-        emitter.GiftUnits += (gift, n, hasEffect) =>
+        emitter.GiftUnits += report =>
         {
-            if (hasEffect) units[gift.GiftName] = units.GetValueOrDefault(gift.GiftName) + n;
+            if (report.Rule is not null) units[report.GiftName] = units.GetValueOrDefault(report.GiftName) + report.Units;
         };
         client.Connect("flood");
         for (int i = 0; i < 600 && !client.IsConnected; i++) { run.Step(); Thread.Sleep(5); }

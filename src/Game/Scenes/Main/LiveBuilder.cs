@@ -47,6 +47,10 @@ internal static class LiveBuilder
         hearts.SortingOrder = Order.Effects + 2;
 
         var emitter = o.AddComponent<HeartEmitter>();
+        var show = o.AddComponent<StreamerShow>();
+        show.heartEmitter = emitter;
+        show.filePath = ShowFilePath(scene);
+        emitter.show = show;
         emitter.boxGenerator = field;
         emitter.audioPlayer = audio;
         emitter.barbell = barbell;
@@ -189,23 +193,27 @@ internal static class LiveBuilder
         var legendRoot = scene.CreateObject("GiftLegend", canvas.Owner);
         var legend = legendRoot.AddComponent<LiveLegend>();
         legend.uiActions = ui;
-        var effects = GiftWrapper.effectTable().ToArray();
-        var panel = Rect(scene, legendRoot, "Panel", new Vector2(0, 0), new Vector2(0, 0), new Vector2(14, LiveLegendTop), new Vector2(LiveLegendWidth, 32 + effects.Length * 24)).Owner;
+        var panel = Rect(scene, legendRoot, "Panel", new Vector2(0, 0), new Vector2(0, 0), new Vector2(14, LiveLegendTop), new Vector2(LiveLegendWidth, 32 + LiveLegendRows * 24)).Owner;
         var bg2 = Image(scene, panel, "Background", "white", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One);
         bg2.Stretch = true;
         bg2.RaycastTarget = false;
         bg2.Color = new Rgba(0.06f, 0.1f, 0.16f, 0.6f);
         Label(scene, panel, "Heading", "GIFTS", new Vector2(0, 0), new Vector2(0, 0), new Vector2(10, 4), new Vector2(LiveLegendWidth - 20, 26), 19, TextAlign.Left).Color = ScenePalette.Gold;
-        for (int i = 0; i < effects.Length; i++)
+        legend.rows = new LiveLegendRow[LiveLegendRows];
+        for (int i = 0; i < LiveLegendRows; i++)
         {
-            var (name, method) = effects[i];
             var row = Rect(scene, panel, "Row", new Vector2(0, 0), new Vector2(0, 0), new Vector2(6, 30 + i * 24), new Vector2(LiveLegendWidth - 10, 24)).Owner;
-            Image(scene, row, "Icon", LiveLegend.iconOf(name), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(24)).RaycastTarget = false;
-            Label(scene, row, "Text", name.Trim() + " → " + LiveLegend.effectName(method), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(LiveLegendWidth - 40, 24), 13, TextAlign.Left);
+            var icon = Image(scene, row, "Icon", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(24));
+            icon.RaycastTarget = false;
+            var text = Label(scene, row, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(LiveLegendWidth - 40, 24), 13, TextAlign.Left);
+            legend.rows[i] = new LiveLegendRow { root = row, icon = icon, text = text };
         }
         legend.panel = panel;
+        legend.refresh(emitter.currentShow);
+        emitter.show!.Changed += legend.refresh;
         panel.SetActive(false);
 
+        emitter.uiActions = ui;
         ui.liveLegend = legend;
         ui.liveToasts = toasts;
     }
@@ -216,4 +224,11 @@ internal static class LiveBuilder
     private const float LiveToastsLeft = 196, LiveToastsTop = 12, LiveToastPitch = 36, LiveToastWidth = 340;
     private const float LiveLegendTop = 300, LiveLegendWidth = 176;
     private const int LiveToastCount = 4;
+
+    /// <summary>The show file beside the preferences file, when the preferences are kept in one.</summary>
+    private static string? ShowFilePath(Scene scene) =>
+        scene.GetService<IPreferenceStore>() is FilePreferenceStore store && Path.GetDirectoryName(store.FilePath) is { } directory
+            ? Path.Combine(directory, Show.FileName)
+            : null;
+    private const int LiveLegendRows = 10;
 }

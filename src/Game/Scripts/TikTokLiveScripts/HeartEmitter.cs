@@ -5,8 +5,9 @@ namespace BarrelDeck.Game;
 
 /// <summary>Turns the viewers' activity into the game: every batch of likes sets the heart effect's
 /// rate and plays it, every gift streak gets a <see cref="GiftWrapper"/>, which puts effects due
-/// later in this emitter's <see cref="effects"/> queue; each frame the emitter produces those due:
-/// barbells dropped, footballs thrown, columns struck with lightning. The object's
+/// later in this emitter's <see cref="effects"/> queue by the first rule of the streamer's show
+/// (<see cref="show"/>) the gift matches; each frame the emitter produces those due: barbells
+/// dropped, footballs thrown, columns struck with lightning, hearts, the skills. The object's
 /// position is the spawn point. None of it looks at the game state: the menu, pause and game over
 /// do not stop it (pause holds the delayed calls, as it holds all game time).</summary>
 public sealed class HeartEmitter : Component, IFrameStep
@@ -26,6 +27,12 @@ public sealed class HeartEmitter : Component, IFrameStep
     public int maxBalls = 20;
     /// <summary>Effects waiting to be produced at most; more are dropped and counted in the log.</summary>
     public int maxQueuedEffects = LiveEffectQueue.DefaultCapacity;
+    /// <summary>The streamer's rules; without one, the gifts do what the default show says.</summary>
+    public StreamerShow? show;
+    /// <summary>For the skills as show effects; without it they do nothing.</summary>
+    public UIActions? uiActions;
+    /// <summary>Hearts one "hearts" effect bursts out.</summary>
+    public int heartsPerBurst = 40;
 
     private CappedCopies? _barbells;
     private CappedCopies? _balls;
@@ -47,7 +54,12 @@ public sealed class HeartEmitter : Component, IFrameStep
 
     /// <summary>Raised for every rise of a gift streak's total, with the units it adds and whether the
     /// gift's name has an effect: what the streamer's toasts and counters show. It decides nothing.</summary>
-    public event Action<LiveGift, uint, bool>? GiftUnits;
+    public event Action<GiftReport>? GiftUnits;
+
+    private static readonly Show s_defaultShow = Show.Default;
+
+    /// <summary>The show the gifts are matched against: the streamer's, else the default one.</summary>
+    public Show currentShow => show?.current ?? s_defaultShow;
 
     public LiveEventClient mgr => SharedLiveClient.Get(Scene);
 
@@ -123,16 +135,41 @@ public sealed class HeartEmitter : Component, IFrameStep
             case LiveEffect.Barbell: SpawnBarbell(); break;
             case LiveEffect.Ball: SpawnBall(); break;
             case LiveEffect.Lightning: SpawnLighting(); break;
+            case LiveEffect.Hearts: SpawnHearts(); break;
+            case LiveEffect.Dynamite: SpawnDynamite(); break;
+            case LiveEffect.FreezeTime: SpawnFreezeTime(); break;
+            case LiveEffect.Meal: SpawnMeal(); break;
         }
     }
 
     /// <summary>The name of the method producing <paramref name="effect"/>.</summary>
-    public static string MethodOf(LiveEffect effect) => effect switch
+    public static string MethodOf(LiveEffect effect) => ShowEffects.MethodOf(effect);
+
+    /// <summary>Queues <paramref name="times"/> firings of <paramref name="rule"/>'s effect, spaced as
+    /// the rule says, as far as the queue has room; the rest are dropped and counted.</summary>
+    public void produce(ShowRule rule, ulong times)
     {
-        LiveEffect.Barbell => nameof(SpawnBarbell),
-        LiveEffect.Ball => nameof(SpawnBall),
-        _ => nameof(SpawnLighting),
-    };
+        var queue = effects;
+        for (ulong i = 0; i < times; i++)
+        {
+            if (queue.TryAdd(rule.Effect, rule.Delay((uint)Math.Min(i, uint.MaxValue)))) continue;
+            queue.Drop(rule.Effect, (long)Math.Min(times - i - 1, long.MaxValue));
+            return;
+        }
+    }
+
+    public void SpawnHearts()
+    {
+        if (particleSystem is not { } hearts) return;
+        hearts.Play();
+        hearts.Emit(heartsPerBurst);
+    }
+
+    public void SpawnDynamite() => uiActions?.showDynamite();
+
+    public void SpawnFreezeTime() => uiActions?.showFreezeTime();
+
+    public void SpawnMeal() => uiActions?.showMeal();
 
     private SceneObject Take(ref CappedCopies? copies, SceneObject template, int capacity, Vector3 at, float lifetime)
     {
@@ -143,5 +180,5 @@ public sealed class HeartEmitter : Component, IFrameStep
 
     public void SpawnLighting() => boxGenerator.destroyRandomColumnWithLighting();
 
-    internal void reportGiftUnits(LiveGift gift, uint units, bool hasEffect) => GiftUnits?.Invoke(gift, units, hasEffect);
+    internal void reportGiftUnits(in GiftReport report) => GiftUnits?.Invoke(report);
 }

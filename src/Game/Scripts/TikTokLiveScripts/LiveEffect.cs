@@ -11,4 +11,16 @@ public enum LiveEffect : byte
 
     /// <summary><see cref="HeartEmitter.SpawnLighting"/>: a column struck with lightning.</summary>
     Lightning,
+
+    /// <summary><see cref="HeartEmitter.SpawnHearts"/>: a burst of hearts.</summary>
+    Hearts,
+
+    /// <summary><see cref="HeartEmitter.SpawnDynamite"/>: the ground row blown up, as the skill.</summary>
+    Dynamite,
+
+    /// <summary><see cref="HeartEmitter.SpawnFreezeTime"/>: the field slowed, as the skill.</summary>
+    FreezeTime,
+
+    /// <summary><see cref="HeartEmitter.SpawnMeal"/>: a health point back, as a meal.</summary>
+    Meal,
 }

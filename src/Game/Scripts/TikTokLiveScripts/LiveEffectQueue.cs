@@ -24,9 +24,9 @@ public sealed class LiveEffectQueue
     }
 
     private readonly Scene _scene;
-    private readonly Entry[] _heap;
+    private Entry[] _heap;
     private long _order;
-    private readonly long[] _droppedByKind = new long[3];
+    private readonly long[] _droppedByKind = new long[ShowEffects.Count];
     private long _unreported;
     private double _lastReport = double.NegativeInfinity;
 
@@ -39,6 +39,17 @@ public sealed class LiveEffectQueue
     }
 
     public int Capacity => _heap.Length;
+
+    /// <summary>Makes room for <paramref name="capacity"/> effects (never fewer than are waiting),
+    /// keeping those waiting; a new show may ask for another bound.</summary>
+    public void Resize(int capacity)
+    {
+        capacity = Math.Max(Math.Max(1, capacity), Count);
+        if (capacity == _heap.Length) return;
+        var heap = new Entry[capacity];
+        Array.Copy(_heap, heap, Count);
+        _heap = heap;
+    }
 
     /// <summary>Effects waiting.</summary>
     public int Count { get; private set; }
@@ -110,8 +121,10 @@ public sealed class LiveEffectQueue
         double now = _scene.Clock.UnscaledTime;
         if (now - _lastReport < ReportSeconds) return;
         _lastReport = now;
-        _scene.Log.Warning($"live: {_unreported} effects dropped, the queue of {Capacity} being full "
-            + $"({Dropped} since the start: {_droppedByKind[0]} barbells, {_droppedByKind[1]} footballs, {_droppedByKind[2]} strikes)");
+        var kinds = new System.Text.StringBuilder();
+        for (int k = 0; k < _droppedByKind.Length; k++)
+            if (_droppedByKind[k] > 0) kinds.Append(kinds.Length > 0 ? ", " : "").Append(_droppedByKind[k]).Append(' ').Append(ShowEffects.NameOf((LiveEffect)k));
+        _scene.Log.Warning($"live: {_unreported} effects dropped, the queue of {Capacity} being full ({Dropped} since the start: {kinds})");
         _unreported = 0;
     }
 

@@ -2,15 +2,54 @@ using BarrelDeck.Platform;
 
 namespace BarrelDeck.Game;
 
-/// <summary>For the streamer: which gift does what, each by its own picture, shown only while the
-/// stream is connected, off the menu, and while the streamer leaves it switched on. Its rows are made
-/// by the scene from <see cref="GiftWrapper.effectTable"/>, so the legend can only say what the gifts do.</summary>
+/// <summary>One row of the legend: its picture and its text.</summary>
+public sealed class LiveLegendRow
+{
+    public required SceneObject root;
+    public required UiImage icon;
+    public required TextLabel text;
+}
+
+/// <summary>For the streamer: what the show does, a row for each rule ("Weights → barbell"), each
+/// with its gift's picture, shown only while the stream is connected, off the menu, and while the
+/// streamer leaves it switched on. The rows are written from the show in force whenever another
+/// comes in, so the legend can only say what the rules do; rules past the rows the scene made are
+/// summed up in the last.</summary>
 public sealed class LiveLegend : Component, IFrameStep
 {
     [SceneRef] public UIActions uiActions = null!;
     [SceneRef] public SceneObject panel = null!;
+    /// <summary>The rows, made by the scene; <see cref="rowPitch"/> apart.</summary>
+    public LiveLegendRow[] rows = [];
+    public float rowPitch = 24;
+    /// <summary>Height of the panel above and below the rows.</summary>
+    public float panelMargin = 32;
     /// <summary>The streamer's switch in the options view.</summary>
     public bool switchedOn = true;
+
+    /// <summary>Rows in use.</summary>
+    public int shownRows { get; private set; }
+
+    /// <summary>Writes the rows from <paramref name="show"/>'s rules and sizes the panel to them.</summary>
+    public void refresh(Show show)
+    {
+        ArgumentNullException.ThrowIfNull(show);
+        int n = Math.Min(rows.Length, show.Rules.Count);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            row.root.SetActive(i < n);
+            if (i >= n) continue;
+            var rule = show.Rules[i];
+            bool summary = i == rows.Length - 1 && show.Rules.Count > rows.Length;
+            row.text.Text = summary
+                ? $"and {show.Rules.Count - i} more rules"
+                : rule.Trigger.Describe() + " → " + ShowEffects.Shown(rule.Effect);
+            row.icon.Sprite = summary ? "" : rule.Trigger.Icon;
+        }
+        shownRows = n;
+        if (panel.GetComponent<UiElement>() is { } box) box.Size = box.Size with { Y = panelMargin + n * rowPitch };
+    }
 
     /// <summary>The picture of a gift that has an effect (by its exact name), or "" for any other.</summary>
     public static string iconOf(string giftName) => giftName switch
@@ -22,15 +61,6 @@ public sealed class LiveLegend : Component, IFrameStep
         "GG" => "gift_gg",
         "Rose" => "gift_rose",
         _ => "",
-    };
-
-    /// <summary>What a gift's effect is called on the legend, by the emitter's method it calls.</summary>
-    public static string effectName(string method) => method switch
-    {
-        nameof(HeartEmitter.SpawnBarbell) => "barbell",
-        nameof(HeartEmitter.SpawnBall) => "football",
-        nameof(HeartEmitter.SpawnLighting) => "lightning",
-        _ => method,
     };
 
     public void OnFrame()

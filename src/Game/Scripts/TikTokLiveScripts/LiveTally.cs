@@ -102,8 +102,11 @@ public sealed class LiveTally : Component, IFrameStep
         _dirty = true;
     }
 
-    private void OnGiftUnits(LiveGift gift, uint units, bool hasEffect)
+    private void OnGiftUnits(GiftReport report)
     {
+        if (report.Test) return;
+        var gift = report;
+        uint units = report.Units;
         gifts += units;
         _dirty = true;
         // The client has cleaned the name of control characters; it is cut here for the log line.

@@ -15,12 +15,15 @@ public sealed class LiveToast
     /// <summary>Real seconds left on screen; 0 when free.</summary>
     public float timeLeft;
     /// <summary>The streak shown and the units it has produced so far.</summary>
-    public LiveGift? gift;
+    public object? gift;
     public uint units;
+    /// <summary>Fired from the stream panel's test: shown off line and over the menu too.</summary>
+    public bool test;
 }
 
-/// <summary>For the streamer: a short toast for every gift that has an effect, naming the viewer and
-/// the gift ("Mia sent 3 × Weights"); a streak keeps one toast, its count rising with every report.
+/// <summary>For the streamer: a short toast for every gift that has an effect, naming the viewer, the
+/// gift and, unless switched off, the effect ("Mia sent 3 × Weights → barbell"); a streak keeps one
+/// toast, its count rising with every report.
 /// The newest is on top and pushes the others down; a fixed number
 /// are on screen at once (a new one takes the oldest's place), each fading out after a few seconds of
 /// real time, so they fade in pause too. Shown only while connected, off the menu, and while the
@@ -38,6 +41,8 @@ public sealed class LiveToasts : Component, IFrameStep
     public float pitch = 44;
     /// <summary>The streamer's switch in the options view.</summary>
     public bool switchedOn = true;
+    /// <summary>The options' switch for naming the effect in each toast.</summary>
+    public bool namesEffects = true;
 
     private int _shown;
 
@@ -55,7 +60,7 @@ public sealed class LiveToasts : Component, IFrameStep
     public void OnFrame()
     {
         if (_shown == 0) return;
-        bool visible = !uiActions.mainMenu && SharedLiveClient.Get(Scene).IsConnected && switchedOn;
+        bool live = !uiActions.mainMenu && SharedLiveClient.Get(Scene).IsConnected && switchedOn;
         float dt = Scene.Clock.UnscaledDeltaTime;
         for (int i = 0; i < _shown; i++)
         {
@@ -77,14 +82,17 @@ public sealed class LiveToasts : Component, IFrameStep
             t.icon.Color = Rgba.White with { A = alpha };
             t.text.Color = Rgba.White with { A = alpha };
             t.text.OutlineColor = t.text.OutlineColor with { A = 0.9f * alpha };
+            bool visible = live || t.test && switchedOn;
             if (t.root.ActiveSelf != visible) t.root.SetActive(visible);
         }
     }
 
     /// <summary>Puts the streak's toast at the top of the stack with <paramref name="units"/> more:
     /// the toast it already has, or the oldest one's place when it has none.</summary>
-    public void show(LiveGift gift, uint units)
+    public void show(in GiftReport report)
     {
+        object gift = report.Streak;
+        uint units = report.Units;
         if (toasts.Length == 0) return;
         int k = _shown - 1;
         while (k >= 0 && toasts[k].gift != gift) k--;
@@ -99,17 +107,21 @@ public sealed class LiveToasts : Component, IFrameStep
         toasts[0] = slot;
         slot.gift = gift;
         slot.units += units;
-        string who = nickname(gift.User.Nickname, gift.User.UniqueId);
-        slot.text.Text = string.Create(CultureInfo.InvariantCulture, $"{who} sent {slot.units} × {gift.GiftName.Trim()}");
-        slot.icon.Sprite = LiveLegend.iconOf(gift.GiftName);
+        slot.test = report.Test;
+        string who = nickname(report.User.Nickname, report.User.UniqueId);
+        string giftName = report.GiftName.Trim();
+        slot.text.Text = namesEffects && report.Rule is { } rule
+            ? string.Create(CultureInfo.InvariantCulture, $"{who} sent {slot.units} × {giftName} → {ShowEffects.Shown(rule.Effect)}")
+            : string.Create(CultureInfo.InvariantCulture, $"{who} sent {slot.units} × {giftName}");
+        slot.icon.Sprite = report.Rule?.Trigger.Icon is { Length: > 0 } icon ? icon : LiveLegend.iconOf(report.GiftName);
         slot.timeLeft = showSeconds;
         for (int i = 0; i < _shown; i++) toasts[i].box.Offset = toasts[i].box.Offset with { Y = i * pitch };
         slot.root.SetActive(true);
     }
 
-    private void OnGiftUnits(LiveGift gift, uint units, bool hasEffect)
+    private void OnGiftUnits(GiftReport report)
     {
-        if (hasEffect && switchedOn && !uiActions.mainMenu) show(gift, units);
+        if (report.Rule is not null && switchedOn && (report.Test || !uiActions.mainMenu)) show(report);
     }
 
     /// <summary>A viewer's name fit for the screen: control, format (direction, zero-width but the joiner), separator

@@ -25,6 +25,7 @@ internal sealed class LiveScene : IDisposable
         Client.ConnectionOpened += (_, _) => Note("opened");
         Client.ConnectionClosed += (_, _) => Note("closed");
         Client.LikeReceived += (_, l) => Note($"like {l.Count}");
+        Client.ChatReceived += (_, c) => Note($"chat {c.User.UniqueId} {c.Comment}");
         Client.GiftReceived += (_, g) =>
         {
             Note($"gift {g.User.UniqueId} {g.GiftName} {g.RepeatCount}");

@@ -21,17 +21,17 @@ public class StreamerToolsTests
         live.Deliver(4, Gift("Weights", 1, user: "mia", nickname: "Mia"), Gift("Weights", 2, user: "mia", nickname: "Mia"),
             Gift("Weights", 3, end: true, user: "mia", nickname: "Mia"));
         live.Game.Run.Step();
-        Assert.Equal(["Mia sent 3 × Weights"], ToastTexts(live));
+        Assert.Equal(["Mia sent 3 × Weights → barbell"], ToastTexts(live));
 
         live.Deliver(4, Gift("Heart Me", 1, end: true, user: "ann"), Gift("Lightning Bolt ", 2, end: true, user: "bob", nickname: "Bob"));
         live.Game.Run.Step();
-        Assert.Equal(["Bob sent 2 × Lightning Bolt", "Mia sent 3 × Weights"], ToastTexts(live));
+        Assert.Equal(["Bob sent 2 × Lightning Bolt → lightning", "Mia sent 3 × Weights → barbell"], ToastTexts(live));
         Assert.Equal("gift_lightning", Toasts(live).toasts[0].icon.Sprite);
 
         // Four at most: a fifth streak takes the oldest one's place.
         foreach (var who in new[] { "cat", "dan", "eve" }) live.Deliver(2, Gift("Rose", 1, end: true, user: who, nickname: who));
         live.Game.Run.Step();
-        Assert.Equal(["eve sent 1 × Rose", "dan sent 1 × Rose", "cat sent 1 × Rose", "Bob sent 2 × Lightning Bolt"], ToastTexts(live));
+        Assert.Equal(["eve sent 1 × Rose → lightning", "dan sent 1 × Rose → lightning", "cat sent 1 × Rose → lightning", "Bob sent 2 × Lightning Bolt → lightning"], ToastTexts(live));
 
         live.Game.Run.StepSeconds(LiveToasts.showSeconds + 0.1);
         Assert.Empty(ToastTexts(live));
