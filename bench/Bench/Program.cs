@@ -10,6 +10,12 @@ if (args.Length > 0 && args[0] == "table")
     SummaryBench.Run(Option("--runs", 5), Option("--seconds", 20));
     return;
 }
+// "pacing [GAME.dll…]" runs each published game in the window (bench/bin/game by default; needs a display).
+if (args.Length > 0 && args[0] == "pacing")
+{
+    PacingRun.Run(args.Length > 1 ? args[1..] : [Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "bin", "game", "BarrelDeck.dll")]);
+    return;
+}
 var sections = new (string Name, Action Run, bool Named)[]
 {
     ("scene", SceneBench.Run, false),

@@ -60,7 +60,7 @@ internal sealed record WindowRun(double StartupMs, double MenuCpu, double PlayCp
     }
 
     /// <summary>User and system time of every thread of the process so far.</summary>
-    private static double CpuSeconds(int pid)
+    public static double CpuSeconds(int pid)
     {
         var stat = File.ReadAllText($"/proc/{pid}/stat");
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');

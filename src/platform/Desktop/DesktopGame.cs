@@ -14,6 +14,7 @@ internal sealed class DesktopGame : XnaGame
     private readonly Log _log;
     private readonly GraphicsDeviceManager _graphics;
     private readonly Stopwatch _frameTimer = new();
+    private readonly FramePacer _pacer = new(GameClock.DefaultFramesPerSecond);
     private readonly InputSnapshot _input = new();
     private DesktopInput? _inputReader;
     private Scene? _scene;
@@ -49,14 +50,21 @@ internal sealed class DesktopGame : XnaGame
             SynchronizeWithVerticalRetrace = false,
             PreferMultiSampling = false,
         };
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / GameClock.DefaultFramesPerSecond);
+        // The pacer below waits for each frame: MonoGame's own fixed step spins on the clock between frames.
+        IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
     }
 
     public Scene? Scene => _scene;
+
+    /// <summary>The rate frames are paced to while the vertical retrace does not pace them.</summary>
+    public double FramesPerSecond
+    {
+        get => _pacer.FramesPerSecond;
+        set => _pacer.FramesPerSecond = value;
+    }
 
     protected override void Initialize()
     {
@@ -129,11 +137,15 @@ internal sealed class DesktopGame : XnaGame
     {
         base.EndDraw();
         _frameTimes?.EndFrame();
-        if (_firstFrameShown) return;
-        _firstFrameShown = true;
-        _log.Info(LogLines.FirstFrameDrawn);
-        // What loading and the first frame left behind goes back to the system now (a few ms, once),
-        // instead of staying resident on top of what play then adds.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            _log.Info(LogLines.FirstFrameDrawn);
+            // What loading and the first frame left behind goes back to the system now (a few ms, once),
+            // instead of staying resident on top of what play then adds.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+        // Waiting here, after the frame is shown, leaves the input read at the start of the next one fresh.
+        if (!_graphics.SynchronizeWithVerticalRetrace) _pacer.WaitForNextFrame();
     }
 }

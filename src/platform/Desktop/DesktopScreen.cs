@@ -25,7 +25,7 @@ internal sealed class DesktopScreen(DesktopGame game, GraphicsDeviceManager grap
 
     public void RequestFrameRate(int framesPerSecond, int vSyncCount)
     {
-        if (framesPerSecond > 0) game.TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Min(framesPerSecond, 1000));
+        if (framesPerSecond > 0) game.FramesPerSecond = Math.Min(framesPerSecond, 1000);
         bool sync = vSyncCount > 0;
         if (graphics.SynchronizeWithVerticalRetrace == sync) return;
         graphics.SynchronizeWithVerticalRetrace = sync;

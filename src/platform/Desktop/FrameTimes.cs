@@ -3,18 +3,21 @@ using System.Diagnostics;
 namespace BarrelDeck.Platform.Desktop;
 
 /// <summary>Times the work of each frame (from the start of its update to the end of its drawing, not
-/// the wait for the next one), and the update alone (the scene's frame, catch-up updates added), and
-/// writes one debug line every <see cref="Period"/> seconds: the count, and the median, 99th
-/// percentile and longest of each. Allocates nothing after it is made but the line.</summary>
+/// the wait for the next one), the update alone (the scene's frame, catch-up updates added) and the
+/// interval from one frame's start to the next, and writes one debug line every <see cref="Period"/>
+/// seconds: the count, the median, 99th percentile and longest of the first two, and of the
+/// intervals the median, the 1st to 99th percentile, the longest and the standard deviation.
+/// Allocates nothing after it is made but the line.</summary>
 internal sealed class FrameTimes(Log log)
 {
     public const double Period = 5;
 
     private readonly double[] _times = new double[4096];
     private readonly double[] _updates = new double[4096];
+    private readonly double[] _intervals = new double[4096];
     private readonly double[] _sorted = new double[4096];
-    private int _count;
-    private long _frameStart, _updateStart, _updateTicks;
+    private int _count, _intervalCount;
+    private long _frameStart, _previousFrameStart, _updateStart, _updateTicks;
     private long _periodStart = Stopwatch.GetTimestamp();
 
     /// <summary>Marks the start of an update; the first after a drawing starts the frame, and
@@ -22,7 +25,13 @@ internal sealed class FrameTimes(Log log)
     public void BeginFrame()
     {
         long now = Stopwatch.GetTimestamp();
-        if (_frameStart == 0) _frameStart = now;
+        if (_frameStart == 0)
+        {
+            _frameStart = now;
+            if (_previousFrameStart != 0 && _intervalCount < _intervals.Length)
+                _intervals[_intervalCount++] = (now - _previousFrameStart) * 1000.0 / Stopwatch.Frequency;
+            _previousFrameStart = now;
+        }
         _updateStart = now;
     }
 
@@ -47,19 +56,29 @@ internal sealed class FrameTimes(Log log)
         _periodStart = now;
         if (_count > 0)
         {
-            var (median, p99, longest) = Spread(_times);
-            var (updateMedian, updateP99, updateLongest) = Spread(_updates);
+            var (median, _, p99, longest) = Spread(_times, _count);
+            var (updateMedian, _, updateP99, updateLongest) = Spread(_updates, _count);
+            var (gapMedian, gapP1, gapP99, gapLongest) = Spread(_intervals, Math.Max(1, _intervalCount));
             log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"frame times: {_count} frames, median {median:F2} ms, p99 {p99:F2} ms, longest {longest:F2} ms; the update alone: median {updateMedian:F2} ms, p99 {updateP99:F2} ms, longest {updateLongest:F2} ms"));
+                $"frame times: {_count} frames, median {median:F2} ms, p99 {p99:F2} ms, longest {longest:F2} ms; the update alone: median {updateMedian:F2} ms, p99 {updateP99:F2} ms, longest {updateLongest:F2} ms; intervals: median {gapMedian:F2} ms, p1 {gapP1:F2} ms, p99 {gapP99:F2} ms, longest {gapLongest:F2} ms, sd {Deviation(_intervals, _intervalCount):F2} ms"));
         }
-        _count = 0;
+        _count = _intervalCount = 0;
     }
 
-    private (double Median, double P99, double Longest) Spread(double[] values)
+    private (double Median, double P1, double P99, double Longest) Spread(double[] values, int count)
     {
-        var sorted = _sorted.AsSpan(0, _count);
-        values.AsSpan(0, _count).CopyTo(sorted);
+        var sorted = _sorted.AsSpan(0, count);
+        values.AsSpan(0, count).CopyTo(sorted);
         sorted.Sort();
-        return (sorted[_count / 2], sorted[Math.Min(_count - 1, _count * 99 / 100)], sorted[^1]);
+        return (sorted[count / 2], sorted[count / 100], sorted[Math.Min(count - 1, count * 99 / 100)], sorted[^1]);
+    }
+
+    private static double Deviation(double[] values, int count)
+    {
+        if (count < 2) return 0;
+        double sum = 0, squares = 0;
+        for (int i = 0; i < count; i++) (sum, squares) = (sum + values[i], squares + values[i] * values[i]);
+        double mean = sum / count;
+        return Math.Sqrt(Math.Max(0, squares / count - mean * mean));
     }
 }
