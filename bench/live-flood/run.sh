@@ -3,19 +3,22 @@
 # its stream panel to the rehearsal relay flooding LIKES like messages and GIFTS gift messages a
 # second for SECONDS seconds. Prints what the relay sent and what the game counted (every like and
 # every gift unit must arrive), the game's resident memory every 5 s, and how long the panel takes
-# to show a click during the flood and to disconnect after it.
-#   bench/live-flood/run.sh [LIKES] [GIFTS] [SECONDS]      (defaults 5000 200 60)
+# to show a click during the flood and to disconnect after it. With TWITCH above 0 the game also
+# follows the relay's Twitch-like chat flooding TWITCH chat lines a second, and the chat lines the
+# relay sent are set against those the game counted.
+#   bench/live-flood/run.sh [LIKES] [GIFTS] [SECONDS] [TWITCH]      (defaults 5000 200 60 0)
 set -euo pipefail
-LIKES=${1:-5000}; GIFTS=${2:-200}; SECONDS_=${3:-60}
+LIKES=${1:-5000}; GIFTS=${2:-200}; SECONDS_=${3:-60}; TWITCH=${4:-0}
 ROOT=$(cd "$(dirname "$0")/../.." && pwd)
 OUT=$(mktemp -d /tmp/barrel-deck-flood-XXXXXX)
-echo "flood: $LIKES likes and $GIFTS gift messages a second for $SECONDS_ s; files in $OUT"
+echo "flood: $LIKES likes and $GIFTS gift messages a second for $SECONDS_ s, $TWITCH Twitch chat lines a second; files in $OUT"
 dotnet build -c Release "$ROOT/src/Game" -v q -nologo > "$OUT/build.txt"
 dotnet build -c Release "$ROOT/tools/LiveRelay" -v q -nologo >> "$OUT/build.txt"
 GAME_DLL="$ROOT/src/Game/bin/Release/net10.0/BarrelDeck.dll"
 RELAY_DLL="$ROOT/tools/LiveRelay/bin/Release/net10.0/BarrelDeck.LiveRelay.dll"
 
-dotnet "$RELAY_DLL" --port 0 --flood "likes=$LIKES,gifts=$GIFTS" --seconds "$SECONDS_" --seed 7 < /dev/null > "$OUT/relay.txt" 2>&1 &
+TWITCH_ARGS=(); [ "$TWITCH" -gt 0 ] && TWITCH_ARGS=(--twitch-flood "$TWITCH")
+dotnet "$RELAY_DLL" --port 0 --flood "likes=$LIKES,gifts=$GIFTS" --seconds "$SECONDS_" --seed 7 "${TWITCH_ARGS[@]}" < /dev/null > "$OUT/relay.txt" 2>&1 &
 RELAY=$!
 trap 'kill $RELAY 2>/dev/null || true' EXIT
 for i in $(seq 1 300); do grep -q "listening on" "$OUT/relay.txt" && break; sleep 0.1; done
@@ -38,6 +41,11 @@ click 350 626; sleep 0.5                      # LIVE
 click 640 293; sleep 0.2; xdotool type --delay 30 flood
 click 545 496                                 # Connect to stream
 wait_log 'live: connected to flood' 30
+if [ $TWITCH -gt 0 ]; then
+  click 500 636; sleep 0.2; xdotool type --delay 30 flood
+  click 812 636                               # Follow on Twitch
+  wait_log 'twitch: following #flood' 30
+fi
 sleep 0.3; click 940 156                      # close the panel
 START=\$(now)
 rss() { awk '/VmRSS/ {print \$2}' /proc/\$GAME/status; }
@@ -57,20 +65,26 @@ for s in \$(seq 5 5 $SECONDS_); do
 done
 grep -q "flood over" "$OUT/relay.txt" || sleep 5
 for i in \$(seq 1 60); do grep -q "flood over" "$OUT/relay.txt" && break; sleep 1; done
+if [ $TWITCH -gt 0 ]; then for i in \$(seq 1 60); do grep -q "twitch flood over" "$OUT/relay.txt" && break; sleep 1; done; fi
 sleep 10                                      # let the game drain what is queued
 echo "t=end rss_kb=\$(rss)" >> "$OUT/memory.txt"
 click 350 626; sleep 0.5
 T0=\$(now); click 545 496                     # Disconnect
 wait_log 'live: since connecting:' 30
+if [ $TWITCH -gt 0 ]; then click 812 636; wait_log 'twitch: since joining:' 30; fi
 echo "disconnected \$(echo "\$(now) - \$T0" | bc) s after the click" >> "$OUT/panel.txt"
 import -window root "$OUT/panel-after.png"
 kill \$GAME; wait \$GAME 2>/dev/null
 SESSION
 BARREL_DECK_STATE_DIR="$OUT" BARREL_DECK_CONFIG_DIR="$OUT/config" ALSOFT_DRIVERS=null \
-BARREL_DECK_RELAY="ws://127.0.0.1:$PORT/live?host={host}" \
+BARREL_DECK_RELAY="ws://127.0.0.1:$PORT/live?host={host}" BARREL_DECK_TWITCH_CHAT="ws://127.0.0.1:$PORT/twitch" \
   xvfb-run -a -s "-screen 0 1280x720x24" bash "$OUT/session.sh" || true
 
-echo "relay:  $(grep 'flood over' "$OUT/relay.txt" | sed 's/.*flood over/flood over/')"
+echo "relay:  $(grep -v 'twitch flood over' "$OUT/relay.txt" | grep 'flood over' | sed 's/.*flood over/flood over/')"
+if [ "$TWITCH" -gt 0 ]; then
+  echo "relay:  $(grep 'twitch flood over' "$OUT/relay.txt" | sed 's/.*twitch flood over/twitch flood over/')"
+  echo "game:   $(grep -o 'twitch: since joining:.*' "$OUT/barrel-deck.log" | tail -1)"
+fi
 echo "game:   $(grep -o 'live: since connecting:.*' "$OUT/barrel-deck.log")"
 cat "$OUT/panel.txt"
 echo "memory (resident, kB):"; cat "$OUT/memory.txt"
