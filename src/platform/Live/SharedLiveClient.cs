@@ -30,6 +30,15 @@ public static class SharedLiveClient
         }
     }
 
+    /// <summary>The TikTok LIVE stream or the Twitch chat is followed; makes no client.</summary>
+    public static bool AnyConnected
+    {
+        get
+        {
+            lock (s_lock) return s_client is { IsConnected: true } || s_twitch is { IsConnected: true };
+        }
+    }
+
     /// <summary>True while the shared Twitch chat client exists; never makes one.</summary>
     public static bool TwitchExists
     {

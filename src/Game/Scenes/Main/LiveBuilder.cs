@@ -216,6 +216,7 @@ internal static class LiveBuilder
         emitter.uiActions = ui;
         ui.liveLegend = legend;
         ui.liveToasts = toasts;
+        TwitchBuilder.BuildTwitchShow(emitter, toasts);
     }
 
     // The live canvas's layout, in canvas pixels from the top-left of the 1280 × 720 reference: the
@@ -230,5 +231,5 @@ internal static class LiveBuilder
         scene.GetService<IPreferenceStore>() is FilePreferenceStore store && Path.GetDirectoryName(store.FilePath) is { } directory
             ? Path.Combine(directory, Show.FileName)
             : null;
-    private const int LiveLegendRows = 10;
+    private const int LiveLegendRows = 14;
 }

@@ -15,6 +15,16 @@ internal static class TwitchBuilder
         public void Wire() => Connector.followButton.Clicked += Connector.followDidClick;
     }
 
+    /// <summary>The Twitch chat's events played into the streamer's show, beside the emitter.</summary>
+    internal static TwitchShow BuildTwitchShow(HeartEmitter emitter, LiveToasts toasts)
+    {
+        var twitch = emitter.Owner.AddComponent<TwitchShow>();
+        twitch.show = emitter.show!;
+        twitch.heartEmitter = emitter;
+        twitch.toasts = toasts;
+        return twitch;
+    }
+
     internal static TwitchView BuildTwitchStrip(Scene scene, SceneObject streamPanel)
     {
         var strip = Rect(scene, streamPanel, "TwitchStrip", new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(640, 116)).Owner;

@@ -65,7 +65,7 @@ public sealed class LiveLegend : Component, IFrameStep
 
     public void OnFrame()
     {
-        bool show = switchedOn && !uiActions.mainMenu && SharedLiveClient.Get(Scene).IsConnected;
+        bool show = switchedOn && !uiActions.mainMenu && SharedLiveClient.AnyConnected;
         if (panel.ActiveSelf != show) panel.SetActive(show);
     }
 }

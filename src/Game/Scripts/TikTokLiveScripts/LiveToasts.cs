@@ -60,7 +60,7 @@ public sealed class LiveToasts : Component, IFrameStep
     public void OnFrame()
     {
         if (_shown == 0) return;
-        bool live = !uiActions.mainMenu && SharedLiveClient.Get(Scene).IsConnected && switchedOn;
+        bool live = !uiActions.mainMenu && SharedLiveClient.AnyConnected && switchedOn;
         float dt = Scene.Clock.UnscaledDeltaTime;
         for (int i = 0; i < _shown; i++)
         {
@@ -91,9 +91,30 @@ public sealed class LiveToasts : Component, IFrameStep
     /// the toast it already has, or the oldest one's place when it has none.</summary>
     public void show(in GiftReport report)
     {
-        object gift = report.Streak;
-        uint units = report.Units;
-        if (toasts.Length == 0) return;
+        if (Place(report.Streak, report.Units, report.Test) is not { } slot) return;
+        string who = nickname(report.User.Nickname, report.User.UniqueId);
+        string giftName = report.GiftName.Trim();
+        slot.text.Text = namesEffects && report.Rule is { } rule
+            ? string.Create(CultureInfo.InvariantCulture, $"{who} sent {slot.units} × {giftName} → {ShowEffects.Shown(rule.Effect)}")
+            : string.Create(CultureInfo.InvariantCulture, $"{who} sent {slot.units} × {giftName}");
+        slot.icon.Sprite = report.Rule?.Trigger.Icon is { Length: > 0 } icon ? icon : LiveLegend.iconOf(report.GiftName);
+    }
+
+    /// <summary>A toast of its own for another source's event: the viewer and what they did ("Mia"
+    /// "cheered 100 bits"), and the effect when a rule fired. Shown as the gifts' are.</summary>
+    public void announce(LiveUser user, string what, ShowRule? rule, string icon = "")
+    {
+        if (!switchedOn || uiActions.mainMenu || Place(new object(), 1, test: false) is not { } slot) return;
+        string who = nickname(user.Nickname, user.UniqueId);
+        slot.text.Text = namesEffects && rule is not null ? $"{who} {what} → {ShowEffects.Shown(rule.Effect)}" : $"{who} {what}";
+        slot.icon.Sprite = rule?.Trigger.Icon is { Length: > 0 } ruleIcon ? ruleIcon : icon;
+    }
+
+    /// <summary>The toast for <paramref name="gift"/> moved to the top with <paramref name="units"/>
+    /// more, or the oldest one's place when it has none; null when the scene made no toasts.</summary>
+    private LiveToast? Place(object gift, uint units, bool test)
+    {
+        if (toasts.Length == 0) return null;
         int k = _shown - 1;
         while (k >= 0 && toasts[k].gift != gift) k--;
         if (k < 0)
@@ -107,16 +128,11 @@ public sealed class LiveToasts : Component, IFrameStep
         toasts[0] = slot;
         slot.gift = gift;
         slot.units += units;
-        slot.test = report.Test;
-        string who = nickname(report.User.Nickname, report.User.UniqueId);
-        string giftName = report.GiftName.Trim();
-        slot.text.Text = namesEffects && report.Rule is { } rule
-            ? string.Create(CultureInfo.InvariantCulture, $"{who} sent {slot.units} × {giftName} → {ShowEffects.Shown(rule.Effect)}")
-            : string.Create(CultureInfo.InvariantCulture, $"{who} sent {slot.units} × {giftName}");
-        slot.icon.Sprite = report.Rule?.Trigger.Icon is { Length: > 0 } icon ? icon : LiveLegend.iconOf(report.GiftName);
+        slot.test = test;
         slot.timeLeft = showSeconds;
         for (int i = 0; i < _shown; i++) toasts[i].box.Offset = toasts[i].box.Offset with { Y = i * pitch };
         slot.root.SetActive(true);
+        return slot;
     }
 
     private void OnGiftUnits(GiftReport report)

@@ -28,7 +28,14 @@ public sealed class Show
             { "when": { "gift": "TikTok", "exact": true }, "do": "football", "spacingSeconds": 1 },
             { "when": { "gift": "Lightning Bolt ", "exact": true }, "do": "lightning", "spacingSeconds": 1, "unitsAtOnce": 2 },
             { "when": { "gift": "GG", "exact": true }, "do": "lightning", "spacingSeconds": 1, "unitsAtOnce": 2 },
-            { "when": { "gift": "Rose", "exact": true }, "do": "lightning", "spacingSeconds": 1, "unitsAtOnce": 2 }
+            { "when": { "gift": "Rose", "exact": true }, "do": "lightning", "spacingSeconds": 1, "unitsAtOnce": 2 },
+            { "when": { "chat": "!bolt", "source": "twitch" }, "do": "lightning", "viewerCooldownSeconds": 10 },
+            { "when": { "chat": "!ball", "source": "twitch" }, "do": "football", "viewerCooldownSeconds": 10 },
+            { "when": { "cheerBits": 100 }, "do": "barbell", "spacingSeconds": 2 },
+            { "when": { "subscription": true }, "do": "football" },
+            { "when": { "giftedSubs": 1 }, "do": "football", "spacingSeconds": 0.5 },
+            { "when": { "raidViewers": 10 }, "do": "freezeTime", "per": "streak" },
+            { "when": { "anyChat": true, "source": "twitch" }, "do": "hearts", "cooldownSeconds": 0.5 }
           ],
           "likeGoal": { "likes": 1000, "do": "lightning", "times": 5, "label": "1,000 likes: lightning storm" },
           "maxQueuedEffects": 1000

@@ -26,6 +26,18 @@ internal static class ShowJson
         v.ValueKind == JsonValueKind.Number && v.TryGetDecimal(out decimal d) && decimal.Truncate(d) == d && d >= min && d <= max ? (long)d
             : throw new ShowFileException($"\"{key}\" is not a whole number from {min} to {max}");
 
+    /// <summary>The <c>"source"</c> a <c>"when"</c> names ("tiktok" or "twitch"), or null for any.</summary>
+    public static string? SourceOf(JsonElement when)
+    {
+        if (!when.TryGetProperty("source", out var v)) return null;
+        string source = Text(v, "source");
+        return source is ViewerEvent.TikTok or ViewerEvent.Twitch ? source
+            : throw new ShowFileException($"\"source\" is \"{Shown(source)}\", which is neither \"{ViewerEvent.TikTok}\" nor \"{ViewerEvent.Twitch}\"");
+    }
+
+    /// <summary>How the legend names a source.</summary>
+    public static string SourceShown(string source) => source == ViewerEvent.Twitch ? "Twitch" : "TikTok";
+
     public static float Seconds(JsonElement v, string key) =>
         v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double s) && s >= 0 && s <= 3600 ? (float)s
             : throw new ShowFileException($"\"{key}\" is not a number of seconds from 0 to 3600");

@@ -95,21 +95,26 @@ public sealed class LikesTrigger(ulong every) : ShowTrigger
 }
 
 /// <summary>A chat command: a message whose first word is <see cref="Command"/> ("!freeze"), without
-/// regard to case, where the source forwards the chat.</summary>
+/// regard to case, where the source forwards the chat; from one source only when
+/// <see cref="Source"/> is set.</summary>
 public sealed class ChatCommandTrigger(string command) : ShowTrigger
 {
     public string Command { get; } = command;
+
+    /// <summary>The one source ("tiktok", "twitch") whose chat it reads; null for any.</summary>
+    public string? Source { get; init; }
 
     public override ViewerEventKind Reads => ViewerEventKind.Chat;
 
     public override ulong Times(in ViewerEvent e)
     {
+        if (Source is not null && !string.Equals(Source, e.Source, StringComparison.Ordinal)) return 0;
         var text = e.Text.AsSpan().TrimStart();
         if (!text.StartsWith(Command, StringComparison.OrdinalIgnoreCase)) return 0;
         return text.Length == Command.Length || char.IsWhiteSpace(text[Command.Length]) ? 1ul : 0;
     }
 
-    public override string Describe() => Command;
+    public override string Describe() => Source is null ? Command : $"{Command} ({ShowJson.SourceShown(Source)})";
 }
 
 /// <summary>The kinds of trigger the show file knows, each by the key that names it in a rule's
@@ -128,11 +133,18 @@ public static class ShowTriggers
         ["giftId"] = (v, _) => new GiftIdTrigger(ShowJson.Whole(v, "giftId", 0, long.MaxValue)),
         ["diamondsAtLeast"] = (v, _) => new DiamondsTrigger((int)ShowJson.Whole(v, "diamondsAtLeast", 1, int.MaxValue)),
         ["likesEvery"] = (v, _) => new LikesTrigger((ulong)ShowJson.Whole(v, "likesEvery", 1, long.MaxValue)),
-        ["chat"] = (v, _) => new ChatCommandTrigger(Command(v)),
+        ["chat"] = (v, when) => new ChatCommandTrigger(Command(v)) { Source = ShowJson.SourceOf(when) },
+        ["anyChat"] = (v, when) => ShowJson.Flag(v, "anyChat") ? new AnyChatTrigger(ShowJson.SourceOf(when))
+            : throw new ShowFileException("\"anyChat\" is only ever true"),
+        ["cheerBits"] = (v, _) => new AtLeastTrigger(ViewerEventKind.Cheer, (ulong)ShowJson.Whole(v, "cheerBits", 1, int.MaxValue)),
+        ["subscription"] = (v, _) => ShowJson.Flag(v, "subscription") ? new AtLeastTrigger(ViewerEventKind.Subscription, 1)
+            : throw new ShowFileException("\"subscription\" is only ever true"),
+        ["giftedSubs"] = (v, _) => new AtLeastTrigger(ViewerEventKind.GiftedSubscriptions, (ulong)ShowJson.Whole(v, "giftedSubs", 1, 100_000)),
+        ["raidViewers"] = (v, _) => new AtLeastTrigger(ViewerEventKind.Raid, (ulong)ShowJson.Whole(v, "raidViewers", 1, int.MaxValue)),
     };
 
     /// <summary>Keys that say how a trigger compares rather than naming one.</summary>
-    private static readonly string[] s_options = ["exact"];
+    private static readonly string[] s_options = ["exact", "source"];
 
     public static void Register(string key, Reader reader)
     {

@@ -11,6 +11,18 @@ public enum ViewerEventKind
 
     /// <summary>A chat message, <see cref="ViewerEvent.Text"/>.</summary>
     Chat,
+
+    /// <summary>A Twitch cheer of <see cref="ViewerEvent.Amount"/> bits.</summary>
+    Cheer,
+
+    /// <summary>A Twitch subscription, new or renewed (<see cref="ViewerEvent.Amount"/> months).</summary>
+    Subscription,
+
+    /// <summary><see cref="ViewerEvent.Amount"/> Twitch subscriptions gifted at once.</summary>
+    GiftedSubscriptions,
+
+    /// <summary>A Twitch raid of <see cref="ViewerEvent.Amount"/> viewers.</summary>
+    Raid,
 }
 
 /// <summary>One viewer's act, from any source (a TikTok relay, a chat), in the form every
@@ -18,7 +30,10 @@ public enum ViewerEventKind
 public readonly record struct ViewerEvent(ViewerEventKind Kind, string ViewerId, string ViewerName)
 {
     /// <summary>Where it came from ("tiktok", "test"); triggers may ask for one source.</summary>
-    public string Source { get; init; } = "tiktok";
+    public string Source { get; init; } = TikTok;
+
+    /// <summary>The two sources' names.</summary>
+    public const string TikTok = "tiktok", Twitch = "twitch";
 
     /// <summary>The gift's name as the source gives it.</summary>
     public string Name { get; init; } = "";

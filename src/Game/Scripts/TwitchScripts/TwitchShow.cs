@@ -1,0 +1,85 @@
+using System.Globalization;
+using BarrelDeck.Platform;
+
+namespace BarrelDeck.Game;
+
+/// <summary>Plays the Twitch chat's events into the streamer's show: each chat message, cheer,
+/// subscription, gift of subscriptions and raid becomes a <see cref="ViewerEvent"/> of the source
+/// "twitch" and fires the first rule of the show in force that matches it (with the rule's and the
+/// viewer's cooldowns, through the emitter's bounded queue); a cheer's message is a chat message too.
+/// Cheers, subscriptions, gifts and raids each get a toast naming the viewer ("Mia cheered 100 bits").</summary>
+public sealed class TwitchShow : Component
+{
+    [SceneRef] public StreamerShow show = null!;
+    [SceneRef] public HeartEmitter heartEmitter = null!;
+    public LiveToasts? toasts;
+
+    protected override void OnFirstFrame()
+    {
+        var client = SharedLiveClient.Twitch(Scene);
+        client.ChatReceived += OnChat;
+        client.SubscriptionReceived += OnSubscription;
+        client.GiftedSubscriptionsReceived += OnGifts;
+        client.RaidReceived += OnRaid;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (!SharedLiveClient.TwitchExists) return;
+        var client = SharedLiveClient.Twitch(Scene);
+        client.ChatReceived -= OnChat;
+        client.SubscriptionReceived -= OnSubscription;
+        client.GiftedSubscriptionsReceived -= OnGifts;
+        client.RaidReceived -= OnRaid;
+    }
+
+    /// <summary>Fires the first rule of the show that <paramref name="e"/> matches, if its cooldowns
+    /// let it; returns the rule that fired.</summary>
+    public ShowRule? fire(in ViewerEvent e)
+    {
+        var rule = show.current.Match(e, out ulong times);
+        if (rule is null) return null;
+        if (!rule.TryFire(e.ViewerId, Scene.Clock.Time))
+        {
+            Scene.Log.Debug($"show: {LiveText.Sanitize(rule.Trigger.Describe(), 40)} from {LiveText.Sanitize(e.ViewerId, 32)} is cooling down");
+            return null;
+        }
+        heartEmitter.produce(rule, rule.OncePerStreak ? 1 : times);
+        return rule;
+    }
+
+    private static ViewerEvent Event(ViewerEventKind kind, LiveUser user, ulong amount, string text = "") =>
+        new(kind, user.Key, user.Nickname) { Source = ViewerEvent.Twitch, Amount = amount, Text = text };
+
+    private void OnChat(object? sender, TwitchChat chat)
+    {
+        if (IsDestroyed) return;
+        fire(Event(ViewerEventKind.Chat, chat.User, 1, chat.Text));
+        if (chat.Bits == 0) return;
+        var rule = fire(Event(ViewerEventKind.Cheer, chat.User, chat.Bits));
+        toasts?.announce(chat.User, string.Create(CultureInfo.InvariantCulture, $"cheered {chat.Bits:N0} bits"), rule, "gift_gg");
+    }
+
+    private void OnSubscription(object? sender, TwitchSubscription sub)
+    {
+        if (IsDestroyed) return;
+        var rule = fire(Event(ViewerEventKind.Subscription, sub.User, 1));
+        toasts?.announce(sub.User, sub.Months > 1 ? string.Create(CultureInfo.InvariantCulture, $"subscribed for {sub.Months} months") : "subscribed", rule, "heart");
+    }
+
+    private void OnGifts(object? sender, TwitchGiftedSubscriptions gifts)
+    {
+        if (IsDestroyed) return;
+        var rule = fire(Event(ViewerEventKind.GiftedSubscriptions, gifts.User, gifts.Count));
+        string what = gifts.Count == 1 && gifts.Recipient is { } to ? $"gifted a sub to {LiveToasts.nickname(to.Nickname, to.UniqueId)}"
+            : string.Create(CultureInfo.InvariantCulture, $"gifted {gifts.Count:N0} subs");
+        toasts?.announce(gifts.User, what, rule, "heart");
+    }
+
+    private void OnRaid(object? sender, TwitchRaid raid)
+    {
+        if (IsDestroyed) return;
+        var rule = fire(Event(ViewerEventKind.Raid, raid.User, raid.Viewers));
+        toasts?.announce(raid.User, string.Create(CultureInfo.InvariantCulture, $"raided with {raid.Viewers:N0} viewers"), rule, "gift_lightning");
+    }
+}

@@ -1,0 +1,140 @@
+using System.Text;
+using BarrelDeck.Platform;
+using static BarrelDeck.Game.Tests.TwitchScene;
+
+namespace BarrelDeck.Game.Tests;
+
+/// <summary>The Twitch chat's events in the streamer's show, in the real main scene: the default
+/// show's Twitch rules, the triggers' units and cooldowns, the queue's bound and the toasts.</summary>
+[Collection(SharedLiveClientCollection.Name)]
+public sealed class TwitchShowTests
+{
+    private const string BarbellSound = "falling_barbell", BallSound = "football", StrikeSound = "lighting";
+
+    private static void Use(TwitchScene twitch, string json) => twitch.Live.Emitter.show!.use(Show.Parse(Encoding.UTF8.GetBytes(json)));
+
+    [Fact]
+    public void TheDefaultShowsTwitchRulesDropBarbellsStrikeThrowAndFreeze()
+    {
+        using var twitch = new TwitchScene(play: true);
+        var live = twitch.Live;
+        twitch.Follow();
+
+        twitch.Send(() => twitch.Tally.cheers == 1, Chatter("mia", "Cheer250 go!", 250));
+        live.Game.Run.StepSeconds(2.5);
+        Assert.Equal(2, live.Plays(BarbellSound).Length); // a barbell for each whole 100 bits, 2 s apart
+        Assert.Equal(2.0, live.Plays(BarbellSound)[1] - live.Plays(BarbellSound)[0], 1);
+
+        twitch.Send(() => twitch.Tally.chats == 4, Chatter("bob", "!bolt"), Chatter("bob", "!BOLT again"), Chatter("cy", "!bolt please"));
+        live.Game.Run.StepSeconds(0.2);
+        Assert.Equal(2, live.Plays(StrikeSound).Length); // bob's second is within his own cooldown
+
+        twitch.Send(() => twitch.Tally.giftedSubscriptions == 3,
+            Notice("sam", "sub", "msg-param-cumulative-months=1"), Notice("gus", "submysterygift", "msg-param-mass-gift-count=2;msg-param-community-gift-id=7"),
+            Notice("gus", "subgift", "msg-param-community-gift-id=7;msg-param-recipient-user-name=a"), Notice("gus", "subgift", "msg-param-recipient-user-name=b"));
+        live.Game.Run.StepSeconds(1.5);
+        Assert.Equal(4, live.Plays(BallSound).Length); // the subscription, the two of the community gift, the single gift
+
+        twitch.Send(() => twitch.Tally.raids == 1, Notice("small", "raid", "msg-param-viewerCount=9"));
+        live.Game.Run.Step();
+        Assert.Equal(1f, live.Game.Field.freezeTimeMultiplayer);
+        twitch.Send(() => twitch.Tally.raids == 2, Notice("big", "raid", "msg-param-viewerCount=50"));
+        live.Game.Run.Step();
+        Assert.Equal(3f, live.Game.Field.freezeTimeMultiplayer);
+    }
+
+    [Fact]
+    public void ChatBurstsHeartsAtMostTwiceASecondAndTikTokChatIsNotTwitchs()
+    {
+        using var twitch = new TwitchScene();
+        var live = twitch.Live;
+        var hearts = live.Emitter.particleSystem!;
+        twitch.Follow();
+        live.Connect();
+
+        twitch.Send(() => twitch.Tally.chats == 1, Chatter("mia", "hello"));
+        live.Game.Run.Step();
+        int burst = hearts.ParticleCount;
+        Assert.True(burst >= live.Emitter.heartsPerBurst, $"{burst} hearts");
+        twitch.Send(() => twitch.Tally.chats == 3, Chatter("bob", "hi"), Chatter("cy", "yo"));
+        live.Game.Run.Step();
+        Assert.True(hearts.ParticleCount < burst + live.Emitter.heartsPerBurst, "a second burst within the rule's cooldown");
+
+        // The same command from the TikTok LIVE stream's chat: the default rule reads Twitch's only.
+        live.Deliver(0, """{"event":"chat","data":{"comment":"!bolt","uniqueId":"tt"}}""");
+        live.Game.Run.StepSeconds(0.5);
+        Assert.Empty(live.Plays(StrikeSound));
+    }
+
+    [Theory]
+    [InlineData("unit", 100u, 350u, 3)]
+    [InlineData("streak", 100u, 350u, 1)]
+    [InlineData("unit", 500u, 350u, 0)]
+    public void ACheerFiresForEachWholeAmountOrOnce(string per, uint least, uint bits, int barbells)
+    {
+        using var twitch = new TwitchScene();
+        twitch.Follow();
+        Use(twitch, $$"""{ "rules": [ { "when": { "cheerBits": {{least}} }, "do": "barbell", "per": "{{per}}", "spacingSeconds": 0 } ] }""");
+
+        twitch.Send(() => twitch.Tally.cheers == 1, Chatter("mia", "cheer", bits));
+        twitch.Live.Game.Run.StepSeconds(0.2);
+
+        Assert.Equal(barbells, twitch.Live.Plays(BarbellSound).Length);
+    }
+
+    [Fact]
+    public void AHugeCheerIsHeldToTheQueuesBoundWithOneLogLine()
+    {
+        using var twitch = new TwitchScene();
+        twitch.Follow();
+        Use(twitch, """{ "rules": [ { "when": { "cheerBits": 1 }, "do": "lightning", "spacingSeconds": 0.01 } ], "maxQueuedEffects": 50 }""");
+
+        twitch.Send(() => twitch.Tally.cheers == 1, Chatter("whale", "Cheer4000000000", 4_000_000_000));
+        twitch.Live.Game.Run.Step();
+
+        Assert.Equal(4_000_000_000L - 50, twitch.Live.Emitter.effects.Dropped); // offered in one count, not one by one
+        Assert.Equal(1, twitch.Live.Game.Run.LogLines.Count("effects dropped"));
+    }
+
+    [Fact]
+    public void ToastsNameTheTwitchViewerWhileOnlyTwitchIsFollowed()
+    {
+        using var twitch = new TwitchScene(play: true);
+        var toasts = twitch.Live.Game.Run.Scene.Find("LiveToasts")!.GetComponent<LiveToasts>()!;
+        twitch.Follow();
+        Assert.False(twitch.Live.Client.IsConnected);
+
+        twitch.Send(() => twitch.Tally.raids == 1,
+            Chatter("mia", "Cheer100", 100), Notice("sam", "resub", "msg-param-cumulative-months=6"),
+            Notice("gus", "subgift", "msg-param-recipient-display-name=Lucky;msg-param-recipient-user-name=lucky"),
+            Notice("raider", "raid", "msg-param-viewerCount=50"));
+        twitch.Live.Game.Run.Step();
+
+        Assert.Equal(
+            ["Raider raided with 50 viewers → freeze time", "Gus gifted a sub to Lucky → football", "Sam subscribed for 6 months → football", "Mia cheered 100 bits → barbell"],
+            toasts.toasts.Select(t => t.text.Text));
+        Assert.All(toasts.toasts, t => Assert.True(t.root.ActiveInHierarchy));
+    }
+
+    [Theory]
+    [InlineData("""{ "cheerBits": 0 }""", "\"cheerBits\" is not a whole number from 1")]
+    [InlineData("""{ "raidViewers": "many" }""", "\"raidViewers\" is not a whole number")]
+    [InlineData("""{ "anyChat": false }""", "\"anyChat\" is only ever true")]
+    [InlineData("""{ "subscription": 1 }""", "\"subscription\" is not true or false")]
+    [InlineData("""{ "chat": "!bolt", "source": "youtube" }""", "\"source\" is \"youtube\", which is neither \"tiktok\" nor \"twitch\"")]
+    public void ABadTwitchTriggerIsRefusedWithItsReason(string when, string reason)
+    {
+        var e = Assert.Throws<ShowFileException>(() => Show.Parse(Encoding.UTF8.GetBytes($$"""{ "rules": [ { "when": {{when}}, "do": "hearts" } ] }""")));
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheLegendNamesTheTwitchRules()
+    {
+        var rows = Show.Default.Rules.Select(r => r.Trigger.Describe() + " → " + ShowEffects.Shown(r.Effect)).ToArray();
+        Assert.Equal(
+            ["!bolt (Twitch) → lightning", "!ball (Twitch) → football", "100+ bits → barbell", "Twitch sub → football", "gifted sub → football",
+             "raid of 10+ → freeze time", "Twitch chat → hearts"],
+            rows[^7..]);
+    }
+}
