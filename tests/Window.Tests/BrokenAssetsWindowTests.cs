@@ -67,7 +67,7 @@ public class BrokenAssetsWindowTests
 
     /// <summary>Files a damaged disk or a hostile hand can leave, each by name: what it does to a copy
     /// of the assets or the preferences folder, and a fragment of the one warning the game must give.</summary>
-    public static TheoryData<string> HostileFiles() => new() { "atlas image a FIFO", "font a FIFO", "half the sprites gone from the manifest", "rectangles outside the image", "lone surrogate in the preferences" };
+    public static TheoryData<string> HostileFiles() => new() { "atlas image a FIFO", "font a FIFO", "half the sprites gone from the manifest", "rectangles outside the image", "lone surrogate in the preferences", "another game saving to the folder" };
 
     [Theory]
     [MemberData(nameof(HostileFiles))]
@@ -81,8 +81,15 @@ public class BrokenAssetsWindowTests
         string manifest = Path.Combine(sprites, "atlas.json");
         string warning;
         bool notice = true;
+        System.Diagnostics.Process? holder = null;
         switch (what)
         {
+            case "another game saving to the folder":
+                // The lock a saving game holds on the folder, held here by flock(1) instead.
+                Directory.CreateDirectory(Path.Combine(dir, "config"));
+                holder = HoldFolderLock(Path.Combine(dir, "config"));
+                warning = "another Barrel Deck is using";
+                break;
             case "atlas image a FIFO":
                 MakeFifo(Path.Combine(sprites, "atlas.png"));
                 warning = "is not a regular file); sprites are drawn as plain shapes";
@@ -125,7 +132,16 @@ public class BrokenAssetsWindowTests
                 kill -0 $GAME && echo "still running"
                 """, dir, environment: new Dictionary<string, string?> { ["BARREL_DECK_ASSETS_DIR"] = assets });
         }
-        finally { Directory.Delete(assets, recursive: true); }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+            if (holder != null)
+            {
+                holder.Kill();
+                holder.WaitForExit();
+                holder.Dispose();
+            }
+        }
 
         Assert.True(s.ExitCode == 0, s.Output + s.Log);
         Assert.Contains("still running", s.Output, StringComparison.Ordinal);
@@ -137,6 +153,23 @@ public class BrokenAssetsWindowTests
                 if (screen[x, y].R + screen[x, y].G + screen[x, y].B < 150) dark++;
         Assert.True(notice == dark > 640 * 17 / 2, $"{dark} dark pixels along the top, a notice {(notice ? "wanted" : "not wanted")}");
         if (what == "lone surrogate in the preferences") Assert.Contains("the other 1 are kept", s.Log, StringComparison.Ordinal);
+    }
+
+    /// <summary>Starts flock(1) holding <paramref name="folder"/>'s lock and returns once it holds it.</summary>
+    private static System.Diagnostics.Process HoldFolderLock(string folder)
+    {
+        var holder = System.Diagnostics.Process.Start("flock", ["-n", folder, "sleep", "300"]);
+        for (int i = 0; i < 500; i++)
+        {
+            using var probe = System.Diagnostics.Process.Start("flock", ["-n", folder, "true"]);
+            probe.WaitForExit();
+            if (probe.ExitCode != 0) return holder;
+            Assert.False(holder.HasExited, "flock did not take the folder's lock");
+            Thread.Sleep(20);
+        }
+        holder.Kill();
+        Assert.Fail("flock did not take the folder's lock in ten seconds");
+        return holder;
     }
 
     private static void MakeFifo(string path)

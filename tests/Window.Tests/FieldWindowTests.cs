@@ -43,7 +43,7 @@ public class FieldWindowTests
     private static string AbsentDisplay() =>
         ":" + Enumerable.Range(9000, 900).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
 
-    public static TheoryData<string?> Displays => new() { null, "absent" };
+    public static TheoryData<string?> Displays => new() { null, "absent", "absent and long" };
 
     [Theory]
     [MemberData(nameof(Displays))]
@@ -54,7 +54,7 @@ public class FieldWindowTests
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment.Remove("SDL_VIDEODRIVER");
-        if (display != null) psi.Environment["DISPLAY"] = AbsentDisplay();
+        if (display != null) psi.Environment["DISPLAY"] = AbsentDisplay() + (display == "absent and long" ? "." + new string('9', 5000) : "");
         using var scratch = new ScratchFolder("barrel-deck-nodisplay-");
         string dir = scratch.Path;
         psi.Environment["BARREL_DECK_STATE_DIR"] = dir;
@@ -77,6 +77,7 @@ public class FieldWindowTests
         Assert.Equal(2, p.ExitCode);
         var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(lines.Length == 1 && lines[0].Contains(LogLines.NeedsDisplay, StringComparison.Ordinal), err);
+        Assert.True(lines[0].Length < 300, $"a line of {lines[0].Length} characters");
         Assert.DoesNotContain(LogLines.Window, output, StringComparison.Ordinal);
     }
 }

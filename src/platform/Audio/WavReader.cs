@@ -32,7 +32,7 @@ public static class WavReader
             throw new InvalidDataException("not a RIFF/WAVE file");
 
         ushort format = 0, channels = 0, bits = 0;
-        int rate = 0;
+        uint rate = 0;
         bool haveFormat = false;
         Span<byte> chunk = stackalloc byte[8];
         Span<byte> fmt = stackalloc byte[26];
@@ -48,7 +48,7 @@ public static class WavReader
                 file.ReadExactly(f);
                 format = BinaryPrimitives.ReadUInt16LittleEndian(f);
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(f[2..]);
-                rate = BinaryPrimitives.ReadInt32LittleEndian(f[4..]);
+                rate = BinaryPrimitives.ReadUInt32LittleEndian(f[4..]);
                 bits = BinaryPrimitives.ReadUInt16LittleEndian(f[14..]);
                 if (format == FormatExtensible && f.Length >= 26)
                     format = BinaryPrimitives.ReadUInt16LittleEndian(f[24..]);
@@ -66,8 +66,8 @@ public static class WavReader
         throw new InvalidDataException(haveFormat ? "no data chunk" : "no format chunk");
     }
 
-    private static int Validate(int rate) =>
-        rate is > 0 and <= 384_000 ? rate : throw new InvalidDataException($"sample rate {rate} out of range");
+    private static int Validate(uint rate) =>
+        rate is > 0 and <= 384_000 ? (int)rate : throw new InvalidDataException($"sample rate {rate} out of range");
 
     private static short[] Decode(Stream file, int length, ushort format, ushort channels, ushort bits)
     {

@@ -26,6 +26,7 @@ internal sealed class DesktopGame : XnaGame
     private DesktopScreen? _screen;
     private bool _screenshotRequested;
     private DesktopAssets? _assets;
+    private FilePreferenceStore? _preferences;
     private bool _firstFrameShown;
     private FrameTimes? _frameTimes;
     // Dropped once the textures are made, so the decoded atlas does not outlive its upload.
@@ -85,6 +86,7 @@ internal sealed class DesktopGame : XnaGame
         _world = new WorldRenderer(_quads, assets);
         _ui = new UiRenderer(_quads, assets);
         _assets = assets;
+        _preferences = scene.GetService<IPreferenceStore>() as FilePreferenceStore;
         _frameTimer.Start();
         _log.Info($"{LogLines.Window}{GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} on {GraphicsAdapter.DefaultAdapter.Description} ({SdlLibrary.VideoDriver()})");
     }
@@ -123,7 +125,7 @@ internal sealed class DesktopGame : XnaGame
             _world.Draw(_scene, cam);
         }
         _ui.Draw(_scene, size);
-        if (_assets?.Notice is { } notice) _ui.DrawNotice(notice, size);
+        if (PlayerNotice.For(_assets, _preferences) is { } notice) _ui.DrawNotice(notice, size);
         _compositor.Present(_quads, (int)size.X, (int)size.Y, cam != null ? DesktopAssets.ToXna(cam.Background) : Color.Black);
         if (_screenshotRequested)
         {

@@ -46,7 +46,7 @@ internal static class X11Display
                 Marshal.GetDelegateForFunctionPointer<CloseFn>(close)(connection);
                 return null;
             }
-            if (attempt == OpenAttempts - 1) return $"cannot open display \"{display}\"";
+            if (attempt == OpenAttempts - 1) return $"cannot open display \"{LiveText.Sanitize(display, 60)}\"";
             Thread.Sleep(waitMs);
         }
     }

@@ -45,7 +45,8 @@ public sealed class LiveRelayUrl
     {
         ArgumentNullException.ThrowIfNull(template);
         string masked = MaskText(template);
-        ArgumentException Bad(string why) => new($"the relay address {why}: {LiveText.Sanitize(masked)}", nameof(template));
+        // No parameter name: the message is shown as it stands, in the log and on the panel.
+        ArgumentException Bad(string why) => new($"the relay address {why}: {LiveText.Sanitize(masked)}");
 
         int q = template.IndexOf('?', StringComparison.Ordinal);
         string @base = q < 0 ? template : template[..q];

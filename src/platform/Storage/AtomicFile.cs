@@ -12,18 +12,38 @@ public static class AtomicFile
     /// <summary>The temporary file this process writes before it replaces <paramref name="path"/>.</summary>
     public static string TemporaryPath(string path) => $"{path}.{Environment.ProcessId}{TemporarySuffix}";
 
+    /// <summary>Replaces <paramref name="path"/>, or, when it is a symbolic link, the file the link
+    /// leads to (the temporary file then stands beside that file), so the link stays a link. A write
+    /// that fails (a full disk) removes its temporary file.</summary>
     public static void Replace(string path, ReadOnlySpan<byte> contents)
     {
-        string directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        path = Destination(path);
+        string directory = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(directory);
         string temporary = TemporaryPath(path);
-        using (var file = CreateExclusively(temporary))
+        try
         {
+            using var file = CreateExclusively(temporary);
             file.Write(contents);
             file.Flush(flushToDisk: true);
         }
+        catch
+        {
+            try { File.Delete(temporary); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* left for the next start */ }
+            throw;
+        }
         File.Move(temporary, path, overwrite: true);
         SyncDirectory(directory);
+    }
+
+    /// <summary>The full path of the file a save replaces: <paramref name="path"/>, or the end of the
+    /// chain of links standing there.</summary>
+    private static string Destination(string path)
+    {
+        path = Path.GetFullPath(path);
+        try { return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path; }
+        catch (IOException) { return path; } // a loop of links: replaced by a file, as before
     }
 
     /// <summary>Creates the file only if nothing stands at its name. What does (a temporary file left by
@@ -45,7 +65,8 @@ public static class AtomicFile
     /// <paramref name="path"/>. Only the process that holds the directory's lock may call this.</summary>
     public static void RemoveLeftovers(string path)
     {
-        string directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        path = Destination(path);
+        string directory = Path.GetDirectoryName(path)!;
         string name = Path.GetFileName(path);
         if (!Directory.Exists(directory)) return;
         foreach (var entry in Directory.EnumerateFileSystemEntries(directory, name + ".*"))

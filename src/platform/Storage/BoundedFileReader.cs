@@ -38,6 +38,7 @@ internal static class BoundedFileReader
         if (fd < 0)
         {
             if (error is Posix.NoSuchFile or Posix.NotADirectory) return null; // nothing there, or no directory to hold it
+            if (error == Posix.PermissionDenied) throw new UnauthorizedAccessException(Marshal.GetPInvokeErrorMessage(error));
             throw new IOException(Marshal.GetPInvokeErrorMessage(error));
         }
         var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);

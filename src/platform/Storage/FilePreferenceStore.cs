@@ -83,6 +83,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameHook, IDi
     /// <summary>True when this game found another one saving to the directory: nothing is saved.</summary>
     public bool IsReadOnly => _writer.IsReadOnly;
 
+    /// <summary>True when the file is there but this user may not read it: nothing is saved, so it
+    /// is not replaced by the defaults.</summary>
+    public bool KeepsFileAsItIs { get; private set; }
+
     /// <summary>Frames never wait for the disk: a save still in progress only means the newest
     /// snapshot waits its turn (see <see cref="PreferenceWriter"/>).</summary>
     public void OnFrameBegin() { }
@@ -96,7 +100,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameHook, IDi
     /// <summary>Hands what this frame wrote to the writer.</summary>
     public void OnFrameEnd()
     {
-        if (!_dirty || _disposed || _writer.IsReadOnly) return;
+        if (!_dirty || _disposed || _writer.IsReadOnly || KeepsFileAsItIs) return;
         _dirty = false;
         _writer.Submit(PreferenceFile.Write(Values, _buffer));
     }
@@ -132,7 +136,14 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameHook, IDi
             if (bytes == null) return; // the first run
             Replace(PreferenceFile.Parse(bytes, dropped));
         }
-        catch (Exception e) when (e is PreferenceFileException or IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
+        {
+            // Not damage: the file may well be whole, only not ours to read. It is neither moved nor replaced.
+            KeepsFileAsItIs = true;
+            _log.Warning($"preferences: {FilePath} cannot be read ({e.Message}); started from the defaults, and nothing is saved this run, so the file stays as it is");
+            return;
+        }
+        catch (Exception e) when (e is PreferenceFileException or IOException)
         {
             MoveAside(e.Message);
             return;

@@ -46,6 +46,7 @@ public sealed class AudioClipLoadingTests : IDisposable
         { "ADPCM", AudioFixtures.Wav(2, 1, 22050, 4, [1, 2, 3, 4]), "unsupported sample format 2" },
         { "no data chunk", AudioFixtures.Wav(1, 1, 22050, 16, [])[..36], "no data chunk" },
         { "zero rate", AudioFixtures.Wav(1, 1, 0, 16, AudioFixtures.Pcm16(1)), "sample rate 0" },
+        { "rate past 2³¹", AudioFixtures.Wav(1, 1, unchecked((int)4_000_000_000u), 16, AudioFixtures.Pcm16(1)), "sample rate 4000000000 out of range" },
     };
 
     [Theory]

@@ -227,6 +227,34 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void ASymlinkedFileIsSavedThroughItsLinkWhichStaysALink()
+    {
+        // Kept in a folder of dotfiles, say, and linked into place: a chain of two links.
+        string kept = Path.Combine(_f.Root, "dotfiles", "barrel-deck.json");
+        string middle = Path.Combine(_f.Root, "middle.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        Directory.CreateDirectory(_f.ConfigDirectory);
+        File.WriteAllText(kept, "{ \"version\": 1, \"values\": { " + Record + " } }");
+        File.CreateSymbolicLink(middle, kept);
+        File.CreateSymbolicLink(_f.FilePath, Path.GetRelativePath(_f.ConfigDirectory, middle));
+
+        using (var store = _f.Open())
+        {
+            Assert.Equal(4321, store.GetInt("barrelRecord"));
+            store.SetInt("boxesCount", 77);
+            store.Flush();
+        }
+
+        Assert.NotNull(new FileInfo(_f.FilePath).LinkTarget);
+        Assert.NotNull(new FileInfo(middle).LinkTarget);
+        Assert.Contains("\"boxesCount\"", File.ReadAllText(kept), StringComparison.Ordinal);
+        // The temporary file stood beside the file it replaced, and went with the rename.
+        Assert.Equal([kept], Directory.GetFileSystemEntries(Path.GetDirectoryName(kept)!));
+        using var reopened = _f.Open();
+        Assert.Equal((4321, 77), (reopened.GetInt("barrelRecord"), reopened.GetInt("boxesCount")));
+    }
+
+    [Fact]
     public void UnreadableFileIsMovedAsideAndSavingGoesOn()
     {
         // Root can read any file whatever its mode, so the unreadable file here is a directory.

@@ -56,8 +56,9 @@ public sealed class TikTokUIConnector : Component
             string host = userNameInput.Text.Replace("\u200B", "", StringComparison.Ordinal);
             Defaults.setTikTokHostValue(host);
             var log = Scene.Log;
-            // May run on the client's worker thread: it only writes to the log.
-            client.Connect(host, e => log.Error($"live: {e.GetType().Name}: {LiveText.Sanitize(e.Message, 200)}"));
+            // May run on the client's worker thread: it only writes to the log. The client has already
+            // said what failed, in one line; this one only adds the kind of failure, for developers.
+            client.Connect(host, e => log.Debug($"live: {e.GetType().Name}: {LiveText.Sanitize(e.Message, 200)}"));
         }
         UpdateStatus();
         Invoke(nameof(UpdateStatus), refreshAgain);

@@ -52,6 +52,26 @@ public class StreamPanelTests
         Assert.EndsWith("host=captain%20hook", live.Relay.Addresses.Single().Query, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void AnUnusableRelayAddressIsOneLineAnAttemptThatSaysWhy()
+    {
+        using var live = new LiveScene();
+        // The client made again, from an address that is not a WebSocket one.
+        SharedLiveClient.Destroy();
+        live.Game.Run.Scene.SetService(new LiveClientOptions { RelayUrl = "https://relay.example/live?key=s3cr3t-value&host={host}" });
+        live.Game.Ui.setViewVisible(live.PanelObject);
+        live.Game.Run.Step();
+        live.Panel.userNameInput.Text = "captain";
+        int before = live.Game.Run.LogLines.Lines.Count;
+        live.Panel.connectDidClick();
+        live.Game.Run.StepSeconds(0.6);
+
+        var said = live.Game.Run.LogLines.Lines.Skip(before).Where(l => l.Level >= LogLevel.Warning).Select(l => l.Line).ToList();
+        var line = Assert.Single(said);
+        Assert.Equal("live: refused to connect: the relay address is not a ws:// or wss:// address: https://relay.example/live?key=***&host={host}", line);
+        Assert.Equal("Connect to stream", live.Panel.connectButtonText.Text);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("\u200B\u200B")]
