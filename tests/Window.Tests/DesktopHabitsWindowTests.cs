@@ -13,13 +13,16 @@ public class DesktopHabitsWindowTests
     [Fact]
     public void HoverLightsPlayEnterStartsEscPausesAndResumesAndTheLeftWallKeepsTheHeroOnDeck()
     {
-        // The pointer is read in the same frame as the F12 after it, so each picture shows the hover
-        // the pointer's last move made; the paused field is watched for 0.8 s.
+        // The picture of the hover is taken once the game says the pointer is over Play (a busy machine
+        // may bring the move a frame or two after the F12 sent after it); the paused field is watched
+        // for 0.8 s.
         using var s = GameWindow.Run($$"""
             wait_log '{{LogLines.FirstFrameDrawn}}' 20
             xdotool mousemove 900 650
             shot
+            over=$(next '{{LogLines.PointerOver}}Play')
             xdotool mousemove 350 330
+            wait_count '{{LogLines.PointerOver}}Play' $over 10 || exit 93
             shot
             still=$(next '{{GameLogLines.DebugHeroStill}}')
             key_then Return '{{GameLogLines.GameStarted}}' 6 || exit 91
@@ -27,7 +30,9 @@ public class DesktopHabitsWindowTests
             shot
             key_then s '{{GameLogLines.DebugSpawnerHeld}}' 5 || exit 91
             still=$(next '{{GameLogLines.DebugHeroStill}}')
-            hold Left 2.2
+            # Left until the game has the hero near the wall (at x -5.2), then pressed against it a while.
+            hold_until Left left -4.8 10 || exit 94
+            hold Left 0.5
             wait_count '{{GameLogLines.DebugHeroStill}}' $still 10
             shot
             key_then Escape '{{GameLogLines.GamePaused}}' 6 || exit 91
@@ -42,9 +47,10 @@ public class DesktopHabitsWindowTests
         Assert.True(shots.Count == 7, "expected seven screenshots:\n" + s.Log);
         var (menu, hovered, playing, atWall, paused, stillPaused, resumed) = (shots[0], shots[1], shots[2], shots[3], shots[4], shots[5], shots[6]);
 
-        // The pointer over Play lights a glow around it.
-        var calm = GameWindow.Pixel(menu, s_overPlay.X, s_overPlay.Y);
-        var lit = GameWindow.Pixel(hovered, s_overPlay.X, s_overPlay.Y);
+        // The pointer over Play lights a glow around it (read as the median of a small square, which a
+        // snowflake passing there does not change).
+        var calm = GameWindow.MedianPixel(menu, s_overPlay.X, s_overPlay.Y, 7);
+        var lit = GameWindow.MedianPixel(hovered, s_overPlay.X, s_overPlay.Y, 7);
         Assert.True(lit.R + lit.G > calm.R + calm.G + 40, $"no glow over Play under the pointer: {lit} vs {calm}");
 
         // Enter pressed Play: the menu's parchment gave way to the open sky of the game.

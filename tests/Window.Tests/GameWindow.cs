@@ -33,6 +33,15 @@ internal static partial class GameWindow
 
         public string Log => File.Exists(Path.Combine(StateDir, "barrel-deck.log")) ? File.ReadAllText(Path.Combine(StateDir, "barrel-deck.log")) : "";
 
+        /// <summary>The game's account of each F12 frame (with the developer keys): the hero's world
+        /// position and the footballs', in the order the screenshots were taken.</summary>
+        public IReadOnlyList<(float HeroX, float HeroY, IReadOnlyList<(float X, float Y)> Balls)> ScreenshotAccounts() =>
+            [.. AccountLine().Matches(Log).Select(m => (
+                Number(m.Groups[1].Value), Number(m.Groups[2].Value),
+                (IReadOnlyList<(float X, float Y)>)[.. BallPosition().Matches(m.Groups[3].Value).Select(b => (Number(b.Groups[1].Value), Number(b.Groups[2].Value)))]))];
+
+        private static float Number(string s) => float.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
+
         public IReadOnlyList<string> Screenshots() =>
             [.. ScreenshotLine().Matches(Log).Select(m => m.Groups[1].Value.Trim())];
 
@@ -133,7 +142,10 @@ internal static partial class GameWindow
     /// again, shows N pixels in the region, or in one BLOCK × BLOCK block of it, whose channels are each
     /// above "&gt;V" or below "&lt;V" and that THEN does not; or until a log line holds STOP), <c>wait_still WxH+X+Y SECONDS</c> (until the
     /// region's dark pixels are the same in three grabs of the window in a row) and,
-    /// with the developer keys, <c>speed 0.25|1</c> (T, until the log says the game runs at that speed)),
+    /// with the developer keys, <c>speed 0.25|1</c> (T, until the log says the game runs at that speed)
+    /// and <c>hold_until KEY right|left X SECONDS</c> (holds KEY until the game says the hero is right
+    /// or left of world x X: how far the hero runs is the game's account, not the time a busy machine
+    /// held the key)),
     /// then closes the game, also when a step ends the session early.
     /// <paramref name="environment"/> adds to the game's environment; a null value removes a variable.
     /// <paramref name="screen"/> is the size of the virtual display the window opens on.</summary>
@@ -211,6 +223,18 @@ internal static partial class GameWindow
               return 1
             }
             speed() { key_then t "{{GameLogLines.DebugTimeScale}}$1" 6 || exit 91; }
+            hold_until() {
+              local key=$1 way=$2 x=$3 until=$(( SECONDS + ${4:-10} )) from=$(( $(count '') + 1 )) v
+              xdotool keydown "$key"
+              while [ $SECONDS -lt $until ]; do
+                v=$(tail -n +$from "$LOG" | sed -n 's/.*{{GameLogLines.DebugHeroAt}}\(-\{0,1\}[0-9.]*\),.*/\1/p' | tail -1)
+                if [ -n "$v" ] && awk -v v="$v" -v x="$x" -v w="$way" 'BEGIN { exit !(w == "right" ? v >= x : v <= x) }'; then
+                  xdotool keyup "$key"; return 0
+                fi
+                sleep 0.02
+              done
+              xdotool keyup "$key"; echo "the hero did not get $way of x $x (last at ${v:-none})"; return 1
+            }
             shot() {
               if [ $# -eq 0 ]; then key_then F12 '{{LogLines.ScreenshotSaved}}' 6 || exit 92; return; fi
               local next=$(( $(count '{{LogLines.ScreenshotSaved}}') + 1 ))
@@ -343,6 +367,12 @@ internal static partial class GameWindow
             if (File.Exists(Path.Combine(d.FullName, "BarrelDeck.slnx"))) return d.FullName;
         throw new InvalidOperationException("repository root not found");
     }
+
+    [GeneratedRegex(@"debug F12: at game time [\d.]+ the hero is at x (-?[\d.]+), y (-?[\d.]+); footballs at([^\n]*)")]
+    private static partial Regex AccountLine();
+
+    [GeneratedRegex(@"\((-?[\d.]+), (-?[\d.]+)\)")]
+    private static partial Regex BallPosition();
 
     [GeneratedRegex(@"screenshot saved: (.+\.png)")]
     private static partial Regex ScreenshotLine();

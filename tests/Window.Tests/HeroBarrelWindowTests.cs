@@ -40,11 +40,12 @@ public class HeroBarrelWindowTests
         return int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>True when a cell's centre shows something other than it does on the empty field.</summary>
+    /// <summary>True when a cell's centre shows something other than it does on the empty field (the
+    /// median of a small square, so a snowflake passing over it is no barrel).</summary>
     private static bool Holds(string shot, string empty, int column, int row = 0)
     {
         var (x, y) = Cell(column, row);
-        return GameWindow.Distance(GameWindow.Pixel(shot, x, y), GameWindow.Pixel(empty, x, y)) > 60;
+        return GameWindow.Distance(GameWindow.MedianPixel(shot, x, y), GameWindow.MedianPixel(empty, x, y)) > 60;
     }
 
     private static (int X, int Y)? Hero(string png) => GameWindow.HeroBandana(png);
@@ -76,9 +77,10 @@ public class HeroBarrelWindowTests
     [Fact]
     public void RunningIntoABarrelPushesItOneColumn()
     {
-        // Empty field; a barrel dropped beside the hero, settled; D held 0.3 s of game time (one push,
-        // the next would come only after half a second of pressing), until the barrel rests again;
-        // A held to walk back out of the picture, until the hero stands still.
+        // Empty field; a barrel dropped beside the hero, settled; D held in slow motion until the game
+        // says the barrel is pushed (the next push would come only after half a second of pressing,
+        // two seconds in slow motion), then the barrel rests again; A held until the game has the hero
+        // back past x -3, out of the picture, and it stands still.
         using var s = Play($$"""
             snap
             press n
@@ -86,14 +88,22 @@ public class HeroBarrelWindowTests
             wait_log '{{GameLogLines.DebugDropN}}{{GameLogLines.BarrelRests}}' 20 || exit 93
             snap
             slow
-            hold_key d 1.2
-            wait_count '{{GameLogLines.DebugDropN}}{{GameLogLines.BarrelRests}}' 2 20
+            xdotool keydown d
+            wait_log '{{GameLogLines.DebugDropN}}{{GameLogLines.BarrelPushed}}' 20; pushed=$?
+            xdotool keyup d
+            [ $pushed -eq 0 ] || exit 94
+            wait_count '{{GameLogLines.DebugDropN}}{{GameLogLines.BarrelRests}}' 2 20 || exit 95
             fast
-            walk a 0.5 20
+            still=$(next '{{GameLogLines.DebugHeroStill}}')
+            hold_until a left -3 10 || exit 96
+            wait_count '{{GameLogLines.DebugHeroStill}}' $still 10 || exit 97
             snap
             """);
         int c = Column(s, "N");
         Assert.Contains($"{GameLogLines.DebugDropN}{GameLogLines.BarrelDropped}{c}, beside the hero at x 0.00, facing right", s.Log, StringComparison.Ordinal);
+        // The game's account: the barrel rested in its column, was pushed once, and rested in the next.
+        var rests = Regex.Matches(s.Log, Regex.Escape(GameLogLines.DebugDropN) + @"(the barrel rests in column \d, row \d|the barrel is pushed into column \d)").Select(m => m.Groups[1].Value);
+        Assert.Equal([$"{GameLogLines.BarrelRests}{c}, row 0", $"{GameLogLines.BarrelPushed}{c + 1}", $"{GameLogLines.BarrelRests}{c + 1}, row 0"], rests);
         var shots = s.Screenshots();
         Assert.True(shots.Count == 3, "expected three screenshots:\n" + s.Log);
         var (empty, before, after) = (shots[0], shots[1], shots[2]);

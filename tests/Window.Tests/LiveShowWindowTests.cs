@@ -67,14 +67,21 @@ public sealed class LiveShowWindowTests
             wait_log '{{GameLogLines.Health}}2' 20 || exit 1
             shot
             AFTER_HIT=$(last_shot)
-            # The football: thrown from above the view, and once it is seen in the air over the field,
-            # in slow motion so that a busy machine's slow grabs of the window still find it there.
+            echo "after the hit: $AFTER_HIT"
+            # The football: thrown from above the view; then, in slow motion, pictures until the game
+            # says one was taken with a football in the air over the field.
             wait_log '{{LogLines.SoundStarted}}football' 20 || exit 1
             shot
+            echo "thrown: $(last_shot)"
             speed 0.25
-            wait_new "$(last_shot)" {{Football.Geometry}} '>235' '>235' '>235' 150 20 {{Football.Block}} '{{LogLines.SoundStarted}}lighting'
-            shot
+            for i in $(seq 1 60); do
+              shot
+              grep '{{GameLogLines.DebugScreenshotAccount}}' "$LOG" | tail -1 | grep -o '(-\{0,1\}[0-9.]*, -\{0,1\}[0-9.]*)' | tr -d '(),' \
+                | awk '{{Football.InView}} { seen = 1 } END { exit !seen }' && break
+              grep -q '{{LogLines.SoundStarted}}lighting' "$LOG" && break
+            done
             FOOTBALL=$(last_shot)
+            echo "football: $FOOTBALL"
             # The strike, still in slow motion, so the bolt and the flash are still up when it is grabbed.
             wait_log '{{LogLines.SoundStarted}}lighting' 20 || exit 1
             shot
@@ -88,12 +95,14 @@ public sealed class LiveShowWindowTests
             ["BARREL_DECK_RELAY"] = $"ws://127.0.0.1:{port}/live?host={{host}}",
         });
         Assert.True(s.ExitCode == 0, s.Output + s.Log);
-        var shots = s.Screenshots();
+        List<string> shots = [.. s.Screenshots()];
         Assert.True(shots.Count >= 10, $"expected ten screenshots or more, got {shots.Count}:\n{s.Log}");
-        var (connecting, idle, connected, playing, beforeHit, afterHit, thrown, football, strike, hearts) =
-            (shots[0], shots[1], shots[2], shots[3], shots[4], shots[^5], shots[^4], shots[^3], shots[^2], shots[^1]);
+        string Marked(string what) => System.Text.RegularExpressions.Regex.Match(s.Output, $"{what}: (.+\\.png)").Groups[1].Value.Trim();
+        var (afterHit, thrown, football) = (Marked("after the hit"), Marked("thrown"), Marked("football"));
+        var (connecting, idle, connected, playing, beforeHit, strike, hearts) =
+            (shots[0], shots[1], shots[2], shots[3], shots[4], shots[^2], shots[^1]);
         // The pictures taken while the barbell fell (none when it hit at once).
-        var falling = shots.Skip(5).Take(shots.Count - 10).ToList();
+        var falling = shots.Skip(5).Take(shots.IndexOf(afterHit) - 5).ToList();
 
         // The panel's three labels in turn: each caption differs from the others, and the cancel button
         // is pressable (not dimmed) only while the attempt is under way.
@@ -119,12 +128,16 @@ public sealed class LiveShowWindowTests
         // Its toast stands beside the health counter, above the field.
         Assert.True(new GameWindow.Region(falling.FirstOrDefault() ?? afterHit, 196, 12, 340, 30).CountDifferent(new GameWindow.Region(playing, 196, 12, 340, 30)) > 1500, "no toast for the barbell");
 
-        // A football in the air over the field: a block of new near-white pixels, where the picture as
-        // it was thrown (from above the view) had none. Snowflakes and a drifting cloud's edge fill
-        // under a tenth of a block; the ball half of one.
+        // A football in the air over the field, where the game says it was in that frame: the square
+        // around it holds new near-white pixels that the picture as it was thrown (from above the
+        // view) had not. Snowflakes make a few dozen there at most; the ball over a thousand.
         Assert.True(s.Log.IndexOf(football, StringComparison.Ordinal) < s.Log.IndexOf(LogLines.SoundStarted + "lighting", StringComparison.Ordinal), "the football's picture was taken once the lightning had come");
-        int ball = Football.DensestBlock(football, thrown, p => p.R > 235 && p.G > 235 && p.B > 235);
-        Assert.True(ball > Football.Block * Football.Block / 4, $"no football ({ball} new near-white pixels in a block at most)");
+        var balls = s.ScreenshotAccounts()[shots.IndexOf(football)].Balls;
+        var inView = balls.Where(b => Football.IsInView(b.X, b.Y)).ToList();
+        Assert.True(inView.Count > 0, $"the game has no football over the field in the picture: {string.Join(", ", balls)}");
+        var (bx, by) = GameWindow.WorldToScreen(inView[0].X, inView[0].Y);
+        int ball = NewPixels(football, thrown, bx - Football.Half, by - Football.Half, 2 * Football.Half, 2 * Football.Half, p => p.R > 235 && p.G > 235 && p.B > 235);
+        Assert.True(ball > 300, $"no football at ({bx}, {by}) where the game has it: {ball} new near-white pixels");
         // The strike: the bolt (a white-blue line down through the sky) or the sky's flash (all of it
         // whiter) gives nearly every row of some band across the field new white-blue pixels; falling
         // snow, scattered over the width, fills far fewer rows of any one band (as between the pictures
@@ -137,31 +150,16 @@ public sealed class LiveShowWindowTests
         Assert.True(NewPixels(hearts, football, 280, 110, 720, 400, p => p.R > 150 && p.G < 100 && p.B < 110) > 800, "no hearts");
     }
 
-    /// <summary>Where the football is looked for (the sky and the sea over the field, under the toasts),
-    /// in blocks about the ball's size.</summary>
+    /// <summary>Where a football is looked for: over the field (under the toasts, above the deck, in
+    /// world units), in a square about the ball's size (0.6 units, 53 px) around where the game has it.</summary>
     private static class Football
     {
-        public const int X = 300, Y = 60, Width = 680, Height = 500, Block = 20;
-        public const string Geometry = "680x500+300+60";
+        public const float Left = -3.5f, Right = 3.5f, Bottom = -4.5f, Top = 0.6f;
+        public const int Half = 30;
+        /// <summary>The same test for awk, over "X Y" lines.</summary>
+        public const string InView = "$1 >= -3.5 && $1 <= 3.5 && $2 >= -4.5 && $2 <= 0.6";
 
-        /// <summary>The most pixels of a kind that <paramref name="now"/> has and <paramref name="then"/>
-        /// has not in any one block of the region.</summary>
-        public static int DensestBlock(string now, string then, Func<(int R, int G, int B), bool> kind)
-        {
-            var a = new GameWindow.Region(now, X, Y, Width, Height);
-            var b = new GameWindow.Region(then, X, Y, Width, Height);
-            int best = 0;
-            for (int by = Y; by < Y + Height; by += Block)
-                for (int bx = X; bx < X + Width; bx += Block)
-                {
-                    int n = 0;
-                    for (int j = by; j < by + Block; j++)
-                        for (int i = bx; i < bx + Block; i++)
-                            if (kind(a[i, j]) && !kind(b[i, j])) n++;
-                    best = Math.Max(best, n);
-                }
-            return best;
-        }
+        public static bool IsInView(float x, float y) => x >= Left && x <= Right && y >= Bottom && y <= Top;
     }
 
     private static int FreePort()

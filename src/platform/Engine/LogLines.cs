@@ -24,6 +24,8 @@ public static class LogLines
     public const string LiveConnected = "live: connected to ";
     /// <summary>"live: could not connect to HOST: REASON; …".</summary>
     public const string LiveCouldNotConnect = "live: could not connect to ";
+    /// <summary>Followed by the object name of the control the pointer has moved onto (debug).</summary>
+    public const string PointerOver = "ui: the pointer is over ";
     /// <summary>"TITLE needs a display to open its window (WHY). …", on standard error.</summary>
     public const string NeedsDisplay = " needs a display to open its window (";
 }

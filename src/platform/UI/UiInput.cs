@@ -91,6 +91,8 @@ internal sealed class UiInput(UiTree tree)
         {
             _hovered?.SetPointerState(_hovered == _pressed, false);
             _hovered = hover;
+            // Said once per change, so a test can wait for the frame that shows the hover.
+            if (hover != null) hover.Scene.Log.Debug(LogLines.PointerOver + hover.Owner.Name);
         }
         hover?.SetPointerState(hover == _pressed, true);
         _pressed?.SetPointerState(true, hover == _pressed);

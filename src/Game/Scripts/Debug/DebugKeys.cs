@@ -7,10 +7,12 @@ namespace BarrelDeck.Game;
 /// F drops a barrel into every empty column so the ground row fills and sinks by the field's own
 /// rules, L strikes a column with lightning, T toggles slow motion, B drops a barbell over the hero,
 /// H drops a barrel into the column over the hero and N into the column beside it on the side it
-/// faces, E drops one into each end column (0 and 9), and S holds or resumes the spawner. Every action writes one log line, and so does every row
-/// that sinks while the keys are on, every cell the last barrel from H or N comes to rest in, every
-/// barrel that comes to rest in the ground row, every stop of the hero, the cellar hatch shutting
-/// and a lightning bolt fading.</summary>
+/// faces, E drops one into each end column (0 and 9), and S holds or resumes the spawner. Every
+/// action writes one log line, and so does every row that sinks while the keys are on, every cell the
+/// last barrel from H or N comes to rest in (and every column it is pushed into), every barrel that
+/// comes to rest in the ground row, every stop of the hero (and, while it moves, where it is every
+/// tenth of a second of game time), the cellar hatch shutting, a lightning bolt fading and, at every
+/// F12 screenshot, where the hero and the footballs are in the frame it shows.</summary>
 public sealed class DebugKeys : Component, IFrameStep
 {
     public const string Flag = "--debug-keys";
@@ -32,7 +34,11 @@ public sealed class DebugKeys : Component, IFrameStep
     private SceneObject? watched;
     private string watchedKey = "";
     private Cell? watchedRest;
+    private Cell? watchedCell;
     private bool heroMoving;
+    /// <summary>Game time between two lines giving the moving hero's position.</summary>
+    public float heroReportSeconds = 0.1f;
+    private double nextHeroReport;
     private readonly bool[] groundRests = new bool[BoxGenerator.columns];
     private bool hatchShut = true, boltShown;
     private RigidBody2D? heroBody;
@@ -55,6 +61,8 @@ public sealed class DebugKeys : Component, IFrameStep
         if (input.WentDown(Key.N)) dropBesideHero();
         if (input.WentDown(Key.E)) dropIntoEndColumns();
         if (input.WentDown(Key.S)) toggleSpawner();
+        // F12 is the backend's screenshot; it is taken at the end of this frame.
+        if (Scene.Input.WentDown(Key.F12)) reportScreenshotAccount();
         if (spawnerHeld) boxGenerator.timeLeft = MathF.Max(boxGenerator.timeLeft, heldSpawnTime);
         reportSunkRows();
         reportEndsLanded();
@@ -153,6 +161,9 @@ public sealed class DebugKeys : Component, IFrameStep
             watched = null;
             return;
         }
+        if (watchedCell is { } was && was.column != cell.column)
+            Scene.Log.Info($"{GameLogLines.DebugKey(watchedKey)}{GameLogLines.BarrelPushed}{cell.column}");
+        watchedCell = cell;
         if (cell == watchedRest || watched.Transform.Position != boxGenerator.getPosition(cell)) return;
         watchedRest = cell;
         Scene.Log.Info($"{GameLogLines.DebugKey(watchedKey)}{GameLogLines.BarrelRests}{cell.column}, row {cell.row}");
@@ -163,7 +174,17 @@ public sealed class DebugKeys : Component, IFrameStep
         bool grounded = hero.m_Grounded;
         // Standing still: on the ground and slower than a hundredth of a unit a second, after moving.
         float speed = heroBody?.Velocity.Length() ?? 0;
-        if (speed > 0.1f) heroMoving = true;
+        if (speed > 0.1f)
+        {
+            heroMoving = true;
+            double now = Scene.Clock.Time;
+            if (now >= nextHeroReport)
+            {
+                nextHeroReport = now + heroReportSeconds;
+                var at = hero.Transform.Position;
+                Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{GameLogLines.DebugHeroAt}{at.X:0.00}, y {at.Y:0.00}"));
+            }
+        }
         else if (heroMoving && grounded && speed < 0.01f)
         {
             heroMoving = false;
@@ -171,6 +192,26 @@ public sealed class DebugKeys : Component, IFrameStep
             Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{GameLogLines.DebugHeroStill}{p.X:0.00}, y {p.Y:0.00}"));
         }
     }
+
+    /// <summary>Where the hero and the live show's footballs are in the frame a screenshot shows.</summary>
+    private void reportScreenshotAccount()
+    {
+        var sb = new System.Text.StringBuilder(GameLogLines.DebugScreenshotAccount);
+        var p = hero.Transform.Position;
+        sb.Append(CultureInfo.InvariantCulture, $"{Scene.Clock.Time:0.000} the hero is at x {p.X:0.00}, y {p.Y:0.00}; footballs at");
+        int balls = 0;
+        foreach (var o in Scene.RootObjects)
+        {
+            if (o.Name != BallName || !o.ActiveInHierarchy) continue;
+            var b = o.Transform.Position;
+            sb.Append(CultureInfo.InvariantCulture, $" ({b.X:0.00}, {b.Y:0.00})");
+            balls++;
+        }
+        if (balls == 0) sb.Append(" none");
+        Scene.Log.Info(sb.ToString());
+    }
+
+    private const string BallName = "Ball(Clone)";
 
     /// <summary>A line for each barrel that comes to rest in the ground row.</summary>
     private void reportGroundRests()
@@ -213,7 +254,7 @@ public sealed class DebugKeys : Component, IFrameStep
         else
         {
             result = $"{GameLogLines.BarrelDropped}{column}";
-            if (key != "E") (watched, watchedKey, watchedRest) = (box, key, null);
+            if (key != "E") (watched, watchedKey, watchedRest, watchedCell) = (box, key, null, null);
         }
         Scene.Log.Info($"{GameLogLines.DebugKey(key)}{result}, {where}");
     }

@@ -47,6 +47,11 @@ public static class GameLogLines
     public const string DebugSpawnerRunning = "debug S: spawner running";
     /// <summary>"debug: a ground row sank; score S".</summary>
     public const string DebugRowSank = "debug: a ground row sank; score ";
+    /// <summary>"debug: the hero is at x X, y Y", every tenth of a second of game time while it moves.</summary>
+    public const string DebugHeroAt = "debug: the hero is at x ";
+    /// <summary>"debug F12: at game time T the hero is at x X, y Y; footballs at (X, Y) …", in the frame
+    /// the screenshot shows: where to look in the picture.</summary>
+    public const string DebugScreenshotAccount = "debug F12: at game time ";
     /// <summary>"debug: the hero stands still at x X, y Y".</summary>
     public const string DebugHeroStill = "debug: the hero stands still at x ";
     /// <summary>"debug: a barrel rests in column C of the ground row".</summary>
@@ -57,6 +62,8 @@ public static class GameLogLines
     public const string BarrelDropped = "a barrel dropped into column ";
     /// <summary>After a drop key's prefix: "the barrel rests in column C, row R".</summary>
     public const string BarrelRests = "the barrel rests in column ";
+    /// <summary>After a drop key's prefix: "the barrel is pushed into column C", as its cell changes column.</summary>
+    public const string BarrelPushed = "the barrel is pushed into column ";
     /// <summary>The start of every line of the drop key over the hero.</summary>
     public const string DebugDropH = "debug H: ";
     /// <summary>The start of every line of the drop key beside the hero.</summary>
