@@ -17,7 +17,7 @@ internal static class AssetPaths
         "barrel_crash", "dynamite", "man_scream", "barrel_remove_row", "run", "jump", "Chest", "fart",
         "drinking", "drinking_end", "choking", "eat", "falling_barbell", "football", "lighting",
         "combo1", "combo2", "combo3", "combo4", "combo5", "combo6", "combo7", "combo8", "combo9", "combo10",
-        "pistol_shot",
+        "pistol_shot", "ui_click", "ui_tick", "freeze_start", "freeze_end", "new_record",
     ];
 
     /// <summary>The hero's lines by category; Dead has no clip number 2.</summary>

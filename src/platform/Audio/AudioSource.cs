@@ -23,6 +23,7 @@ public sealed class AudioSource : Component
     private double _cue;
     private double _delayLeft;
     private float _volume = 1;
+    private float _level = 1;
     private float _pitch = 1;
     private bool _loop;
     private bool _ducked;
@@ -60,7 +61,19 @@ public sealed class AudioSource : Component
         set
         {
             _volume = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
-            if (_voice != null) _voice.Gain = _volume;
+            if (_voice != null) _voice.Gain = _volume * _level;
+        }
+    }
+
+    /// <summary>The sound's place in the mix, 0..1, multiplied with <see cref="Volume"/>: the volume is
+    /// the player's setting, the level what the game's mix gives this kind of sound (or a duck).</summary>
+    public float Level
+    {
+        get => _level;
+        set
+        {
+            _level = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+            if (_voice != null) _voice.Gain = _volume * _level;
         }
     }
 
@@ -233,7 +246,7 @@ public sealed class AudioSource : Component
         {
             voice = _voice ??= Engine.Mixer.Acquire();
             Engine.Mixer.Bind(voice, clip);
-            voice.Gain = _volume;
+            voice.Gain = _volume * _level;
             voice.Pitch = _pitch;
             voice.Loop = _loop;
             voice.Ducked = _ducked;

@@ -16,6 +16,7 @@ public class UiButton : UiSelectable
         if (!Reachable) return;
         OnClick();
         Raise(Clicked, "click listener");
+        Scene.Ui.NoteClicked(this);
     }
 
     protected virtual void OnClick() { }

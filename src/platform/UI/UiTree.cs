@@ -65,6 +65,15 @@ public sealed class UiTree : IFrameHook
 
     public void ClearSelection() => Select(null);
 
+    /// <summary>Runs after the listeners of every button clicked (by the pointer, Enter or code), with
+    /// the button: one place for what every click shares, such as its sound.</summary>
+    public event Action<UiButton>? ButtonClicked;
+
+    internal void NoteClicked(UiButton button)
+    {
+        if (ButtonClicked is { } handlers) button.Scene.Guard(button, "click hook", handlers);
+    }
+
     /// <summary>Ends a press on <paramref name="control"/> without a release.</summary>
     public void CancelPress(UiSelectable control) => _input.CancelPress(control);
 

@@ -33,6 +33,11 @@ internal static class Effects
             yield return ($"combo{n}", () => Combo(k));
         }
         yield return ("pistol_shot", PistolShot);
+        yield return ("ui_click", UiClick);
+        yield return ("ui_tick", UiTick);
+        yield return ("freeze_start", FreezeStart);
+        yield return ("freeze_end", FreezeEnd);
+        yield return ("new_record", NewRecord);
     }
 
     /// <summary>A hollow knock of wood: band-passed noise ringing at <paramref name="freq"/>.</summary>
@@ -263,24 +268,111 @@ internal static class Effects
         return o;
     }
 
+    /// <summary>A strike with a shape: a short crack that is bright but not the whole band, the body
+    /// of the blast (a low boom and a mid-low roar), then thunder rolling away in a long low tail
+    /// that swells and fades in uneven waves.</summary>
     private static float[] Lightning()
     {
         var rng = new Rng(1414);
-        var o = Buffer(2.6f);
-        // The crack: bright noise chopped into fast jagged bursts.
-        var crack = Noise(0.35f, rng, Perc(0.0005f, 0.08f));
+        var o = Buffer(3.4f);
+        // The crack: 40 ms of noise in the 1.5–5 kHz band, ripped into a few fast bursts.
+        var crack = Noise(0.09f, rng, Perc(0.0008f, 0.025f));
         float gate = 1;
         for (int i = 0; i < crack.Length; i++)
         {
-            if (i % 90 == 0)
-                gate = 0.3f + (0.7f * rng.Next());
+            if (i % 220 == 0)
+                gate = 0.35f + (0.65f * rng.Next());
             crack[i] *= gate;
         }
-        Mix(o, Filter(crack, FilterKind.HighPass, 700), 0, 1.5f);
-        Mix(o, Crackle(rng, 0.8f, 0.3f, 0.15f), 0, 0.8f);
-        // Rolling thunder after it.
-        var roll = Noise(2.4f, rng, t => (t < 0.1f ? t / 0.1f : MathF.Exp(-(t - 0.1f) / 0.7f)) * (0.7f + (0.3f * MathF.Sin(t * 2 * MathF.PI * 3.1f))));
-        Mix(o, Filter(roll, FilterKind.LowPass, t => 500 * MathF.Exp(-t / 1.2f) + 80), 0.05f, 2.5f);
+        Mix(o, Filter(Filter(crack, FilterKind.HighPass, 1500), FilterKind.LowPass, 5000), 0, 1.1f);
+        // The body: a falling boom and a roar of mid-low noise closing down over 0.4 s.
+        Mix(o, Thump(95, 38, 0.16f), 0.01f, 1.5f);
+        var body = Noise(0.7f, rng, t => t < 0.015f ? t / 0.015f : MathF.Exp(-(t - 0.015f) / 0.18f));
+        Mix(o, Filter(body, FilterKind.LowPass, t => 200 + (1400 * MathF.Exp(-t / 0.12f))), 0.005f, 2.2f);
+        // The tail: thunder rolling away, three uneven swells under a cutoff that sinks.
+        float[] rolls = [0.25f, 0.85f, 1.6f];
+        var tail = Noise(3.2f, rng, t =>
+        {
+            float level = MathF.Min(1, t / 0.15f) * MathF.Exp(-t / 1.1f);
+            float swell = 0.45f;
+            foreach (float at in rolls)
+                swell += 0.55f * MathF.Exp(-MathF.Pow((t - at) / 0.22f, 2));
+            return level * swell;
+        });
+        Mix(o, Filter(Filter(tail, FilterKind.LowPass, t => 60 + (420 * MathF.Exp(-t / 1.0f))), FilterKind.LowPass, 700), 0.12f, 5.5f);
+        return o;
+    }
+
+    /// <summary>A wooden click for the interface: a tight knock with a soft tick on top.</summary>
+    private static float[] UiClick()
+    {
+        var rng = new Rng(1717);
+        var o = Buffer(0.2f);
+        Mix(o, Knock(rng, 1250, 0.012f, 5), 0, 1f);
+        Mix(o, Tone(0.05f, _ => 2350, Perc(0.0005f, 0.006f), Wave.Triangle), 0, 0.35f);
+        return o;
+    }
+
+    /// <summary>A slider's tick: smaller and higher than the click.</summary>
+    private static float[] UiTick()
+    {
+        var rng = new Rng(1718);
+        var o = Buffer(0.2f);
+        Mix(o, Knock(rng, 2600, 0.005f, 7), 0, 1f);
+        Mix(o, Tone(0.03f, _ => 3300, Perc(0.0003f, 0.004f)), 0, 0.3f);
+        return o;
+    }
+
+    /// <summary>Time freezing: an airy whoosh rising into glassy bells that climb and shimmer.</summary>
+    private static float[] FreezeStart()
+    {
+        var rng = new Rng(1819);
+        var o = Buffer(1.5f);
+        var air = Noise(0.9f, rng, t => MathF.Min(1, t / 0.35f) * MathF.Exp(-MathF.Max(0, t - 0.35f) / 0.15f));
+        Mix(o, Filter(air, FilterKind.BandPass, t => 900 + (5000 * t), 2), 0, 0.9f);
+        float[] notes = [0, 7, 12, 16, 19, 24];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            float f = 880 * MathF.Pow(2, notes[i] / 12f);
+            Mix(o, Tone(1f, t => f * (1 + (0.004f * MathF.Sin(t * 40))), Perc(0.003f, 0.3f)), 0.18f + (i * 0.07f), 0.3f);
+            Mix(o, Tone(0.6f, _ => f * 2.76f, Perc(0.002f, 0.08f)), 0.18f + (i * 0.07f), 0.08f);
+        }
+        return o;
+    }
+
+    /// <summary>Time thawing: the bells falling back, a drip, and the air let out.</summary>
+    private static float[] FreezeEnd()
+    {
+        var rng = new Rng(1820);
+        var o = Buffer(1.2f);
+        float[] notes = [24, 19, 16, 12, 7];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            float f = 880 * MathF.Pow(2, notes[i] / 12f);
+            Mix(o, Tone(0.8f, _ => f, Perc(0.003f, 0.2f)), i * 0.07f, 0.3f);
+        }
+        Mix(o, Tone(0.12f, t => 1400 + (2400 * t / 0.12f), Perc(0.001f, 0.03f)), 0.45f, 0.5f);
+        var air = Noise(0.7f, rng, t => MathF.Exp(-t / 0.25f));
+        Mix(o, Filter(air, FilterKind.BandPass, t => 4000 * MathF.Exp(-t / 0.3f) + 400, 1.5f), 0.35f, 0.7f);
+        return o;
+    }
+
+    /// <summary>A new best score: a short fanfare (up the major chord to a held top note) on a bright
+    /// reed with a bell over it, and a sparkle.</summary>
+    private static float[] NewRecord()
+    {
+        var rng = new Rng(1921);
+        var o = Buffer(1.7f);
+        (float Semis, float At, float Len)[] notes = [(0, 0, 0.12f), (4, 0.12f, 0.12f), (7, 0.24f, 0.12f), (12, 0.36f, 0.9f)];
+        foreach (var (semis, at, len) in notes)
+        {
+            float f = 523.25f * MathF.Pow(2, semis / 12f);
+            var reed = Tone(len + 0.1f, t => f * (1 + (0.006f * MathF.Sin(t * 33) * MathF.Min(1, t * 4))), Gate(0.01f, len, 0.08f), Wave.Saw);
+            Mix(o, Filter(reed, FilterKind.LowPass, 3200), at, 0.35f);
+            Mix(o, Tone(len + 0.5f, _ => f * 2, Perc(0.002f, 0.25f)), at, 0.25f);
+        }
+        Mix(o, Tone(1.2f, _ => 523.25f * 0.5f, Gate(0.02f, 1f, 0.2f), Wave.Triangle), 0.36f, 0.35f);
+        Mix(o, Filter(Noise(0.8f, rng, Perc(0.01f, 0.2f)), FilterKind.HighPass, 7000), 0.36f, 0.25f);
         return o;
     }
 

@@ -1,6 +1,7 @@
 using BarrelDeck.Platform;
 
 using static BarrelDeck.Game.MainScene;
+using static BarrelDeck.Game.HudBuilder;
 
 namespace BarrelDeck.Game;
 
@@ -20,6 +21,18 @@ internal static class AudioBuilder
         player.seaSound = Source(scene, o, "SeaSound", music, "sea");
         player.seaSound.DuckedUnderEffects = true;
         return player;
+    }
+
+    /// <summary>Every button of the menus and views clicks; the HUD's jump and skill buttons have the
+    /// sounds of what they do instead.</summary>
+    internal static void BuildInterfaceSounds(Scene scene, AudioPlayer audio, Hud hud)
+    {
+        var b = hud.Buttons;
+        UiButton[] quiet = [b.Jump, b.Dynamite, b.DoubleJump, b.FreezeTime, b.Meat];
+        scene.Ui.ButtonClicked += button =>
+        {
+            if (Array.IndexOf(quiet, button) < 0) audio.PlayInterface(AudioClips.UiClick);
+        };
     }
 
     internal static AudioSource Source(Scene scene, SceneObject parent, string name, List<AudioClip> clips, string clip)

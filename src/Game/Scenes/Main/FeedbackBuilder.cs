@@ -4,6 +4,7 @@ using BarrelDeck.Platform;
 using static BarrelDeck.Game.MainScene;
 using static BarrelDeck.Game.SceneControls;
 using static BarrelDeck.Game.HudBuilder;
+using static BarrelDeck.Game.UiSparklesBuilder;
 
 namespace BarrelDeck.Game;
 
@@ -224,5 +225,6 @@ internal static class FeedbackBuilder
         pulse.Peak = 1.5f;
         pulse.Duration = 0.45f;
         end.hudRecordBanner = banner.Owner;
+        RecordBurst(scene, banner.Owner);
     }
 }

@@ -78,6 +78,7 @@ public static class MainScene
         var menu = BuildMenu(scene, world);
         BuildWaterDrops(scene, world);
         var audio = BuildAudio(scene);
+        BuildInterfaceSounds(scene, audio, hud);
 
         var barrelTemplate = scene.CreateObject("Box");
         barrelTemplate.SetActive(false);

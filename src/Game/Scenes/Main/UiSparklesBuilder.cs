@@ -2,6 +2,7 @@ using System.Numerics;
 using BarrelDeck.Platform;
 
 using static BarrelDeck.Game.HudBuilder;
+using static BarrelDeck.Game.SceneControls;
 
 namespace BarrelDeck.Game;
 
@@ -31,6 +32,23 @@ internal static class UiSparklesBuilder
             if (ui.boxesInt == 0) record = Defaults.barrelRecord();
             return ui.boxesInt > record;
         }));
+    }
+
+    /// <summary>A new best score: a ring of gold and frost sparks flies out from the "New record!"
+    /// banner as it pops, far bigger than the twinkles.</summary>
+    internal static void RecordBurst(Scene scene, SceneObject banner)
+    {
+        // Beside the banner, at its place, because the banner itself is hidden between its pops.
+        var at = banner.GetComponent<UiElement>()!;
+        var host = Rect(scene, banner.Parent!, "RecordBurst", at.Anchor, at.Pivot, at.Offset, at.Size).Owner;
+        Sparkles(host, Vector2.Zero, 90, TextureSheetMode.WholeSheet, 0, UiSparkleTrigger.Rising(() => banner.ActiveSelf));
+        var effect = host.FindChild("Sparkles")!.GetComponent<ParticleEffect>()!;
+        effect.MaxParticles = 120;
+        effect.Shape = ParticleShape.Circle(60, fromEdge: true);
+        effect.StartLifetime = new FloatRange(0.7f, 1.3f);
+        effect.StartSpeed = new FloatRange(160, 420);
+        effect.StartSize = new FloatRange(26, 54);
+        effect.Gravity = new Vector2(0, 260);
     }
 
     /// <summary>A UI particle effect centred on <paramref name="host"/>, burst by <paramref name="when"/>.

@@ -25,6 +25,13 @@ public struct AudioClips(string value)
     public static AudioClips Football => new("football");
     public static AudioClips Lighting => new("lighting");
 
+    // Ours: the interface, freeze time's two edges and a new best score.
+    public static AudioClips UiClick => new("ui_click");
+    public static AudioClips UiTick => new("ui_tick");
+    public static AudioClips FreezeStart => new("freeze_start");
+    public static AudioClips FreezeEnd => new("freeze_end");
+    public static AudioClips NewRecord => new("new_record");
+
     /// <summary>The combo announcement: "combo" followed by the number, e.g. combo7.</summary>
     public static AudioClips combo(int multiplayer) => new("combo" + multiplayer.ToString(CultureInfo.InvariantCulture));
 

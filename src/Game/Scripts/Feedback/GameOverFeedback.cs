@@ -5,7 +5,8 @@ namespace BarrelDeck.Game;
 
 /// <summary>The end of a game and a new best. The game-over view opens when the game says so, but
 /// waits below the screen for a beat (the hero's fall) and then slides up into place. When the score
-/// passes the record the game began with, "New record!" pops on the HUD once in that game, and the
+/// passes the record the game began with, "New record!" pops on the HUD once in that game with a jingle (and a burst of sparks round it, the
+/// scene's), and the
 /// game-over view says so too. The record line itself is the screens controller's and is left alone.
 /// On the game's clock.</summary>
 public sealed class GameOverFeedback : Component, IFrameStep
@@ -51,6 +52,8 @@ public sealed class GameOverFeedback : Component, IFrameStep
             sinceBanner = 0;
             hudRecordBanner.SetActive(false);
             hudRecordBanner.SetActive(true);
+            uiActions.boxGenerator.audioPlayer.play(AudioClips.NewRecord);
+            Scene.Log.Info($"new record: {score}");
         }
         sinceBanner += dt;
         if (hudRecordBanner.ActiveSelf && sinceBanner >= bannerSeconds) hudRecordBanner.SetActive(false);

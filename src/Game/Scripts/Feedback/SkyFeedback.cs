@@ -31,6 +31,9 @@ public sealed class SkyFeedback : Component, IFrameStep
     private float snowRate;
     private bool frozen;
     private int shownSeconds = -1;
+    private float frozenLeft;
+    /// <summary>A freeze that ends with less than this left ran out rather than being cut off.</summary>
+    private const float ThawWindow = 0.25f;
 
     protected override void OnFirstFrame()
     {
@@ -52,7 +55,15 @@ public sealed class SkyFeedback : Component, IFrameStep
         if (on) flash.Color = flash.Color.WithAlpha(flashAlpha * (1 - sinceFlash / flashSeconds));
 
         bool nowFrozen = uiActions.freezeTimeDuration > 0 && boxGenerator.freezeTimeMultiplayer > 1;
-        if (nowFrozen != frozen) SetFrozen(nowFrozen);
+        if (nowFrozen != frozen)
+        {
+            // The freeze's two edges sound: its start, and its end when it ran out (not when a restart
+            // or the menu cut it short).
+            if (nowFrozen) boxGenerator.audioPlayer.play(AudioClips.FreezeStart);
+            else if (frozenLeft < ThawWindow) boxGenerator.audioPlayer.play(AudioClips.FreezeEnd);
+            SetFrozen(nowFrozen);
+        }
+        frozenLeft = uiActions.freezeTimeDuration;
         if (frozen)
         {
             int seconds = (int)MathF.Ceiling(uiActions.freezeTimeDuration);

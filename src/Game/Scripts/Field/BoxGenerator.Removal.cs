@@ -168,7 +168,7 @@ public sealed partial class BoxGenerator
     {
         bool anyOnGround = false;
         for (int c = 0; c < columns && !anyOnGround; c++) anyOnGround = cells[0][c].box != null;
-        audioPlayer.play(AudioClips.Lighting);
+        audioPlayer.PlayVaried(AudioClips.Lighting);
         int column;
         do column = Scene.Random.Range(0, columns);
         while (anyOnGround && cells[0][column].box == null);

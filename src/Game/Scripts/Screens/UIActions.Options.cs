@@ -37,12 +37,14 @@ public sealed partial class UIActions
     {
         Defaults.setMusicValue(musicSlider.Value);
         themeMusic.Volume = musicSlider.Value;
+        boxGenerator.audioPlayer.SliderMoved(music: true);
     }
 
     public void soundEffectsSliderDidChangeValue(float value)
     {
         Defaults.setSoundEffectsValue(soundEffectsSlider.Value);
         boxGenerator.audioPlayer.setVolume(soundEffectsSlider.Value);
+        boxGenerator.audioPlayer.SliderMoved(music: false);
     }
 
     public void setVibro(bool value)

@@ -155,6 +155,7 @@ public sealed partial class UIActions
         gameUIPanel.SetActive(false);
         view.SetActive(true);
         activeView = view;
+        boxGenerator.audioPlayer.MusicDuckedByView = view == optionsUIPanel;
         backdrop.Color = s_backdropShown;
         Scene.Log.Info(GameLogLines.ViewShown + view.Name);
     }
@@ -164,6 +165,7 @@ public sealed partial class UIActions
         if (activeView != null) Scene.Log.Info(GameLogLines.ViewHidden + activeView.Name);
         activeView?.SetActive(false);
         activeView = null;
+        boxGenerator.audioPlayer.MusicDuckedByView = false;
         backdrop.Color = s_backdropHidden;
         if (!mainMenu) gameUIPanel.SetActive(true);
     }

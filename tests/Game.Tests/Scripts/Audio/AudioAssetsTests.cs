@@ -14,7 +14,7 @@ public sealed class AudioAssetsTests
 
         var catalogue = typeof(AudioClips).GetProperties(BindingFlags.Public | BindingFlags.Static)
             .Select(p => ((AudioClips)p.GetValue(null)!).Value);
-        Assert.Equal(15, catalogue.Count());
+        Assert.Equal(20, catalogue.Count());
         var names = catalogue
             .Concat(Enumerable.Range(1, 10).Select(n => AudioClips.combo(n).Value))
             .Concat(Enum.GetValues<KorvanSpeech>().Where(s => KorvanSpeechTable.picks(s) == null).SelectMany(KorvanSpeechTable.clips));

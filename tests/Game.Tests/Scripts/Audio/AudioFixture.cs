@@ -11,6 +11,7 @@ internal sealed class AudioFixture
     [
         "barrel_crash", "dynamite", "man_scream", "barrel_remove_row", "run", "jump", "Chest", "fart",
         "drinking", "drinking_end", "choking", "eat", "falling_barbell", "football", "lighting",
+        "ui_click", "ui_tick", "freeze_start", "freeze_end", "new_record",
     ];
 
     /// <param name="stored">Preferences written before the scene loads.</param>

@@ -128,8 +128,9 @@ public sealed class AudioPlayerTests
 
         Assert.Equal(before, audio.Played.Count);
         Assert.Equal(["drinking"], player.audioSources.Keys);
-        var all = new[] { audio.Source("drinking"), player.themeMusic, player.seaSound };
+        var all = new[] { audio.Source("drinking"), player.seaSound };
         Assert.All(all, s => Assert.True(s.IsPaused));
+        Assert.True(player.themeMusic.IsPlaying, "the music ducks under a pause, it does not stop");
         Assert.Equal(0.1f, audio.Source("drinking").Time, 4);
 
         // Stopping and the volume still act while paused.

@@ -139,7 +139,7 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
-    public void PauseStopsTimeAndSoundAndResumeBringsBoth()
+    public void PauseStopsTimeAndTheEffectsButDucksTheMusicAndResumeBringsBoth()
     {
         var g = new GameScene();
         g.Ui.dynamiteOnClick();
@@ -147,12 +147,16 @@ public sealed class ScreenFlowTests
         g.Ui.pauseOnClick();
         g.Run.StepSeconds(2);
         Assert.Equal(cooldown, g.Ui.dynamiteCooldown);
+        var music = g.Field.audioPlayer.themeMusic;
         Assert.True(g.Field.audioPlayer.pause);
-        Assert.True(g.Field.audioPlayer.themeMusic.IsPaused);
+        Assert.True(g.Field.audioPlayer.seaSound.IsPaused);
+        Assert.True(music.IsPlaying, "the music goes on under the pause");
+        Assert.Equal(MixLevels.DbToGain(MixLevels.MusicDb + MixLevels.MusicDuckDb), music.Level, 3);
         g.Ui.pauseOnClick();
         g.Run.StepSeconds(1);
         Assert.False(g.Field.audioPlayer.pause);
-        Assert.False(g.Field.audioPlayer.themeMusic.IsPaused);
+        Assert.False(g.Field.audioPlayer.seaSound.IsPaused);
+        Assert.Equal(MixLevels.DbToGain(MixLevels.MusicDb), music.Level, 3);
         Assert.True(g.Ui.dynamiteCooldown < cooldown - 0.9f);
     }
 
