@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
+using static BarrelDeck.Window.Tests.Recorded;
 using Xunit.Abstractions;
 
 namespace BarrelDeck.Window.Tests;
@@ -8,9 +8,8 @@ namespace BarrelDeck.Window.Tests;
 /// scripted run: the loudest moments (lightning struck three times at once, dynamite under a full
 /// row) clip nowhere, and the cues a player must hear (the jump, a hit, a barbell's whistle) stand
 /// well out of the sea and the music around them.</summary>
-public sealed partial class MixRecordingTests(ITestOutputHelper output) : IDisposable
+public sealed class MixRecordingTests(ITestOutputHelper output) : IDisposable
 {
-    private const int Rate = 48_000;
     private const double CueAboveBackgroundDb = 6;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("barrel-deck-mix-").FullName;
@@ -21,8 +20,7 @@ public sealed partial class MixRecordingTests(ITestOutputHelper output) : IDispo
     public void ABusyRunNeverClipsAndTheCuesStandAboveTheBackground()
     {
         string wav = Path.Combine(_dir, "out.wav");
-        string conf = Path.Combine(_dir, "alsoft.conf");
-        File.WriteAllText(conf, $"[general]\ndrivers=wave\nchannels=mono\nsample-type=int16\nfrequency={Rate}\n[wave]\nfile={wav}\n");
+        string conf = WaveConfig(_dir, wav);
         // The cues come seconds apart (the hit after its spoken cry), so each has a stretch of plain
         // background before it: the sleeps below are those stretches and the sounds' own lengths, the
         // loud moment's timing (the lightning and the dynamite as the row lands) and the recording
@@ -58,7 +56,7 @@ public sealed partial class MixRecordingTests(ITestOutputHelper output) : IDispo
 
         // Clipping: 16-bit samples at (or one step from) full scale.
         float peak = x.Max(MathF.Abs);
-        int clipped = x.Count(v => MathF.Abs(v) >= 32766f / 32768f);
+        int clipped = Clipped(x);
         int firstClip = Array.FindIndex(x, v => MathF.Abs(v) >= 32766f / 32768f);
         string where = firstClip >= 0 ? string.Create(CultureInfo.InvariantCulture, $", the first at {firstClip / (double)Rate:0.000} s after the device opened") : "";
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {peak:0.0000} ({20 * Math.Log10(peak):0.0} dBFS), clipped samples {clipped}") + where);
@@ -81,32 +79,5 @@ public sealed partial class MixRecordingTests(ITestOutputHelper output) : IDispo
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{cue} at {at:0.00} s: {cueDb:0.0} dB against {backgroundDb:0.0} dB before it, {above:0.0} dB above"));
             Assert.True(above >= CueAboveBackgroundDb, $"{cue} is only {above:0.0} dB above the background");
         }
-    }
-
-    /// <summary>When <paramref name="clip"/> first started after the first log line holding <paramref name="after"/>.</summary>
-    private static DateTimeOffset Started(GameWindow.Session s, string clip, string after)
-    {
-        int from = s.Log.IndexOf(after, StringComparison.Ordinal);
-        Assert.True(from >= 0, $"no '{after}' in the log:\n{s.Log}");
-        var m = new Regex($@"^(\S+) \[debug\] sound started: {clip} on", RegexOptions.Multiline).Match(s.Log, s.Log.LastIndexOf('\n', from) + 1);
-        Assert.True(m.Success, $"no start of {clip} after '{after}':\n{s.Log}");
-        return DateTimeOffset.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>RMS level in dBFS of a stretch.</summary>
-    private static double Db(float[] x, double from, double to)
-    {
-        int a = Math.Max(0, (int)(from * Rate)), b = Math.Min(x.Length, (int)(to * Rate));
-        double sum = 0;
-        for (int i = a; i < b; i++) sum += x[i] * (double)x[i];
-        return 10 * Math.Log10(Math.Max(1e-12, sum / Math.Max(1, b - a)));
-    }
-
-    /// <summary>The loudest 50 ms of a stretch, in dBFS.</summary>
-    private static double LoudestDb(float[] x, double from, double to)
-    {
-        double best = -120;
-        for (double t = from; t + 0.05 <= to; t += 0.01) best = Math.Max(best, Db(x, t, t + 0.05));
-        return best;
     }
 }

@@ -3,7 +3,7 @@ namespace BarrelDeck.Game;
 /// <summary>The mix in one table: the level of each kind of sound, in dB against a clip at full
 /// effects volume. Every clip is made at one loudness, so these levels are the whole hierarchy:
 /// frequent cues well under impacts, the big moments over them, the voice clear of the music, the
-/// interface quiet. The sound player applies them; the recording test holds the output to them.</summary>
+/// interface under the game's own sounds. The sound player applies them; the recording test holds the output to them.</summary>
 public static class MixLevels
 {
     /// <summary>dB of each class, in <see cref="CueClass"/> order. The sea's file is made 10 dB under
@@ -15,7 +15,7 @@ public static class MixLevels
         -4f,    // Impact
         0f,     // Big
         -2f,    // Voice
-        -12f,   // Ui
+        -6f,    // Ui
     ];
 
     /// <summary>The music under the cues, at the music slider's volume.</summary>

@@ -39,7 +39,7 @@ public sealed class MixTests
         // The voice against the music at the first run's music volume (0.3).
         float music = MixLevels.MusicDb + 20 * MathF.Log10(0.3f);
         Assert.True(Db(CueClass.Voice) - music >= 6, "the voice stands clear of the music");
-        Assert.True(Db(CueClass.Ui) < Db(CueClass.Frequent), "the interface is the quietest cue");
+        Assert.True(Db(CueClass.Ui) < Db(CueClass.Impact), "the interface stays under the game's impacts");
     }
 
     private static float Full => MixLevels.DbToGain(MixLevels.MusicDb);
