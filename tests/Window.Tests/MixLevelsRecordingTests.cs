@@ -37,42 +37,42 @@ public sealed class MixLevelsRecordingTests(ITestOutputHelper output) : IDisposa
         // The sleeps are the plain stretches between cues and the sounds' own lengths; every step that
         // needs the game to have done something waits for its log line.
         using var s = GameWindow.Run(GameWindow.StartGame + $$"""
-            key_then s 'debug S: spawner held' 5 || exit 91
-            wait_log 'sound started: Korvan_Ahoy' 5
-            wait_log 'speech bubble gone' 20 || exit 93
+            key_then s '{{GameLogLines.DebugSpawnerHeld}}' 5 || exit 91
+            wait_log '{{LogLines.SoundStarted}}Korvan_Ahoy' 5
+            wait_log '{{GameLogLines.SpeechBubbleGone}}' 20 || exit 93
             sleep 1
             press space
             sleep 1.2
             hold Right 1.3
             sleep 1
-            key_then b 'debug B:' 5 || exit 91
+            key_then b '{{GameLogLines.DebugBarbell}}' 5 || exit 91
             sleep 2.4
-            key_then f 'debug F:' 5 || exit 91
-            wait_log 'a ground row sank' 30 || exit 91
+            key_then f '{{GameLogLines.DebugFill}}' 5 || exit 91
+            wait_log '{{GameLogLines.DebugRowSank}}' 30 || exit 91
             sleep 2.5
             press 1
-            wait_log 'sound started: dynamite' 5 || exit 94
+            wait_log '{{LogLines.SoundStarted}}dynamite' 5 || exit 94
             sleep 3
-            key_then l 'debug L:' 5 || exit 91
+            key_then l '{{GameLogLines.DebugLightning}}' 5 || exit 91
             sleep 4
             press 3
-            wait_log 'sound started: freeze_start' 5 || exit 94
+            wait_log '{{LogLines.SoundStarted}}freeze_start' 5 || exit 94
             sleep 2
-            key_then p 'game paused' 5 || exit 91
+            key_then p '{{GameLogLines.GamePaused}}' 5 || exit 91
             sleep 1
-            {{GameWindow.Click(s_options.X, s_options.Y, "view shown: OptionsUIPanel")}}
+            {{GameWindow.Click(s_options.X, s_options.Y, GameLogLines.ViewShown + "OptionsUIPanel")}}
             sleep 1
-            {{GameWindow.Click(s_musicHalf.X, s_musicHalf.Y, "sound started: ui_tick")}}
+            {{GameWindow.Click(s_musicHalf.X, s_musicHalf.Y, LogLines.SoundStarted + "ui_tick")}}
             sleep 4
-            {{GameWindow.Click(s_optionsClose.X, s_optionsClose.Y, "view hidden: OptionsUIPanel")}}
+            {{GameWindow.Click(s_optionsClose.X, s_optionsClose.Y, GameLogLines.ViewHidden + "OptionsUIPanel")}}
             sleep 3
-            key_then p 'game resumed' 5 || exit 91
-            wait_log 'sound started: freeze_end' 25 || exit 94
+            key_then p '{{GameLogLines.GameResumed}}' 5 || exit 91
+            wait_log '{{LogLines.SoundStarted}}freeze_end' 25 || exit 94
             sleep 1.5
             """, _dir, "--debug-keys", new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null });
         Assert.True(s.ExitCode == 0, s.Output);
         Assert.DoesNotContain("no sound device", s.Log, StringComparison.Ordinal);
-        var open = s.LogTime("sound device open");
+        var open = s.LogTime(LogLines.SoundDeviceOpen);
         var x = Sox.Samples(wav, Rate);
         double At(DateTimeOffset t) => (t - open).TotalSeconds;
         string F(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
@@ -87,10 +87,10 @@ public sealed class MixLevelsRecordingTests(ITestOutputHelper output) : IDisposa
         // from just before the logged start to a little after the clip's span.
         var cues = new (string Clip, string After)[]
         {
-            ("ui_click", "first frame drawn"), ("Korvan_Ahoy", "game started"), ("jump", "speech bubble gone"),
-            ("falling_barbell", "game started"), ("Chest", "debug F:"), ("dynamite", "a ground row sank"),
-            ("lighting", "a ground row sank"), ("freeze_start", "debug L:"), ("ui_tick", "game paused"),
-            ("freeze_end", "game resumed"),
+            ("ui_click", LogLines.FirstFrameDrawn), ("Korvan_Ahoy", GameLogLines.GameStarted), ("jump", GameLogLines.SpeechBubbleGone),
+            ("falling_barbell", GameLogLines.GameStarted), ("Chest", GameLogLines.DebugFill), ("dynamite", GameLogLines.DebugRowSank),
+            ("lighting", GameLogLines.DebugRowSank), ("freeze_start", GameLogLines.DebugLightning), ("ui_tick", GameLogLines.GamePaused),
+            ("freeze_end", GameLogLines.GameResumed),
         };
         var measured = new Dictionary<string, double>();
         var faults = new List<string>();
@@ -116,8 +116,8 @@ public sealed class MixLevelsRecordingTests(ITestOutputHelper output) : IDisposa
 
         // The music in the pause: under the options once the slider's moment at full level is over,
         // and under the pause alone after the options close; the sea is held, so it is the music.
-        double tick = At(Started(s, "ui_tick", "game paused")), closed = At(s.LogTime("view hidden: OptionsUIPanel"));
-        double resumed = At(s.LogTime("game resumed"));
+        double tick = At(Started(s, "ui_tick", GameLogLines.GamePaused)), closed = At(s.LogTime(GameLogLines.ViewHidden + "OptionsUIPanel"));
+        double resumed = At(s.LogTime(GameLogLines.GameResumed));
         double musicDucked = -17 + 20 * Math.Log10(0.5) + MixLevels.MusicDb + MixLevels.MusicDuckDb;
         foreach (var (what, from, to) in new[] { ("under the options", tick + 2.2, closed - 0.2), ("under the pause", closed + 0.6, resumed - 0.2) })
         {
@@ -135,8 +135,8 @@ public sealed class MixLevelsRecordingTests(ITestOutputHelper output) : IDisposa
     private static string StartedClip(GameWindow.Session s, string clip, string after)
     {
         int from = s.Log.IndexOf(after, StringComparison.Ordinal);
-        int at = s.Log.IndexOf("sound started: " + clip, from, StringComparison.Ordinal);
+        int at = s.Log.IndexOf(LogLines.SoundStarted + clip, from, StringComparison.Ordinal);
         int end = s.Log.IndexOf(" on ", at, StringComparison.Ordinal);
-        return s.Log[(at + "sound started: ".Length)..end];
+        return s.Log[(at + LogLines.SoundStarted.Length)..end];
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using static BarrelDeck.Window.Tests.Recorded;
 using Xunit.Abstractions;
 

@@ -22,7 +22,7 @@ internal static class Recorded
     {
         int from = s.Log.IndexOf(after, StringComparison.Ordinal);
         Assert.True(from >= 0, $"no '{after}' in the log:\n{s.Log}");
-        var m = new Regex($@"^(\S+) \[debug\] sound started: {clip} on", RegexOptions.Multiline).Match(s.Log, s.Log.LastIndexOf('\n', from) + 1);
+        var m = new Regex($@"^(\S+) \[debug\] {LogLines.SoundStarted}{clip} on", RegexOptions.Multiline).Match(s.Log, s.Log.LastIndexOf('\n', from) + 1);
         Assert.True(m.Success, $"no start of {clip} after '{after}':\n{s.Log}");
         return DateTimeOffset.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }

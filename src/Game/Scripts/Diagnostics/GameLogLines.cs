@@ -19,6 +19,8 @@ public static class GameLogLines
     /// <summary>"game over: score S, record R".</summary>
     public const string GameOver = "game over: score ";
     public const string GameOverViewInPlace = "game-over view in place";
+    /// <summary>Followed by the score that beat the record the game began with.</summary>
+    public const string NewRecord = "new record: ";
     /// <summary>Followed by the health left.</summary>
     public const string Health = "health ";
     public const string HitFeedbackOver = "hit feedback over";

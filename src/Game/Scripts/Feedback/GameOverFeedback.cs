@@ -53,7 +53,7 @@ public sealed class GameOverFeedback : Component, IFrameStep
             hudRecordBanner.SetActive(false);
             hudRecordBanner.SetActive(true);
             uiActions.boxGenerator.audioPlayer.play(AudioClips.NewRecord);
-            Scene.Log.Info($"new record: {score}");
+            Scene.Log.Info(GameLogLines.NewRecord + score.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         sinceBanner += dt;
         if (hudRecordBanner.ActiveSelf && sinceBanner >= bannerSeconds) hudRecordBanner.SetActive(false);
