@@ -81,7 +81,8 @@ public class ScreensWindowTests
         Assert.True(Enumerable.Range(-14, 29).Any(dx => GameWindow.Distance(GameWindow.Pixel(play, s_pause.X + dx, s_pause.Y), GameWindow.Pixel(paused, s_pause.X + dx, s_pause.Y)) > 80), "the pause icon did not change");
         var dim = GameWindow.Pixel(paused, s_sky.X, s_sky.Y);
         Assert.True(dim.R + dim.G + dim.B < (sky.R + sky.G + sky.B) * 3 / 4, $"the paused field is not dimmed: {dim} vs {sky}");
-        Assert.True(GameWindow.Distance(GameWindow.Pixel(resumed, s_sky.X, s_sky.Y), sky) < 40, "the restart left the backdrop");
+        // Medians of a small square, so a snowflake drifting over the point does not count.
+        Assert.True(GameWindow.Distance(GameWindow.MedianPixel(resumed, s_sky.X, s_sky.Y), GameWindow.MedianPixel(play, s_sky.X, s_sky.Y)) < 40, "the restart left the backdrop");
         Assert.True(GameWindow.Pixel(options, s_parchment.X, s_parchment.Y).R > 200, "no options view");
 
         var stored = Stored(config);
