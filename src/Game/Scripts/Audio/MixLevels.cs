@@ -11,18 +11,18 @@ public static class MixLevels
     private static readonly float[] s_db =
     [
         (float)(20 * Math.Log10(0.788)), // Ambience: −2.07 dB
-        -8f,    // Frequent
-        -4f,    // Impact
+        -7f,    // Frequent
+        -3f,    // Impact
         0f,     // Big
         -2f,    // Voice
         -6f,    // Ui
     ];
 
     /// <summary>The music under the cues, at the music slider's volume.</summary>
-    public const float MusicDb = -2f;
+    public const float MusicDb = -4f;
 
     /// <summary>How far the music goes down while the game is paused or the options are open.</summary>
-    public const float MusicDuckDb = -9f;
+    public const float MusicDuckDb = -7f;
 
     public static float Db(CueClass cue) => s_db[(int)cue];
 
