@@ -20,11 +20,12 @@ internal sealed class DesktopAssets
     /// <summary>The atlas manifest and its image read (and decoded, when it is of our kind) and the
     /// fonts read, off the main thread (the fonts beside the atlas): started before the window exists,
     /// they are ready by the time the graphics device is.</summary>
-    public sealed record Preloaded(SpriteAtlas Atlas, string ImagePath, byte[]? ImageFile, PngReader.Image? Image, FontSystem? Fonts, string? Notice);
+    public sealed record Preloaded(SpriteAtlas Atlas, string ImagePath, byte[]? ImageFile, PngReader.Image? Image, FontSystem? Fonts, string? Notice, string FontsDirectory);
 
     public static Task<Preloaded> Preload(string assetsDirectory, Log log)
     {
-        var fonts = Task.Run(() => LoadFonts(Path.Combine(assetsDirectory, "Fonts"), log));
+        string fontsDirectory = Path.Combine(assetsDirectory, "Fonts");
+        var fonts = Task.Run(() => LoadFonts(fontsDirectory, log));
         return Task.Run(async () =>
         {
             var atlasDir = Path.Combine(assetsDirectory, "Sprites");
@@ -64,7 +65,7 @@ internal sealed class DesktopAssets
                     }
                 }
             }
-            return new Preloaded(atlas, png, file, image, await fonts.ConfigureAwait(false), notice);
+            return new Preloaded(atlas, png, file, image, await fonts.ConfigureAwait(false), notice, fontsDirectory);
         });
     }
 
@@ -127,6 +128,7 @@ internal sealed class DesktopAssets
             }
         }
         Fonts = preloaded.Fonts;
+        FontsDirectory = preloaded.FontsDirectory;
     }
 
     /// <summary>Rows go to the texture a strip at a time, so no managed copy of the whole image is made.</summary>
@@ -153,6 +155,10 @@ internal sealed class DesktopAssets
     public Texture2D? AtlasTexture { get; private set; }
 
     public FontSystem? Fonts { get; }
+
+    /// <summary>Where the fonts are: the game's in it, the fallbacks for outside text in its Fallback
+    /// folder (read only when a text needs them).</summary>
+    public string FontsDirectory { get; }
 
     /// <summary>One line for the player about assets that could not be loaded, or null.</summary>
     public string? Notice { get; private set; }

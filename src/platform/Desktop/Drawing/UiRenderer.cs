@@ -12,6 +12,7 @@ namespace BarrelDeck.Platform.Desktop;
 internal sealed class UiRenderer(QuadBatch batch, DesktopAssets assets) : IUiPainter
 {
     private readonly QuadBatch _batch = batch;
+    private readonly OutsideTextPath _outside = new(batch, assets);
     private float _scale = 1;
     private System.Numerics.Vector2 _origin;
 
@@ -171,6 +172,12 @@ internal sealed class UiRenderer(QuadBatch batch, DesktopAssets assets) : IUiPai
 
     public UiRect TextBounds(TextLabel label, int length)
     {
+        if (label.Kind == TextKind.Outside && _outside.Ready(label) is var (painter, line))
+        {
+            float size = Math.Max(1, label.FontSize * _scale);
+            var (ox, oy) = Place(label, painter.Width(line, size), size);
+            return new UiRect((ox - _origin.X) / _scale, (oy - _origin.Y) / _scale, painter.CaretX(line, length, size) / _scale, size / _scale);
+        }
         if (FontFor(label) is not var (font, k)) return new UiRect(label.Rect.X, label.Rect.Y, 0, label.FontSize);
         var text = label.Text;
         length = Math.Clamp(length, 0, text.Length);
@@ -210,6 +217,11 @@ internal sealed class UiRenderer(QuadBatch batch, DesktopAssets assets) : IUiPai
 
     private void DrawText(TextLabel label)
     {
+        if (label.Kind == TextKind.Outside && !string.IsNullOrEmpty(label.Text) && _outside.Available)
+        {
+            DrawOutsideText(label);
+            return;
+        }
         if (string.IsNullOrEmpty(label.Text) || FontFor(label) is not var (font, k)) return;
         var scale = new Vector2(k);
         var measured = font.MeasureString(label.Text, scale);
@@ -225,6 +237,29 @@ internal sealed class UiRenderer(QuadBatch batch, DesktopAssets assets) : IUiPai
         }
         _batch.Gradient = (DesktopAssets.ToXna(g.TopLeft), DesktopAssets.ToXna(g.TopRight), DesktopAssets.ToXna(g.BottomLeft), DesktopAssets.ToXna(g.BottomRight));
         font.DrawText(_batch, label.Text, new Vector2(tx, ty), Color.White, scale: scale);
+        _batch.Gradient = null;
+    }
+
+    /// <summary>Outside text, shaped, in the label's outline and gradient; nothing while a font it needs
+    /// is being read.</summary>
+    private void DrawOutsideText(TextLabel label)
+    {
+        if (_outside.Ready(label) is not var (painter, line)) return;
+        float size = Math.Max(1, label.FontSize * _scale);
+        if (!float.IsFinite(size)) return;
+        float raster = GlyphSizes.Raster(size);
+        var (tx, ty) = Place(label, painter.Width(line, size), size);
+        var g = label.Gradient;
+        if (label.Outline > 0 && label.OutlineColor.A > 0)
+        {
+            _batch.Gradient = null;
+            var oc = DesktopAssets.ToXna(label.OutlineColor.WithAlpha(label.OutlineColor.A * g.TopLeft.A));
+            float o = label.Outline * _scale;
+            painter.Draw(line, tx + o, ty + o * 1.5f, size, raster, oc);
+            painter.Draw(line, tx - o * 0.5f, ty + o * 0.5f, size, raster, oc);
+        }
+        _batch.Gradient = (DesktopAssets.ToXna(g.TopLeft), DesktopAssets.ToXna(g.TopRight), DesktopAssets.ToXna(g.BottomLeft), DesktopAssets.ToXna(g.BottomRight));
+        painter.Draw(line, tx, ty, size, raster, Color.White);
         _batch.Gradient = null;
     }
 }
