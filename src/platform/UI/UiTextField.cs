@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace BarrelDeck.Platform;
@@ -5,7 +6,9 @@ namespace BarrelDeck.Platform;
 /// <summary>A one-line text-entry field. A click focuses it (it becomes the selection); while focused it
 /// takes the frame's typed text, Backspace and Delete, Left/Right/Home/End for the caret, Ctrl+V to
 /// paste and Ctrl+C to copy through the scene's <see cref="IClipboard"/>, and Enter or Escape to finish.
-/// Its text is the text of <see cref="Label"/>, so code that writes the label writes the field.
+/// Its text is the text of <see cref="Label"/>, so code that writes the label writes the field. The caret
+/// moves, and Backspace and Delete remove, a whole grapheme cluster at a time (a letter with its marks,
+/// an emoji with its joiners), and a length limit never cuts one.
 /// <see cref="EndEdit"/> runs once when a focused field loses the focus, however that happens.</summary>
 public sealed class UiTextField : UiSelectable, IUiDrawable
 {
@@ -62,7 +65,25 @@ public sealed class UiTextField : UiSelectable, IUiDrawable
         return (Scene.Clock.UnscaledTime - _blinkStart) % period < period / 2;
     }
 
-    private string Limit(string s) => MaxLength > 0 && s.Length > MaxLength ? s[..MaxLength] : s;
+    private string Limit(string s) => MaxLength > 0 && s.Length > MaxLength ? s[..ClusterStartAtOrBefore(s, MaxLength)] : s;
+
+    /// <summary>The start of the cluster after the one at <paramref name="index"/>.</summary>
+    private static int NextCluster(string s, int index) => index >= s.Length ? s.Length : index + Math.Max(1, StringInfo.GetNextTextElementLength(s, index));
+
+    /// <summary>The last cluster boundary at or before <paramref name="index"/>.</summary>
+    private static int ClusterStartAtOrBefore(string s, int index)
+    {
+        int at = 0;
+        while (at < s.Length)
+        {
+            int next = NextCluster(s, at);
+            if (next > index) break;
+            at = next;
+        }
+        return at;
+    }
+
+    private static int PreviousCluster(string s, int index) => index <= 0 ? 0 : ClusterStartAtOrBefore(s, index - 1);
 
     protected internal override void OnSelected()
     {
@@ -94,19 +115,30 @@ public sealed class UiTextField : UiSelectable, IUiDrawable
         bool backspaceTyped = false, deleteTyped = false, submit = false;
         // Some platforms deliver Backspace, Delete and Enter as typed characters (with key repeat),
         // others only as keys: take the characters when there are any, else the key.
-        foreach (char c in input.Text)
+        // Typed characters go in as one piece between the editing ones, so a pair of surrogates or a
+        // letter and its marks meet the length limit together.
+        var text = input.Text;
+        int typed = 0, typedFrom = 0;
+        for (int i = 0; i < text.Length; i++)
         {
+            char c = text[i];
+            // Ctrl+letter is a shortcut, not typing (Ctrl+Alt is AltGr on some systems).
+            if (!char.IsControl(c))
+            {
+                if (typed == 0) typedFrom = i;
+                if (!(ctrl && !alt)) typed++;
+                continue;
+            }
+            if (typed > 0) Insert(text.Slice(typedFrom, typed).ToString());
+            typed = 0;
             switch (c)
             {
                 case '\b': backspaceTyped = true; Backspace(); break;
                 case '\u007f': deleteTyped = true; Delete(); break;
                 case '\r' or '\n': submit = true; break;
-                default:
-                    // Ctrl+letter is a shortcut, not typing (Ctrl+Alt is AltGr on some systems).
-                    if (!char.IsControl(c) && !(ctrl && !alt)) Insert(c.ToString());
-                    break;
             }
         }
+        if (typed > 0) Insert(text.Slice(typedFrom, typed).ToString());
         if (!backspaceTyped && input.WentDown(Key.Backspace)) Backspace();
         if (!deleteTyped && input.WentDown(Key.Delete)) Delete();
         MoveCaret(input);
@@ -121,8 +153,8 @@ public sealed class UiTextField : UiSelectable, IUiDrawable
     private void MoveCaret(InputSnapshot input)
     {
         int caret = CaretIndex, length = Label.Text.Length;
-        if (input.WentDown(Key.Left)) caret = Math.Max(0, caret - 1);
-        if (input.WentDown(Key.Right)) caret = Math.Min(length, caret + 1);
+        if (input.WentDown(Key.Left)) caret = PreviousCluster(Label.Text, caret);
+        if (input.WentDown(Key.Right)) caret = Math.Min(length, NextCluster(Label.Text, caret));
         if (input.WentDown(Key.Home)) caret = 0;
         if (input.WentDown(Key.End)) caret = length;
         if (caret != _caret) _blinkStart = Scene.Clock.UnscaledTime;
@@ -142,25 +174,28 @@ public sealed class UiTextField : UiSelectable, IUiDrawable
         string text = Label.Text;
         int room = MaxLength > 0 ? MaxLength - text.Length : int.MaxValue;
         if (room <= 0 || clean.Length == 0) return;
-        if (clean.Length > room) clean.Length = room;
+        string add = clean.ToString();
+        if (add.Length > room) add = add[..ClusterStartAtOrBefore(add, room)];
+        if (add.Length == 0) return;
         int caret = CaretIndex;
-        Label.Text = text.Insert(caret, clean.ToString());
-        _caret = caret + clean.Length;
+        Label.Text = text.Insert(caret, add);
+        _caret = caret + add.Length;
     }
 
     private void Backspace()
     {
         int caret = CaretIndex;
         if (caret == 0) return;
-        Label.Text = Label.Text.Remove(caret - 1, 1);
-        _caret = caret - 1;
+        int start = PreviousCluster(Label.Text, caret);
+        Label.Text = Label.Text.Remove(start, caret - start);
+        _caret = start;
     }
 
     private void Delete()
     {
         int caret = CaretIndex;
         if (caret >= Label.Text.Length) return;
-        Label.Text = Label.Text.Remove(caret, 1);
+        Label.Text = Label.Text.Remove(caret, NextCluster(Label.Text, caret) - caret);
     }
 
     public void Draw(IUiPainter painter)

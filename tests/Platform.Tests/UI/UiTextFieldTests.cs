@@ -62,6 +62,11 @@ public class UiTextFieldTests
         { "control characters are not typed", "a", ui => ui.Type("\t\u0001b"), "ab" },
         { "Ctrl with a letter is a shortcut, not typing", "a", ui => ui.Type("x", Key.LeftControl), "a" },
         { "AltGr (Ctrl+Alt) still types", "a", ui => ui.Type("@", Key.LeftControl, Key.RightAlt), "a@" },
+        { "backspace removes an emoji with its joiners", "a👨‍👩‍👧", ui => ui.Type("\b"), "a" },
+        { "backspace removes a letter with its mark", "ae\u0301", ui => ui.Keys(Key.Backspace), "a" },
+        { "left steps over a whole flag", "🇯🇵", ui => { ui.Keys(Key.Left); ui.Type("x"); }, "x🇯🇵" },
+        { "delete removes a letter with its mark", "e\u0301b", ui => { ui.Keys(Key.Home); ui.Keys(Key.Delete); }, "b" },
+        { "right steps over a whole emoji", "😀b", ui => { ui.Keys(Key.Home); ui.Keys(Key.Right); ui.Type("-"); }, "😀-b" },
     };
 
     [Theory]
@@ -80,6 +85,8 @@ public class UiTextFieldTests
     [InlineData("", "first line\nsecond", 0, "first line")]
     [InlineData("", "tab\tdropped", 0, "tabdropped")]
     [InlineData("full", "more", 4, "full")]
+    [InlineData("", "ab👨‍👩‍👧", 5, "ab")]
+    [InlineData("ab", "😀", 3, "ab")]
     public void CtrlVPastesTheClipboardAsOneLineWithinTheMaxLength(string start, string clipboard, int maxLength, string expected)
     {
         var r = Field(start, maxLength);
@@ -101,6 +108,8 @@ public class UiTextFieldTests
         Assert.Equal("012345", r.Field.Text);
         r.Ui.Keys(Key.LeftControl, Key.C);
         Assert.Equal("012345", r.Ui.Scene.RequireService<IClipboard>().GetText());
+        r.Field.Text = "abcde😀";
+        Assert.Equal("abcde", r.Field.Text); // the limit never leaves half a character
     }
 
     public static TheoryData<string, Action<UiRig, UiTextField>> Endings => new()

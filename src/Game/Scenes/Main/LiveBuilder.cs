@@ -108,6 +108,7 @@ internal static class LiveBuilder
         InkLabel(scene, panel, "HostCaption", "Host name of the broadcast", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 82), new Vector2(520, 36), 28, TextAlign.Left);
         var input = HostField(scene, panel);
         var tally = InkLabel(scene, panel, "LiveTally", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(30, 200), new Vector2(580, 34), 21, TextAlign.Left);
+        tally.Kind = TextKind.Outside;
         var quiet = InkLabel(scene, panel, "LiveQuiet", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(30, 232), new Vector2(580, 30), 19, TextAlign.Left);
         var connect = PlankButton(scene, panel, "Connect", TikTokUIConnector.ConnectText, new Vector2(0.5f, 1), new Vector2(-95, -84), new Vector2(350, 84));
         var cancel = PlankButton(scene, panel, "Cancel", "CANCEL", new Vector2(0.5f, 1), new Vector2(185, -84), new Vector2(170, 84));
@@ -140,6 +141,7 @@ internal static class LiveBuilder
         var box = Image(scene, panel, "UserNameInput", "white", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 122), new Vector2(520, 62));
         box.Color = Rgba.FromHex(0xFFF6DE);
         var text = InkLabel(scene, box.Owner, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(488, 50), 34, TextAlign.Left);
+        text.Kind = TextKind.Outside;
         var hint = InkLabel(scene, box.Owner, "Placeholder", "type any name to rehearse", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(488, 50), 30, TextAlign.Left);
         hint.Color = new Rgba(0.17f, 0.10f, 0.07f, 0.45f);
         var field = box.Owner.AddComponent<UiTextField>();
@@ -187,6 +189,7 @@ internal static class LiveBuilder
             var icon = Image(scene, box.Owner, "Icon", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(3, 0), new Vector2(LiveToastPitch - 10));
             icon.RaycastTarget = false;
             var text = Label(scene, box.Owner, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(LiveToastPitch, 0), new Vector2(LiveToastWidth - LiveToastPitch - 4, 30), 18, TextAlign.Left);
+            text.Kind = TextKind.Outside;
             toasts.toasts[i] = new LiveToast { root = box.Owner, box = box, background = bg, icon = icon, text = text };
         }
 

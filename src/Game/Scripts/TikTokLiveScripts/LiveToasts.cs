@@ -140,10 +140,11 @@ public sealed class LiveToasts : Component, IFrameStep
         if (report.Rule is not null && switchedOn && (report.Test || !uiActions.mainMenu)) show(report);
     }
 
-    /// <summary>A viewer's name fit for the screen: control, format (direction, zero-width but the joiner), separator
-    /// and private-use characters and lone surrogates removed, spaces trimmed, at most
-    /// <see cref="maxNicknameLength"/> characters (a cut shown as '…'); the id stands in for a name
-    /// left empty, and "A viewer" for both.</summary>
+    /// <summary>A viewer's name fit for the screen: control, format (direction, zero-width but the two
+    /// joiners), separator and private-use characters and lone surrogates removed, spaces trimmed, at
+    /// most <see cref="maxNicknameLength"/> characters as a reader counts them (grapheme clusters: a
+    /// letter with its marks, an emoji with its joiners and modifiers is one, and is never cut; a cut is
+    /// shown as '…'); the id stands in for a name left empty, and "A viewer" for both.</summary>
     public static string nickname(string? name, string? uniqueId)
     {
         string n = Clean(name);
@@ -155,21 +156,17 @@ public sealed class LiveToasts : Component, IFrameStep
     {
         if (string.IsNullOrEmpty(text)) return "";
         if (IsClean(text)) return text;
-        var sb = new StringBuilder(Math.Min(text.Length, maxNicknameLength + 1));
-        int kept = 0;
-        bool cut = false;
+        var sb = new StringBuilder(text.Length);
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
-            bool pair = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
-            if (!pair && !Shown(c)) continue;
-            if (kept == maxNicknameLength) { cut = true; break; }
-            sb.Append(c);
-            if (pair) sb.Append(text[++i]);
-            kept++;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) sb.Append(c).Append(text[++i]);
+            else if (Shown(c)) sb.Append(c);
         }
         string s = sb.ToString().Trim();
-        return cut ? s + "…" : s;
+        int end = 0;
+        for (int clusters = 0; end < s.Length && clusters < maxNicknameLength; clusters++) end += StringInfo.GetNextTextElementLength(s, end);
+        return end < s.Length ? s[..end].TrimEnd() + "…" : s;
     }
 
     /// <summary>Short, trimmed and nothing to remove: most names, which then need no copy.</summary>
@@ -181,8 +178,9 @@ public sealed class LiveToasts : Component, IFrameStep
         return true;
     }
 
-    // The zero-width joiner is kept: it only joins emoji into one picture.
-    private static bool Shown(char c) => c == '\u200D' || CharUnicodeInfo.GetUnicodeCategory(c) is not
+    // The zero-width joiners are kept: one joins emoji into one picture, the other keeps letters of
+    // Persian and Indic names apart where they would join.
+    private static bool Shown(char c) => c is '\u200D' or '\u200C' || CharUnicodeInfo.GetUnicodeCategory(c) is not
         (UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
         or UnicodeCategory.ParagraphSeparator or UnicodeCategory.PrivateUse or UnicodeCategory.Surrogate
         or UnicodeCategory.OtherNotAssigned);
