@@ -38,7 +38,13 @@ public static class RelayMessages
         });
     }
 
-    private static object User(string uniqueId) => new { uniqueId, nickname = uniqueId.ToUpperInvariant() };
+    /// <summary>The sender: <c>id=Nickname</c> gives a nickname of its own (in any script, with emoji);
+    /// a plain id is shown in capitals.</summary>
+    private static object User(string user)
+    {
+        int eq = user.IndexOf('=', StringComparison.Ordinal);
+        return eq > 0 ? new { uniqueId = user[..eq], nickname = user[(eq + 1)..] } : new { uniqueId = user, nickname = user.ToUpperInvariant() };
+    }
 
     private static string Envelope(string name, object data) =>
         JsonSerializer.Serialize(new Dictionary<string, object> { ["event"] = name, ["data"] = data });

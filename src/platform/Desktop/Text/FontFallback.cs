@@ -49,8 +49,9 @@ internal sealed class FontFallback(string fontsDirectory, Log log) : IDisposable
             if (loading) return new FontChoice(-1, true);
             if (font != null && HasAll(font, cluster)) return new FontChoice(index, false);
         }
-        if (_missingScripts.Add(script))
-            log.Warning($"text: no shipped font draws the script '{Tag(script)}' (U+{first:X4}); such characters are drawn as a box");
+        bool emoji = IsEmoji(first, cluster);
+        if (_missingScripts.Add(emoji ? 0 : (uint)script))
+            log.Warning($"text: no shipped font draws {(emoji ? "the emoji" : $"the script '{Tag(script)}'")} (U+{first:X4}); such characters are drawn as a box");
         return new FontChoice(-1, false);
     }
 
