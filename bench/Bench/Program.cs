@@ -27,6 +27,7 @@ var sections = new (string Name, Action Run, bool Named)[]
     ("physics", PhysicsBench.Run, false),
     ("barbells", BarbellBench.Run, false),
     ("flood", FloodBench.Run, false),
+    ("text", TextBench.Run, false),
     ("live-follow", LiveFollowBench.Run, true),
     ("flood-once", FloodBench.RunOnce, true),
 };
