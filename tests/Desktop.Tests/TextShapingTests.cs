@@ -50,7 +50,7 @@ public sealed class TextShapingTests : IDisposable
     /// keeps its digits' order inside the right-to-left run.</summary>
     [Theory]
     [InlineData("مريم sent 3 × Weights", "uniFEE2=3|uniFEF3=2|uniFEAE=1|uniFEE3=0|space=4|s=5|e=6|n=7|t=8|space=9|three=10|space=11|multiply=12|space=13|W=14|e=15|i=16|g=17|h=18|t=19|s=20", 4)]
-    [InlineData("Mia sent 2 × شكرا", "M=0|i=1|a=2|space=3|s=4|e=5|n=6|t=7|space=8|two=9|space=10|multiply=11|space=12|uni0627=16|uniFEAE=15|uniFEDC=14|uniFEB7=13", 13)]
+    [InlineData("Mia sent 2 × شكرا", "M=0|i=1|a=2|space=3|s=4|e=5|n=6|t=7|space=8|two=9|space=10|multiply=11|space=12|uni0627=16|uniFEAE=15|uniFEDC=14|uniFEB7=13", 4)]
     [InlineData("أحمد ٣٤", "uni0663=5|uni0664=6|space=4|uniFEAA=3|uniFEE4=2|uniFEA3=1|uni0623=0", 5)]
     public void RightToLeftRunsAreOrderedWithinALeftToRightLine(string text, string expected, int rightToLeftGlyphs)
     {

@@ -109,24 +109,22 @@ internal sealed class FontFallback(string fontsDirectory, Log log) : IDisposable
     public static bool IsEmoji(int first, ReadOnlySpan<char> cluster) =>
         first is >= 0x1F000 and <= 0x1FAFF || cluster.Contains('\uFE0F');
 
-    /// <summary>The cluster's first character and its script: that of its first character that has one
-    /// of its own (not common or inherited).</summary>
     private static (int First, Script Script) Describe(ReadOnlySpan<char> cluster)
     {
-        var unicode = UnicodeFunctions.Default;
-        int first = -1;
-        var script = Script.Common;
+        int first = cluster.Length > 0 && System.Text.Rune.DecodeFromUtf16(cluster, out var rune, out _) == System.Buffers.OperationStatus.Done ? rune.Value : 0;
+        return (first, ScriptOf(cluster));
+    }
+
+    /// <summary>A cluster's script: that of its first character that has one of its own (not common or
+    /// inherited), else common.</summary>
+    public static Script ScriptOf(ReadOnlySpan<char> cluster)
+    {
         foreach (var rune in cluster.EnumerateRunes())
         {
-            if (first < 0) first = rune.Value;
-            var s = unicode.GetScript(rune.Value);
-            if (s != Script.Common && s != Script.Inherited && s != Script.Unknown)
-            {
-                script = s;
-                break;
-            }
+            var s = UnicodeFunctions.Default.GetScript(rune.Value);
+            if (s != Script.Common && s != Script.Inherited && s != Script.Unknown) return s;
         }
-        return (Math.Max(0, first), script);
+        return Script.Common;
     }
 
     /// <summary>Every character of the cluster but the invisible joiners and selectors has a glyph.</summary>

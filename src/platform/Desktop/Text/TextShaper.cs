@@ -47,7 +47,7 @@ internal sealed class TextShaper(FontFallback fonts) : IDisposable
             var choice = Fonts.Choose(span);
             pending |= choice.Pending;
             int first = System.Text.Rune.TryGetRuneAt(text, at, out var rune) ? rune.Value : 0xFFFD;
-            clusters.Add(new Cluster(at, length, first, choice.Font, ScriptOf(span)));
+            clusters.Add(new Cluster(at, length, first, choice.Font, FontFallback.ScriptOf(span)));
             at += length;
         }
         if (pending) return new ShapedLine(text, [], 0, true);
@@ -121,16 +121,6 @@ internal sealed class TextShaper(FontFallback fonts) : IDisposable
             pen += p.XAdvance * em;
         }
         return pen;
-    }
-
-    private static Script ScriptOf(ReadOnlySpan<char> cluster)
-    {
-        foreach (var rune in cluster.EnumerateRunes())
-        {
-            var s = UnicodeFunctions.Default.GetScript(rune.Value);
-            if (s != Script.Common && s != Script.Inherited && s != Script.Unknown) return s;
-        }
-        return Script.Common;
     }
 
     public void Dispose()
