@@ -209,6 +209,7 @@ internal static class LiveBuilder
             var icon = Image(scene, row, "Icon", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(24));
             icon.RaycastTarget = false;
             var text = Label(scene, row, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(LiveLegendWidth - 40, 24), 13, TextAlign.Left);
+            text.Kind = TextKind.Outside; // gift names as the stream (and the show file) write them
             legend.rows[i] = new LiveLegendRow { root = row, icon = icon, text = text };
         }
         legend.panel = panel;

@@ -33,6 +33,7 @@ internal static class TwitchBuilder
         var box = Image(scene, strip, "TwitchChannelInput", "white", new Vector2(0, 0), new Vector2(0, 0), new Vector2(34, 24), new Vector2(326, 44));
         box.Color = Rgba.FromHex(0xFFF6DE);
         var text = InkLabel(scene, box.Owner, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(302, 38), 26, TextAlign.Left);
+        text.Kind = TextKind.Outside;
         var hint = InkLabel(scene, box.Owner, "Placeholder", "Twitch channel", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(302, 38), 24, TextAlign.Left);
         hint.Color = new Rgba(0.17f, 0.10f, 0.07f, 0.45f);
         var field = box.Owner.AddComponent<UiTextField>();
@@ -46,6 +47,7 @@ internal static class TwitchBuilder
         var caption = follow.Owner.FindChild("Caption")!.GetComponent<TextLabel>()!;
         caption.FontSize = 22;
         var state = InkLabel(scene, strip, "TwitchTally", "", new Vector2(0, 0), new Vector2(0, 0), new Vector2(38, 72), new Vector2(570, 22), 17, TextAlign.Left);
+        state.Kind = TextKind.Outside;
 
         var connector = strip.AddComponent<TwitchUIConnector>();
         connector.channelInput = text;
