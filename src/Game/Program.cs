@@ -17,7 +17,7 @@ internal static class Program
     {
         if (args.Contains("--version"))
         {
-            Console.WriteLine($"{new DesktopOptions().Title} {AppVersion.Text}");
+            ParentConsole.WriteLine($"{new DesktopOptions().Title} {AppVersion.Text}");
             return 0;
         }
         var start = LaunchOptions.Parse(args);
