@@ -46,6 +46,8 @@ public sealed class LiveLegend : Component, IFrameStep
                 ? $"and {show.Rules.Count - i} more rules"
                 : rule.Trigger.Describe() + " → " + ShowEffects.Shown(rule.Effect);
             row.icon.Sprite = summary ? "" : rule.Trigger.Icon;
+            // A rule without a picture shows none, not a blank square.
+            row.icon.Enabled = row.icon.Sprite.Length > 0;
         }
         shownRows = n;
         if (panel.GetComponent<UiElement>() is { } box) box.Size = box.Size with { Y = panelMargin + n * rowPitch };

@@ -7,7 +7,8 @@ namespace BarrelDeck.Game;
 /// subscription, gift of subscriptions and raid becomes a <see cref="ViewerEvent"/> of the source
 /// "twitch" and fires the first rule of the show in force that matches it (with the rule's and the
 /// viewer's cooldowns, through the emitter's bounded queue); a cheer's message is a chat message too.
-/// Cheers, subscriptions, gifts and raids each get a toast naming the viewer ("Mia cheered 100 bits").</summary>
+/// Cheers, subscriptions, gifts, raids and the chat commands that fire each get a toast naming the
+/// viewer ("Mia cheered 100 bits").</summary>
 public sealed class TwitchShow : Component
 {
     [SceneRef] public StreamerShow show = null!;
@@ -54,7 +55,8 @@ public sealed class TwitchShow : Component
     private void OnChat(object? sender, TwitchChat chat)
     {
         if (IsDestroyed) return;
-        fire(Event(ViewerEventKind.Chat, chat.User, 1, chat.Text));
+        var said = fire(Event(ViewerEventKind.Chat, chat.User, 1, chat.Text));
+        if (said?.Trigger is ChatCommandTrigger command) toasts?.announce(chat.User, "typed " + command.Command, said);
         if (chat.Bits == 0) return;
         var rule = fire(Event(ViewerEventKind.Cheer, chat.User, chat.Bits));
         toasts?.announce(chat.User, string.Create(CultureInfo.InvariantCulture, $"cheered {chat.Bits:N0} bits"), rule, "gift_gg");

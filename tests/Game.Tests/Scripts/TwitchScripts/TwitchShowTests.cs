@@ -114,6 +114,9 @@ public sealed class TwitchShowTests
             ["Raider raided with 50 viewers → freeze time", "Gus gifted a sub to Lucky → football", "Sam subscribed for 6 months → football", "Mia cheered 100 bits → barbell"],
             toasts.toasts.Select(t => t.text.Text));
         Assert.All(toasts.toasts, t => Assert.True(t.root.ActiveInHierarchy));
+
+        twitch.Send(() => twitch.Tally.chats == 2, Chatter("bob", "!bolt now"));
+        Assert.Equal("Bob typed !bolt → lightning", toasts.toasts[0].text.Text);
     }
 
     [Theory]
@@ -133,8 +136,8 @@ public sealed class TwitchShowTests
     {
         var rows = Show.Default.Rules.Select(r => r.Trigger.Describe() + " → " + ShowEffects.Shown(r.Effect)).ToArray();
         Assert.Equal(
-            ["!bolt (Twitch) → lightning", "!ball (Twitch) → football", "100+ bits → barbell", "Twitch sub → football", "gifted sub → football",
-             "raid of 10+ → freeze time", "Twitch chat → hearts"],
+            ["Twitch !bolt → lightning", "Twitch !ball → football", "100+ bits → barbell", "Twitch sub → football", "gifted sub → football",
+             "raid 10+ → freeze time", "Twitch chat → hearts"],
             rows[^7..]);
     }
 }

@@ -114,7 +114,9 @@ public sealed class ChatCommandTrigger(string command) : ShowTrigger
         return text.Length == Command.Length || char.IsWhiteSpace(text[Command.Length]) ? 1ul : 0;
     }
 
-    public override string Describe() => Source is null ? Command : $"{Command} ({ShowJson.SourceShown(Source)})";
+    public override string Describe() => Source is null ? Command : $"{ShowJson.SourceShown(Source)} {Command}";
+
+    public override string Icon => "spark";
 }
 
 /// <summary>The kinds of trigger the show file knows, each by the key that names it in a rule's

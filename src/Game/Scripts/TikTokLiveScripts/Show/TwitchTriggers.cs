@@ -34,7 +34,14 @@ public sealed class AtLeastTrigger(ViewerEventKind kind, ulong least) : ShowTrig
         ViewerEventKind.Cheer => string.Create(CultureInfo.InvariantCulture, $"{Least:N0}+ bits"),
         ViewerEventKind.Subscription => "Twitch sub",
         ViewerEventKind.GiftedSubscriptions => Least == 1 ? "gifted sub" : string.Create(CultureInfo.InvariantCulture, $"{Least:N0}+ gifted subs"),
-        ViewerEventKind.Raid => string.Create(CultureInfo.InvariantCulture, $"raid of {Least:N0}+"),
+        ViewerEventKind.Raid => string.Create(CultureInfo.InvariantCulture, $"raid {Least:N0}+"),
         _ => Reads.ToString(),
+    };
+
+    public override string Icon => Reads switch
+    {
+        ViewerEventKind.Cheer => "spark",
+        ViewerEventKind.Raid => "flag_0",
+        _ => "heart",
     };
 }
