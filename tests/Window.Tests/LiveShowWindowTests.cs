@@ -173,11 +173,11 @@ public sealed class LiveShowWindowTests
 
     /// <summary>Rows of the sky over the field (below the toasts, above the highest cell a column
     /// reaches) that any bolt from above the view crosses on its way down.</summary>
-    private const int StrikeTop = 90, StrikeRows = 100, BandWidth = 150;
+    internal const int StrikeTop = 90, StrikeRows = 100, BandWidth = 150;
 
     /// <summary>In the band across the field (150 px wide, at any offset) where most rows of
     /// <see cref="StrikeRows"/> gain white-blue pixels from <paramref name="then"/> to <paramref name="now"/>: how many.</summary>
-    private static int BusiestBandRows(string now, string then)
+    internal static int BusiestBandRows(string now, string then)
     {
         static bool WhiteBlue((int R, int G, int B) p) => p.R >= 215 && p.G >= 225 && p.B >= 240;
         var a = new GameWindow.Region(now, 280, StrikeTop, 720, StrikeRows);

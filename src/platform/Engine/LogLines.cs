@@ -22,6 +22,8 @@ public static class LogLines
     public const string FrameCheckMatches = "frame check: a frame painted in part matches it painted whole";
     /// <summary>"live: connected to HOST (HOW)".</summary>
     public const string LiveConnected = "live: connected to ";
+    /// <summary>Followed by the channel and how the join was confirmed.</summary>
+    public const string TwitchFollowing = "twitch: following #";
     /// <summary>"live: could not connect to HOST: REASON; …".</summary>
     public const string LiveCouldNotConnect = "live: could not connect to ";
     /// <summary>Followed by the object name of the control the pointer has moved onto (debug).</summary>

@@ -49,6 +49,10 @@ public sealed class TwitchShow : Component
         return rule;
     }
 
+    private void Note(string what, LiveUser user, uint amount, ShowRule? rule) =>
+        Scene.Log.Debug(string.Create(CultureInfo.InvariantCulture,
+            $"{GameLogLines.TwitchShowEvent}{what} from {LiveText.Sanitize(user.Key, 32)} ({amount}) → {(rule is null ? "nothing" : ShowEffects.Shown(rule.Effect))}"));
+
     private static ViewerEvent Event(ViewerEventKind kind, LiveUser user, ulong amount, string text = "") =>
         new(kind, user.Key, user.Nickname) { Source = ViewerEvent.Twitch, Amount = amount, Text = text };
 
@@ -59,6 +63,7 @@ public sealed class TwitchShow : Component
         if (said?.Trigger is ChatCommandTrigger command) toasts?.announce(chat.User, "typed " + command.Command, said);
         if (chat.Bits == 0) return;
         var rule = fire(Event(ViewerEventKind.Cheer, chat.User, chat.Bits));
+        Note("cheer", chat.User, chat.Bits, rule);
         toasts?.announce(chat.User, string.Create(CultureInfo.InvariantCulture, $"cheered {chat.Bits:N0} bits"), rule, "gift_gg");
     }
 
@@ -66,6 +71,7 @@ public sealed class TwitchShow : Component
     {
         if (IsDestroyed) return;
         var rule = fire(Event(ViewerEventKind.Subscription, sub.User, 1));
+        Note("subscription", sub.User, sub.Months, rule);
         toasts?.announce(sub.User, sub.Months > 1 ? string.Create(CultureInfo.InvariantCulture, $"subscribed for {sub.Months} months") : "subscribed", rule, "heart");
     }
 
@@ -73,6 +79,7 @@ public sealed class TwitchShow : Component
     {
         if (IsDestroyed) return;
         var rule = fire(Event(ViewerEventKind.GiftedSubscriptions, gifts.User, gifts.Count));
+        Note("gifted subscriptions", gifts.User, gifts.Count, rule);
         string what = gifts.Count == 1 && gifts.Recipient is { } to ? $"gifted a sub to {LiveToasts.nickname(to.Nickname, to.UniqueId)}"
             : string.Create(CultureInfo.InvariantCulture, $"gifted {gifts.Count:N0} subs");
         toasts?.announce(gifts.User, what, rule, "heart");
@@ -82,6 +89,7 @@ public sealed class TwitchShow : Component
     {
         if (IsDestroyed) return;
         var rule = fire(Event(ViewerEventKind.Raid, raid.User, raid.Viewers));
+        Note("raid", raid.User, raid.Viewers, rule);
         toasts?.announce(raid.User, string.Create(CultureInfo.InvariantCulture, $"raided with {raid.Viewers:N0} viewers"), rule, "gift_lightning");
     }
 }

@@ -287,7 +287,7 @@ internal sealed class TwitchChatSession
         _opened = true;
         _openedAt = Stopwatch.GetTimestamp();
         _client.SessionOpened(this);
-        _client.Log.Info($"twitch: following #{Channel} ({how})");
+        _client.Log.Info($"{LogLines.TwitchFollowing}{Channel} ({how})");
     }
 
     private void SkipLong(long bytes)
