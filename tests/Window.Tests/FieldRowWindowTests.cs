@@ -132,8 +132,8 @@ public class FieldRowWindowTests
         for (int r = 0; r < 2; r++)
         {
             var (x, y) = Cell(column, GroundRowY + r);
-            Assert.True(GameWindow.Distance(GameWindow.Pixel(empty, x, y), GameWindow.Pixel(after, x, y)) < 60, $"row {r} of the struck column {column} is not empty afterwards");
+            Assert.True(GameWindow.Distance(GameWindow.MedianPixel(empty, x, y), GameWindow.MedianPixel(after, x, y)) < 60, $"row {r} of the struck column {column} is not empty afterwards");
         }
-        Assert.True(GameWindow.Distance(GameWindow.Pixel(before, endX, endY), GameWindow.Pixel(empty, endX, endY)) > 60, "the struck ground cell held no barrel before");
+        Assert.True(GameWindow.Distance(GameWindow.MedianPixel(before, endX, endY), GameWindow.MedianPixel(empty, endX, endY)) > 60, "the struck ground cell held no barrel before");
     }
 }

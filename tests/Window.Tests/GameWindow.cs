@@ -120,9 +120,12 @@ internal static partial class GameWindow
 
         """;
 
-    /// <summary>Runs the hero to the right, past the grid to the wall, where falling barrels miss it.</summary>
+    /// <summary>Runs the hero to the right, past the grid to the wall, where falling barrels miss it:
+    /// Right held until the game says the hero is past x 4.6 (with the developer keys), then a moment
+    /// more against the wall.</summary>
     public const string HeroOffTheGrid = """
-        hold Right 1.3
+        hold_until Right right 4.6 10 || exit 96
+        hold Right 0.3
 
         """;
 

@@ -7,7 +7,7 @@ public class WindowAbuseTests
     [Fact]
     public void ATinyOrHugeWindowAndRapidPauseClicksLeaveTheGameRunningAndDrawing()
     {
-        using var s = GameWindow.Run(GameWindow.StartGame + GameWindow.HeroOffTheGrid + $$"""
+        using var s = GameWindow.Run(GameWindow.StartGame + "hold Right 1.3\n" + $$"""
             # Each size is taken by the game (its camera is fitted to it) and then kept for 0.6 s, as a
             # player's drag would keep it, before the next.
             resize() { local n=$(next "{{GameLogLines.CameraFitted}}$1x$2"); xdotool windowsize $WIN $1 $2; wait_count "{{GameLogLines.CameraFitted}}$1x$2" $n 10; sleep 0.6; }

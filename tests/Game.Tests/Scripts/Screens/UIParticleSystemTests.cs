@@ -167,6 +167,13 @@ public sealed class UIParticleSystemTests
         effect.Emit(60);
         run.Step(3);
         _ = Rebuilt(ui);
+        // A first round lets the runtime finish compiling what the loop calls (its own bookkeeping
+        // allocates on this thread while methods are counted and replaced).
+        for (int i = 0; i < 200; i++)
+        {
+            ui.OnFrame();
+            _ = ui.Mesh;
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)
         {
