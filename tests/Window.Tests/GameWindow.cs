@@ -230,7 +230,8 @@ internal static partial class GameWindow
               local key=$1 way=$2 x=$3 until=$(( SECONDS + ${4:-10} )) from=$(( $(count '') + 1 )) v
               xdotool keydown "$key"
               while [ $SECONDS -lt $until ]; do
-                v=$(tail -n +$from "$LOG" | sed -n 's/.*{{GameLogLines.DebugHeroAt}}\(-\{0,1\}[0-9.]*\),.*/\1/p' | tail -1)
+                # Where it runs, and where it stops (against a wall, say, between two of those lines).
+                v=$(tail -n +$from "$LOG" | sed -n -e 's/.*{{GameLogLines.DebugHeroAt}}\(-\{0,1\}[0-9.]*\),.*/\1/p' -e 's/.*{{GameLogLines.DebugHeroStill}}\(-\{0,1\}[0-9.]*\),.*/\1/p' | tail -1)
                 if [ -n "$v" ] && awk -v v="$v" -v x="$x" -v w="$way" 'BEGIN { exit !(w == "right" ? v >= x : v <= x) }'; then
                   xdotool keyup "$key"; return 0
                 fi
