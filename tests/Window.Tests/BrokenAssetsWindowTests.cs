@@ -158,7 +158,8 @@ public class BrokenAssetsWindowTests
     /// <summary>Starts flock(1) holding <paramref name="folder"/>'s lock and returns once it holds it.</summary>
     private static System.Diagnostics.Process HoldFolderLock(string folder)
     {
-        var holder = System.Diagnostics.Process.Start("flock", ["-n", folder, "sleep", "300"]);
+        // The holder waits for the lock (the probes below take it for a moment while they look).
+        var holder = System.Diagnostics.Process.Start("flock", [folder, "sleep", "300"]);
         for (int i = 0; i < 500; i++)
         {
             using var probe = System.Diagnostics.Process.Start("flock", ["-n", folder, "true"]);
