@@ -117,8 +117,8 @@ public sealed class LiveShowWindowTests
         Assert.Contains("client 1: following \"show\"", File.ReadAllText(Path.Combine(dir, "relay.txt")), StringComparison.Ordinal);
 
         // The legend shows once connected, left of the field.
-        var legendBefore = new GameWindow.Region(beforeHit, 14, 300, 252, 170);
-        Assert.True(legendBefore.CountDifferent(new GameWindow.Region(idle, 14, 300, 252, 170)) > 2000, "no legend while connected");
+        var legendBefore = new GameWindow.Region(beforeHit, 12, 150, 184, 220);
+        Assert.True(legendBefore.CountDifferent(new GameWindow.Region(idle, 12, 150, 184, 220)) > 2000, "no legend while connected");
 
         // The barbell falls through the column over the hero and the health counter drops.
         var column = new GameWindow.Region(beforeHit, 560, 140, 160, 430);
@@ -126,7 +126,7 @@ public sealed class LiveShowWindowTests
         // By the football's time at the latest (the machine may be slow), the hit has lowered the health counter.
         Assert.True(new GameWindow.Region(football, 90, 20, 90, 64).CountDifferent(new GameWindow.Region(beforeHit, 90, 20, 90, 64)) > 150, "the health counter did not change");
         // Its toast stands beside the health counter, above the field.
-        Assert.True(new GameWindow.Region(falling.FirstOrDefault() ?? afterHit, 196, 12, 340, 30).CountDifferent(new GameWindow.Region(playing, 196, 12, 340, 30)) > 1500, "no toast for the barbell");
+        Assert.True(new GameWindow.Region(falling.FirstOrDefault() ?? afterHit, 162, 12, 340, 30).CountDifferent(new GameWindow.Region(playing, 162, 12, 340, 30)) > 1500, "no toast for the barbell");
 
         // A football in the air over the field, where the game says it was in that frame: the square
         // around it holds new near-white pixels that the picture as it was thrown (from above the

@@ -7,7 +7,7 @@ public class ScreensWindowTests
     // Points of the 1280×720 window (the UI's reference size).
     private static readonly (int X, int Y) s_pause = (1222, 56), s_options = (1034, 56), s_restart = (510, 518),
         s_optionsClose = (942, 143), s_optionsHome = (338, 143), s_exit = (350, 536), s_skillsPanel = (1000, 420),
-        s_sky = (100, 240), s_parchment = (640, 330), s_musicKnob = (800, 253);
+        s_sky = (100, 240), s_parchment = (640, 330), s_musicKnob = (800, 224);
 
     // A best score from an earlier run, below the ten points the row sunk here scores.
     private const int SeededRecord = 5;

@@ -196,7 +196,7 @@ internal static class LiveBuilder
         var legendRoot = scene.CreateObject("GiftLegend", canvas.Owner);
         var legend = legendRoot.AddComponent<LiveLegend>();
         legend.uiActions = ui;
-        var panel = Rect(scene, legendRoot, "Panel", new Vector2(0, 0), new Vector2(0, 0), new Vector2(14, LiveLegendTop), new Vector2(LiveLegendWidth, 32 + LiveLegendRows * 24)).Owner;
+        var panel = Rect(scene, legendRoot, "Panel", new Vector2(0, 0), new Vector2(0, 0), new Vector2(12, LiveLegendTop), new Vector2(LiveLegendWidth, 32 + LiveLegendRows * LiveLegendLine)).Owner;
         var bg2 = Image(scene, panel, "Background", "white", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One);
         bg2.Stretch = true;
         bg2.RaycastTarget = false;
@@ -205,10 +205,10 @@ internal static class LiveBuilder
         legend.rows = new LiveLegendRow[LiveLegendRows];
         for (int i = 0; i < LiveLegendRows; i++)
         {
-            var row = Rect(scene, panel, "Row", new Vector2(0, 0), new Vector2(0, 0), new Vector2(6, 30 + i * 24), new Vector2(LiveLegendWidth - 10, 24)).Owner;
+            var row = Rect(scene, panel, "Row", new Vector2(0, 0), new Vector2(0, 0), new Vector2(6, 30 + i * LiveLegendLine), new Vector2(LiveLegendWidth - 10, LiveLegendLine)).Owner;
             var icon = Image(scene, row, "Icon", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(24));
             icon.RaycastTarget = false;
-            var text = Label(scene, row, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(LiveLegendWidth - 40, 24), 13, TextAlign.Left);
+            var text = Label(scene, row, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(LiveLegendWidth - 36, LiveLegendLine), 18, TextAlign.Left);
             text.Kind = TextKind.Outside; // gift names as the stream (and the show file) write them
             legend.rows[i] = new LiveLegendRow { root = row, icon = icon, text = text };
         }
@@ -226,8 +226,8 @@ internal static class LiveBuilder
     // The live canvas's layout, in canvas pixels from the top-left of the 1280 × 720 reference: the
     // toasts right of the health counter and above the field's top row, the legend in the strip left
     // of the field (about 200 canvas pixels at any window shape).
-    private const float LiveToastsLeft = 196, LiveToastsTop = 12, LiveToastPitch = 36, LiveToastWidth = 340;
-    private const float LiveLegendTop = 300, LiveLegendWidth = 176;
+    private const float LiveToastsLeft = 162, LiveToastsTop = 12, LiveToastPitch = 36, LiveToastWidth = 340;
+    private const float LiveLegendTop = 150, LiveLegendWidth = 184, LiveLegendLine = 24;
     private const int LiveToastCount = 4;
 
     /// <summary>The show file beside the preferences file, when the preferences are kept in one.</summary>

@@ -11,6 +11,7 @@ using static BarrelDeck.Game.HudBuilder;
 using static BarrelDeck.Game.LiveBuilder;
 using static BarrelDeck.Game.MenuBuilder;
 using static BarrelDeck.Game.OverlaysBuilder;
+using static BarrelDeck.Game.ShapeLayoutBuilder;
 using static BarrelDeck.Game.UiSparklesBuilder;
 using static BarrelDeck.Game.WorldBuilder;
 
@@ -122,6 +123,7 @@ public static class MainScene
         BuildStreamView(scene, ui.Owner, menu.Panel, hud.Panel, emitter).Wire(ui);
         BuildLiveOverlay(scene, ui, emitter);
         BuildHudLayout(scene, camera, hud, hero.Joystick);
+        BuildShapeLayout(scene, camera);
         BuildUiSparkles(hud, ui);
         BuildDebugKeys(scene, field);
     }

@@ -71,18 +71,18 @@ internal static class MenuBuilder
     /// <summary>The parchment beside the menu that explains the four skills, each by its "∞" badge.</summary>
     internal static TextLabel[] BuildSkillHelp(Scene scene, SceneObject menu)
     {
-        var help = Panel(scene, menu, "SkillsHelp", "panel", "SKILLS", new Vector2(470, 540));
+        var help = Panel(scene, menu, "SkillsHelp", "panel", "SKILLS", new Vector2(430, 520));
         var e = help.GetComponent<UiElement>()!;
         e.Anchor = new Vector2(1, 0.5f);
-        e.Offset = new Vector2(-270, 0);
+        e.Offset = new Vector2(-255, 0);
         var badges = new TextLabel[s_skillHelp.Length];
         for (int i = 0; i < s_skillHelp.Length; i++)
         {
-            var row = Rect(scene, help, "Skill" + Skills[i].Name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 82 + i * 108), new Vector2(390, 96)).Owner;
-            Image(scene, row, "Icon", Skills[i].Icon, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(76)).RaycastTarget = false;
-            badges[i] = Badge(scene, row, new Vector2(0, 0.5f), new Vector2(70, 24), 40);
-            InkLabel(scene, row, "Name", s_skillHelp[i].Title + "  [" + Skills[i].Key + "]", new Vector2(0, 0), new Vector2(0, 0), new Vector2(100, 12), new Vector2(290, 38), 30, TextAlign.Left);
-            InkLabel(scene, row, "Text", s_skillHelp[i].Text, new Vector2(0, 0), new Vector2(0, 0), new Vector2(100, 52), new Vector2(290, 30), 21, TextAlign.Left);
+            var row = Rect(scene, help, "Skill" + Skills[i].Name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 84 + i * 104), new Vector2(376, 92)).Owner;
+            Image(scene, row, "Icon", Skills[i].Icon, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(70)).RaycastTarget = false;
+            badges[i] = Badge(scene, row, new Vector2(0, 0.5f), new Vector2(64, 22), 38);
+            InkLabel(scene, row, "Name", s_skillHelp[i].Title + "  [" + Skills[i].Key + "]", new Vector2(0, 0), new Vector2(0, 0), new Vector2(92, 10), new Vector2(284, 36), 27, TextAlign.Left);
+            InkLabel(scene, row, "Text", s_skillHelp[i].Text, new Vector2(0, 0), new Vector2(0, 0), new Vector2(92, 50), new Vector2(284, 28), 19, TextAlign.Left);
         }
         return badges;
     }

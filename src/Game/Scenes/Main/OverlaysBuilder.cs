@@ -90,7 +90,7 @@ internal static class OverlaysBuilder
 
     internal static OptionsView BuildOptionsView(Scene scene, SceneObject parent)
     {
-        var panel = Panel(scene, parent, "OptionsUIPanel", "panel", "OPTIONS", new Vector2(640, 490));
+        var panel = Panel(scene, parent, "OptionsUIPanel", "panel", "OPTIONS", new Vector2(640, 520));
         var music = OptionSlider(scene, panel, "Music", 0);
         var effects = OptionSlider(scene, panel, "Sound effects", 1);
         var (vibroOn, vibroOff) = OptionSwitch(scene, panel, "Vibration", 2);
@@ -103,17 +103,21 @@ internal static class OverlaysBuilder
         return new OptionsView(panel, music, effects, vibroOn, vibroOff, waterOn, waterOff, legendOn, legendOff, toastsOn, toastsOff, close, home);
     }
 
+    // An option row: its caption on the left, its control on the right, the sliders' knobs kept inside
+    // the frame at both ends of their track.
+    private const float OptionRowWidth = 540, OptionControlWidth = 250, OptionControlInset = 26;
+
     internal static UiElement OptionRow(Scene scene, SceneObject panel, string caption, int row)
     {
-        var r = Rect(scene, panel, caption, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 96 + row * 62), new Vector2(520, 56));
-        InkLabel(scene, r.Owner, "Caption", caption, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(220, 48), 32, TextAlign.Left);
+        var r = Rect(scene, panel, caption, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 96 + row * 62), new Vector2(OptionRowWidth, 56));
+        InkLabel(scene, r.Owner, "Caption", caption, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(236, 48), 29, TextAlign.Left);
         return r;
     }
 
     internal static UiSlider OptionSlider(Scene scene, SceneObject panel, string caption, int row)
     {
         var r = OptionRow(scene, panel, caption, row);
-        var o = Rect(scene, r.Owner, "Slider", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(270, 28)).Owner;
+        var o = Rect(scene, r.Owner, "Slider", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-OptionControlInset, 0), new Vector2(OptionControlWidth, 28)).Owner;
         var slider = o.AddComponent<UiSlider>();
         slider.KnobSize = new Vector2(48, 48);
         return slider;
@@ -125,7 +129,8 @@ internal static class OverlaysBuilder
         var r = OptionRow(scene, panel, caption, row);
         UiButton Face(string name, string sprite)
         {
-            var img = Image(scene, r.Owner, name, sprite, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(104, 52));
+            // The switch sits under the middle of the sliders' tracks, so the column of controls lines up.
+            var img = Image(scene, r.Owner, name, sprite, new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-OptionControlInset - OptionControlWidth / 2, 0), new Vector2(104, 52));
             var b = img.Owner.AddComponent<UiButton>();
             b.Look = new UiLook { PressedTint = new Rgba(0.85f, 0.85f, 0.85f) };
             b.Highlight = Glow(scene, img.Owner, new Vector2(150, 90), 0.45f);

@@ -28,7 +28,6 @@ public sealed class GameOverFeedback : Component, IFrameStep
 
     protected override void OnFirstFrame()
     {
-        viewOffset = gameOverView.Offset;
         recordAtStart = Defaults.barrelRecord();
         lastScore = uiActions.boxesInt;
         wasMenu = uiActions.mainMenu;
@@ -62,14 +61,17 @@ public sealed class GameOverFeedback : Component, IFrameStep
         if (open && !viewWasOpen)
         {
             sinceOpen = 0;
+            // The view's place is the arrangement's for the window; it slides in to there.
+            viewOffset = gameOverView.Offset;
             viewRecordBadge.SetActive(score > recordAtStart && score > 0);
         }
         viewWasOpen = open;
         if (!open) return;
         float before = sinceOpen;
+        if (before >= beatSeconds + slideSeconds) return;
         sinceOpen += dt;
         float k = (sinceOpen - beatSeconds) / slideSeconds;
         gameOverView.Offset = viewOffset + new Vector2(0, slideFrom * (1 - Ease.OutBack(k)));
-        if (before < beatSeconds + slideSeconds && sinceOpen >= beatSeconds + slideSeconds) Scene.Log.Info(GameLogLines.GameOverViewInPlace);
+        if (sinceOpen >= beatSeconds + slideSeconds) Scene.Log.Info(GameLogLines.GameOverViewInPlace);
     }
 }

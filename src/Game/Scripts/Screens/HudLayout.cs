@@ -52,12 +52,23 @@ public sealed class HudLayout : Component, IFrameStep
     public float roomForRow = 260;
     public float smallestJoystick = 90;
     public float smallestJump = 90;
-    public float skillSpacing = 110;
+    public float skillSpacing = 102;
+
+    /// <summary>Canvas y from which the controls' row goes when it goes under the field (NaN: right under
+    /// the ship), and whether the top bar comes down to sit over the field in a tall window. The
+    /// arrangement for the window's shape (<see cref="ShapeLayout"/>) sets both.</summary>
+    public float rowTop = float.NaN;
+    public bool topBarToField = true;
+    /// <summary>Whether the controls go under the field whatever the room there (null: when there is
+    /// <see cref="roomForRow"/>), and whether the skills join them there or keep their column.</summary>
+    public bool? rowUnderField;
+    public bool skillsInRow = true;
 
     private readonly List<(UiElement Element, Vector2 Offset)> _topBar = [];
     private Placement _joystickBase, _jumpBase;
     private Placement[] _skillBases = [];
     private Placement[] _jumpParts = [];
+    private Placement[]? _built;
     private Vector2 _laidOutScreen;
     private float _laidOutSize;
     private float _topBarBottom;
@@ -80,14 +91,35 @@ public sealed class HudLayout : Component, IFrameStep
 
     protected override void OnFirstFrame()
     {
+        if (_built == null) Rebase();
+    }
+
+    // Every element this layout moves, in one order: the joystick, the jump button and its parts,
+    // the skills, then the top bar.
+    private IEnumerable<UiElement> Moved() => [joystick, jump, .. JumpParts(), .. skills, .. _topBar.Select(t => t.Element)];
+
+    /// <summary>Puts every control this layout moves back where the scene built it, so an arrangement
+    /// can place them afresh before <see cref="Rebase"/>.</summary>
+    public void RestoreBuilt()
+    {
+        if (_built == null) Rebase();
+        int i = 0;
+        foreach (var e in Moved()) _built![i++].ApplyTo(e);
+    }
+
+    /// <summary>Takes the controls' places as they stand now as the places to fit from, and lays out.</summary>
+    public void Rebase()
+    {
+        if (_built == null)
+            foreach (var child in panel.Children)
+                if (child.GetComponent<UiElement>() is { Stretch: false, Anchor.Y: 0 } e) _topBar.Add((e, e.Offset));
+        for (int i = 0; i < _topBar.Count; i++) _topBar[i] = (_topBar[i].Element, _topBar[i].Element.Offset);
+        _built ??= [.. Moved().Select(Placement.Of)];
         _joystickBase = Placement.Of(joystick);
         _jumpBase = Placement.Of(jump);
         _jumpParts = [.. JumpParts().Select(Placement.Of)];
         _skillBases = new Placement[skills.Length];
         for (int i = 0; i < skills.Length; i++) _skillBases[i] = Placement.Of(skills[i]);
-        _topBar.Clear();
-        foreach (var child in panel.Children)
-            if (child.GetComponent<UiElement>() is { Stretch: false, Anchor.Y: 0 } e) _topBar.Add((e, e.Offset));
         _topBarBottom = BarBottom(_topBar);
         Refit();
     }
@@ -113,12 +145,13 @@ public sealed class HudLayout : Component, IFrameStep
         _jumpBase.ApplyTo(jump);
         ScaleJumpParts(1);
         for (int i = 0; i < skills.Length; i++) _skillBases[i].ApplyTo(skills[i]);
-        ControlsBelowField = below >= roomForRow;
+        ControlsBelowField = rowUnderField ?? below >= roomForRow;
         float topShift = 0;
         if (ControlsBelowField)
         {
-            PlaceInRow(size.Y - below, below);
-            topShift = Math.Max(0, ToCanvas(new Vector2(0, spawnTop), scale).Y - _topBarBottom - margin);
+            float rowFrom = float.IsNaN(rowTop) ? size.Y - below : Math.Max(size.Y - below, rowTop);
+            PlaceInRow(rowFrom, size.Y - rowFrom, size.X);
+            if (topBarToField) topShift = Math.Max(0, ToCanvas(new Vector2(0, spawnTop), scale).Y - _topBarBottom - margin);
         }
         else
         {
@@ -162,14 +195,21 @@ public sealed class HudLayout : Component, IFrameStep
 
     private Vector2 ToCanvas(Vector2 world, float scale) => camera.WorldToScreen(world) / scale;
 
-    private void PlaceInRow(float top, float room)
+    // One row across the window: the joystick at the left, the skills in the middle, the jump button at
+    // the right; in a narrow window the joystick and the jump button shrink so the row fits its width.
+    private void PlaceInRow(float top, float room, float width)
     {
         float y = top + Math.Min(room / 2, 220);
+        float skillsWidth = skills.Length == 0 || !skillsInRow ? 0 : (skills.Length - 1) * skillSpacing + _skillBases[^1].Size.X;
         float stick = Math.Clamp(room - 2 * margin, smallestJoystick, _joystickBase.Size.X);
-        Place(joystick, new Vector2(0, 0), new Vector2(margin * 2.5f + stick / 2, y), new Vector2(stick));
-        Place(jump, new Vector2(1, 0), new Vector2(-(margin * 2.5f + _jumpBase.Size.X / 2), y), _jumpBase.Size);
+        float side = (width - skillsWidth) / 2 - 2 * margin;
+        stick = Math.Max(smallestJoystick, Math.Min(stick, side));
+        float jumpSide = Math.Clamp(side, smallestJump, _jumpBase.Size.X);
+        Place(joystick, new Vector2(0, 0), new Vector2(margin + stick / 2, y), new Vector2(stick));
+        Place(jump, new Vector2(1, 0), new Vector2(-(margin + jumpSide / 2), y), new Vector2(jumpSide));
+        ScaleJumpParts(jumpSide / _jumpBase.Size.X);
         float first = -(skills.Length - 1) * skillSpacing / 2;
-        for (int i = 0; i < skills.Length; i++)
+        for (int i = 0; i < skills.Length && skillsInRow; i++)
             Place(skills[i], new Vector2(0.5f, 0), new Vector2(first + i * skillSpacing, y), _skillBases[i].Size);
     }
 

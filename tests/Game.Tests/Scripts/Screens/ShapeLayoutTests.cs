@@ -1,0 +1,171 @@
+using System.Numerics;
+using BarrelDeck.Platform;
+using static BarrelDeck.Game.Tests.LiveScene;
+
+namespace BarrelDeck.Game.Tests;
+
+/// <summary>Every screen at every window shape a player or a streamer uses: the menu, the options, the
+/// stream panel, a connected game with toasts and the legend, the pause and game over. In each, every
+/// text is drawn at least <see cref="ScreenShapes.MinimumTextPixels"/> high and fits its box, no two
+/// texts or controls overlap, all of them are inside the window, and in portrait the streamer's
+/// panels stay in the free space above or below the field and out of what a vertical live-stream
+/// app covers.</summary>
+[Collection(SharedLiveClientCollection.Name)]
+public sealed class ShapeLayoutTests
+{
+    public static TheoryData<int, int> Shapes => new()
+    {
+        { 1080, 1920 }, { 720, 1280 }, { 600, 900 }, { 600, 860 }, { 1000, 1000 }, { 1280, 960 }, { 800, 600 },
+        { 960, 600 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1080 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void EveryScreenIsReadableInsideTheWindowAndUncrowded(int width, int height)
+    {
+        using var live = new LiveScene(play: false);
+        var screen = new Vector2(width, height);
+        var game = live.Game;
+        ((HeadlessScreen)game.Run.Scene.RequireService<IScreen>()).Size = screen;
+        game.HoldSpawner();
+        game.Run.Step(2);
+        var ui = game.Ui;
+        var problems = new List<string>();
+        void Look(string what)
+        {
+            game.Run.Step();
+            game.Run.Scene.Ui.Layout(screen);
+            problems.AddRange(Check(game, screen).Select(p => $"{what}: {p}"));
+        }
+
+        Look("menu");
+        ui.setOptionsViewVisible(true);
+        Look("options");
+        ui.setOptionsViewVisible(false);
+        live.Connect();
+        Look("stream panel");
+        ui.hideActiveView();
+        ui.playOnClick();
+        game.Run.StepSeconds(1);
+        foreach (var who in new[] { "Ann", "Bob", "Cat", "Dan" }) live.Deliver(2, Gift("Lightning Bolt ", 12, end: true, user: who.ToLowerInvariant(), nickname: who));
+        Look("play");
+        Assert.True(ui.liveLegend.panel.ActiveInHierarchy, "the legend does not show in a connected game");
+        ui.pauseOnClick();
+        Look("pause");
+        ui.pauseOnClick();
+        ui.healthInt = 1;
+        ui.decreaseHealth();
+        game.Run.StepSeconds(2.5);
+        Look("game over");
+
+        Assert.True(problems.Count == 0, $"at {width}×{height} ({ScreenShapes.Of(screen)}):\n" + string.Join("\n", problems));
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.Right - 1 && b.X < a.Right - 1 && a.Y < b.Bottom - 1 && b.Y < a.Bottom - 1;
+
+    private static UiRect ToScreen(UiCanvas canvas, UiRect r)
+    {
+        var p = canvas.CanvasToScreen(new Vector2(r.X, r.Y));
+        return new UiRect(p.X, p.Y, r.Width * canvas.Scale, r.Height * canvas.Scale);
+    }
+
+    private static bool Shown(Component c) => c.Enabled && c.Owner.ActiveInHierarchy;
+
+    /// <summary>Where a label's line of text is drawn, in canvas pixels.</summary>
+    private static UiRect TextExtent(TextLabel label)
+    {
+        float w = FontAdvances.GameText.Width(label.Text, label.FontSize), r = label.Rect.Width;
+        float x = label.Align switch { TextAlign.Left => 0, TextAlign.Right => r - w, _ => (r - w) / 2 };
+        return new UiRect(label.Rect.X + x, label.Rect.Y + (label.Rect.Height - label.FontSize) / 2, w, label.FontSize);
+    }
+
+    private static IEnumerable<string> Check(GameScene game, Vector2 screen)
+    {
+        var scene = game.Run.Scene;
+        var window = new UiRect(0, 0, screen.X, screen.Y);
+        var modal = game.Ui.activeView;
+        var items = new List<(string Name, SceneObject Owner, UiRect Rect)>();
+        foreach (var canvas in scene.Ui.Canvases.Where(c => c.Space == CanvasSpace.Screen && c.IsLaidOut && Shown(c)))
+            foreach (var e in Elements(canvas.Owner))
+            {
+                if (!Shown(e)) continue;
+                bool inView = modal == null ? canvas.Owner.Name != "Overlay Canvas" : e.Owner.IsDescendantOf(modal);
+                string name = e.Owner.Parent?.Name + "/" + e.Owner.Name;
+                if (e is TextLabel { Text.Length: > 0 } label && label.Gradient.TopLeft.A > 0.05f)
+                {
+                    float drawn = label.FontSize * canvas.Scale;
+                    if (drawn < ScreenShapes.MinimumTextPixels - 0.01f) yield return $"\"{label.Text}\" ({name}) is drawn {drawn:0.0} px high";
+                    var text = TextExtent(label);
+                    if (text.Width > label.Rect.Width + 2) yield return $"\"{label.Text}\" ({name}) is {text.Width:0} wide in a box of {label.Rect.Width:0}";
+                    if (!inView || InControl(e.Owner)) continue;
+                    var onScreen = ToScreen(canvas, text);
+                    if (!Inside(onScreen, window)) yield return $"\"{label.Text}\" ({name}) at {onScreen} is not all inside the window";
+                    items.Add(($"\"{label.Text}\"", e.Owner, onScreen));
+                }
+                else if (inView && e.Owner.GetComponent<UiSelectable>() is { } control && control.Owner.GetComponent<UiElement>() == e && Shown(control))
+                {
+                    var onScreen = ToScreen(canvas, e.Rect);
+                    if (!Inside(onScreen, window)) yield return $"the control {name} at {onScreen} is not inside the window";
+                    // Its face and icons are drawn on it, no bigger than it (a corner badge may stick out; its
+                    // shadow and glow reach out).
+                    foreach (var part in Elements(e.Owner))
+                        if (part is UiImage { Tag: not UIActions.ShadowTag } image && Shown(image) && image.Sprite.Length > 0
+                            && (!e.Rect.Contains(image.Rect.Center) || image.Rect.Width > e.Rect.Width + 2 || image.Rect.Height > e.Rect.Height + 2))
+                            yield return $"the control {name}'s {image.Owner.Name} {image.Rect} reaches out of it {e.Rect}";
+                    items.Add((name, e.Owner, onScreen));
+                }
+            }
+        for (int i = 0; i < items.Count; i++)
+            for (int j = i + 1; j < items.Count; j++)
+            {
+                var (a, b) = (items[i], items[j]);
+                if (a.Owner.IsDescendantOf(b.Owner) || b.Owner.IsDescendantOf(a.Owner)) continue;
+                if (Overlap(a.Rect, b.Rect)) yield return $"{a.Name} {a.Rect} and {b.Name} {b.Rect} overlap";
+            }
+
+        if (ScreenShapes.Of(screen) != ScreenShape.Portrait || modal != null) yield break;
+        var camera = scene.MainCamera!;
+        float fieldTop = camera.WorldToScreen(new Vector2(0, MainScene.ReferenceBarrelY + 0.5f)).Y;
+        float fieldBottom = camera.WorldToScreen(new Vector2(0, MainScene.DeckTop - 0.6f)).Y;
+        var field = new UiRect(0, fieldTop, screen.X, fieldBottom - fieldTop);
+        foreach (var (name, rect) in StreamerPanels(game))
+        {
+            if (Overlap(rect, field)) yield return $"the {name} at {rect} is over the field {field}";
+            foreach (var (zone, covered) in StreamZones.Covered)
+                if (Overlap(rect, StreamZones.OnWindow(covered, screen))) yield return $"the {name} at {rect} is under the stream app's {zone}";
+        }
+    }
+
+    /// <summary>The streamer's panels on show, in window pixels.</summary>
+    private static IEnumerable<(string Name, UiRect Rect)> StreamerPanels(GameScene game)
+    {
+        var canvas = game.Run.Scene.Find("Live Canvas")!.GetComponent<UiCanvas>()!;
+        // The panels are the canvas's own elements and those of its children's objects without one.
+        foreach (var e in Elements(canvas.Owner))
+        {
+            var parent = e.Owner.Parent;
+            if (Shown(e) && (parent == canvas.Owner || parent?.GetComponent<UiElement>() == null && parent?.Parent == canvas.Owner))
+                yield return (e.Owner.Name, ToScreen(canvas, e.Rect));
+        }
+        foreach (var t in game.Ui.liveToasts.toasts)
+            if (Shown(t.box)) yield return ("toast", ToScreen(canvas, t.box.Rect));
+    }
+
+    private static List<UiElement> Elements(SceneObject root)
+    {
+        var all = new List<UiElement>();
+        root.GetComponentsInChildren(all);
+        return all;
+    }
+
+    // A caption, badge or text inside a button or a field belongs to that control.
+    private static bool InControl(SceneObject o)
+    {
+        for (var x = o; x != null; x = x.Parent)
+            if (x.GetComponent<UiSelectable>() != null) return true;
+        return false;
+    }
+
+    private static bool Inside(UiRect r, UiRect window) =>
+        r.X >= window.X - 0.5f && r.Y >= window.Y - 0.5f && r.Right <= window.Right + 0.5f && r.Bottom <= window.Bottom + 0.5f;
+}
