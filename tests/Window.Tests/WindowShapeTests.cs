@@ -27,7 +27,7 @@ public class WindowShapeTests
             fitted() { count "{{GameLogLines.CameraFitted}}$1"; }
             wait_until() { for i in $(seq 1 1500); do eval "$1" && return 0; sleep 0.04; done; echo "timed out: $1"; exit 91; }
             wait_log '{{LogLines.FirstFrameDrawn}}' 30
-            xdotool mousemove --window $WIN 540 524 mousedown 1; sleep 0.08; xdotool mouseup 1
+            xdotool mousemove --window $WIN 540 422 mousedown 1; sleep 0.08; xdotool mouseup 1
             wait_log '{{GameLogLines.GameStarted}}' 30 || exit 91
             key_then s '{{GameLogLines.DebugSpawnerHeld}}' 10 || exit 91
 
