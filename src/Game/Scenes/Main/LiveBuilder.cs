@@ -196,19 +196,20 @@ internal static class LiveBuilder
         var legendRoot = scene.CreateObject("GiftLegend", canvas.Owner);
         var legend = legendRoot.AddComponent<LiveLegend>();
         legend.uiActions = ui;
-        var panel = Rect(scene, legendRoot, "Panel", new Vector2(0, 0), new Vector2(0, 0), new Vector2(12, LiveLegendTop), new Vector2(LiveLegendWidth, 32 + LiveLegendRows * LiveLegendLine)).Owner;
+        var panel = Rect(scene, legendRoot, "Panel", new Vector2(0, 0), new Vector2(0, 0), new Vector2(12, LiveLegendTop), new Vector2(LiveLegendWidth, 0)).Owner;
         var bg2 = Image(scene, panel, "Background", "white", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One);
         bg2.Stretch = true;
         bg2.RaycastTarget = false;
         bg2.Color = new Rgba(0.06f, 0.1f, 0.16f, 0.6f);
-        Label(scene, panel, "Heading", "GIFTS", new Vector2(0, 0), new Vector2(0, 0), new Vector2(10, 4), new Vector2(LiveLegendWidth - 20, 26), 19, TextAlign.Left).Color = ScenePalette.Gold;
+        legend.heading = Label(scene, panel, "Heading", "GIFTS", new Vector2(0, 0), new Vector2(0, 0), new Vector2(10, 4), new Vector2(LiveLegendWidth - 20, 24), 19, TextAlign.Left);
+        legend.heading.Color = ScenePalette.Gold;
         legend.rows = new LiveLegendRow[LiveLegendRows];
         for (int i = 0; i < LiveLegendRows; i++)
         {
-            var row = Rect(scene, panel, "Row", new Vector2(0, 0), new Vector2(0, 0), new Vector2(6, 30 + i * LiveLegendLine), new Vector2(LiveLegendWidth - 10, LiveLegendLine)).Owner;
-            var icon = Image(scene, row, "Icon", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(24));
+            var row = Rect(scene, panel, "Row", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero).Owner;
+            var icon = Image(scene, row, "Icon", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(2, 0), new Vector2(26));
             icon.RaycastTarget = false;
-            var text = Label(scene, row, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(LiveLegendWidth - 36, LiveLegendLine), 18, TextAlign.Left);
+            var text = Label(scene, row, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, 0), Vector2.Zero, 18, TextAlign.Left);
             text.Kind = TextKind.Outside; // gift names as the stream (and the show file) write them
             legend.rows[i] = new LiveLegendRow { root = row, icon = icon, text = text };
         }
@@ -223,11 +224,11 @@ internal static class LiveBuilder
         TwitchBuilder.BuildTwitchShow(emitter, toasts);
     }
 
-    // The live canvas's layout, in canvas pixels from the top-left of the 1280 × 720 reference: the
-    // toasts right of the health counter and above the field's top row, the legend in the strip left
-    // of the field (about 200 canvas pixels at any window shape).
-    private const float LiveToastsLeft = 162, LiveToastsTop = 12, LiveToastPitch = 36, LiveToastWidth = 340;
-    private const float LiveLegendTop = 150, LiveLegendWidth = 184, LiveLegendLine = 24;
+    // The live canvas's landscape layout, in canvas pixels from the top-left: the toasts right of the
+    // health counter and above the field's top row, the legend in one column in the strip left of the
+    // field. The other arrangements are in the shape table.
+    private const float LiveToastsLeft = 162, LiveToastsTop = 12, LiveToastPitch = 36, LiveToastWidth = 332;
+    private const float LiveLegendTop = 150, LiveLegendWidth = 186;
     private const int LiveToastCount = 4;
 
     /// <summary>The show file beside the preferences file, when the preferences are kept in one.</summary>

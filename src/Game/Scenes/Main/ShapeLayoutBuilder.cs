@@ -58,9 +58,9 @@ internal static class ShapeLayoutBuilder
 
             // The streamer's panels: left of the field in landscape; in a square window the legend under the
             // ship and the toasts under the top bar, over the sky barrels fall through; in portrait the toasts
-            // in the sky and the legend's blocks side by side under the ship.
+            // in the sky and the legend's rows in columns under the ship (the legend fits its rows to its width).
             ("Live Canvas/LiveToasts", null, At(0, 0, 16, 128, pivot: s_topLeft), InBand(LayoutRegion.Sky, 0, 0, s_topLeft, 16, 8)),
-            ("Live Canvas/GiftLegend/Panel", null, InBand(LayoutRegion.Sea, 0.5f, 0, new Vector2(0.5f, 0), 0, 2), InBand(LayoutRegion.Sea, 0, 0, s_topLeft, 16, 0)),
+            ("Live Canvas/GiftLegend/Panel", null, InBand(LayoutRegion.Sea, 0.5f, 0, new Vector2(0.5f, 0), 0, 4, new Vector2(388, 0)), InBand(LayoutRegion.Sea, 0, 0, s_topLeft, 12, 4, new Vector2(578, 0))),
         ];
         return [.. rows, .. hudNarrow.Select(h => (h.Item1, (ShapePlace?)null, (ShapePlace?)h.Item2, (ShapePlace?)h.Item2))];
     }

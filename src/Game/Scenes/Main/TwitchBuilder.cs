@@ -46,7 +46,7 @@ internal static class TwitchBuilder
         var follow = PlankButton(scene, strip, "TwitchFollow", TwitchUIConnector.FollowText, new Vector2(1, 0), new Vector2(-148, 46), new Vector2(236, 52));
         var caption = follow.Owner.FindChild("Caption")!.GetComponent<TextLabel>()!;
         caption.FontSize = 22;
-        var state = InkLabel(scene, strip, "TwitchTally", "", new Vector2(0, 0), new Vector2(0, 0), new Vector2(38, 72), new Vector2(570, 22), 17, TextAlign.Left);
+        var state = InkLabel(scene, strip, "TwitchTally", "", new Vector2(0, 0), new Vector2(0, 0), new Vector2(38, 72), new Vector2(570, 22), 18, TextAlign.Left);
         state.Kind = TextKind.Outside;
 
         var connector = strip.AddComponent<TwitchUIConnector>();

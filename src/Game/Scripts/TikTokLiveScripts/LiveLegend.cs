@@ -1,3 +1,4 @@
+using System.Numerics;
 using BarrelDeck.Platform;
 
 namespace BarrelDeck.Game;
@@ -19,11 +20,13 @@ public sealed class LiveLegend : Component, IFrameStep
 {
     [SceneRef] public UIActions uiActions = null!;
     [SceneRef] public SceneObject panel = null!;
-    /// <summary>The rows, made by the scene; <see cref="rowPitch"/> apart.</summary>
+    /// <summary>The rows, made by the scene and laid out here: each a gift's picture beside two lines,
+    /// what triggers the rule over what it does, in as many columns of <see cref="columnWidth"/> as the
+    /// panel's width holds (the window's arrangement sets the width). With one column the heading
+    /// shows over them.</summary>
     public LiveLegendRow[] rows = [];
-    public float rowPitch = 24;
-    /// <summary>Height of the panel above and below the rows.</summary>
-    public float panelMargin = 32;
+    public TextLabel? heading;
+    public float columnWidth = 184, lineHeight = 21, padding = 4, headingHeight = 28;
     /// <summary>The streamer's switch in the options view.</summary>
     public bool switchedOn = true;
 
@@ -43,14 +46,37 @@ public sealed class LiveLegend : Component, IFrameStep
             var rule = show.Rules[i];
             bool summary = i == rows.Length - 1 && show.Rules.Count > rows.Length;
             row.text.Text = summary
-                ? $"and {show.Rules.Count - i} more rules"
-                : rule.Trigger.Describe() + " → " + ShowEffects.Shown(rule.Effect);
+                ? $"and {show.Rules.Count - i}\nmore rules"
+                : rule.Trigger.Describe() + "\n→ " + ShowEffects.Shown(rule.Effect);
             row.icon.Sprite = summary ? "" : rule.Trigger.Icon;
             // A rule without a picture shows none, not a blank square.
             row.icon.Enabled = row.icon.Sprite.Length > 0;
         }
         shownRows = n;
-        if (panel.GetComponent<UiElement>() is { } box) box.Size = box.Size with { Y = panelMargin + n * rowPitch };
+        arrange();
+    }
+
+    private Vector2 _arrangedSize;
+
+    /// <summary>Lays the rows in use out in the panel's width and sizes the panel's height to them.</summary>
+    public void arrange()
+    {
+        if (panel.GetComponent<UiElement>() is not { } box) return;
+        int columns = Math.Max(1, (int)((box.Size.X - 2 * padding) / columnWidth));
+        heading?.Owner.SetActive(columns == 1);
+        float top = columns == 1 ? headingHeight : padding, pitch = 2 * lineHeight;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            if (rows[i].root.GetComponent<UiElement>() is not { } rect) continue;
+            rect.Anchor = Vector2.Zero;
+            rect.Pivot = Vector2.Zero;
+            rect.Offset = new Vector2(padding + i % columns * columnWidth, top + i / columns * pitch);
+            rect.Size = new Vector2(columnWidth - padding, pitch);
+            rows[i].text.Size = new Vector2(columnWidth - padding - rows[i].text.Offset.X, pitch);
+        }
+        int lines = (shownRows + columns - 1) / columns;
+        box.Size = box.Size with { Y = top + lines * pitch + padding };
+        _arrangedSize = box.Size;
     }
 
     /// <summary>The picture of a gift that has an effect (by its exact name), or "" for any other.</summary>
@@ -67,6 +93,7 @@ public sealed class LiveLegend : Component, IFrameStep
 
     public void OnFrame()
     {
+        if (panel.GetComponent<UiElement>() is { } box && box.Size != _arrangedSize) arrange();
         bool show = switchedOn && !uiActions.mainMenu && SharedLiveClient.AnyConnected;
         if (panel.ActiveSelf != show) panel.SetActive(show);
     }

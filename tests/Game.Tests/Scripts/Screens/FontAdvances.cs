@@ -48,11 +48,15 @@ internal sealed class FontAdvances
         _fallback = Advance(0);
     }
 
-    /// <summary>The width of a line of text at a font size, in the same unit as the size.</summary>
+    /// <summary>The width of a text's widest line at a font size, in the same unit as the size.</summary>
     public float Width(string text, float size)
     {
-        float w = 0;
-        foreach (char c in text) w += _advance.GetValueOrDefault(c, _fallback);
-        return w * size;
+        float widest = 0, w = 0;
+        foreach (char c in text)
+        {
+            if (c == '\n') (widest, w) = (Math.Max(widest, w), 0);
+            else w += _advance.GetValueOrDefault(c, _fallback);
+        }
+        return Math.Max(widest, w) * size;
     }
 }

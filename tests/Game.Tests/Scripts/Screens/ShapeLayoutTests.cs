@@ -76,7 +76,8 @@ public sealed class ShapeLayoutTests
     {
         float w = FontAdvances.GameText.Width(label.Text, label.FontSize), r = label.Rect.Width;
         float x = label.Align switch { TextAlign.Left => 0, TextAlign.Right => r - w, _ => (r - w) / 2 };
-        return new UiRect(label.Rect.X + x, label.Rect.Y + (label.Rect.Height - label.FontSize) / 2, w, label.FontSize);
+        float h = label.FontSize * (1 + label.Text.Count(c => c == '\n'));
+        return new UiRect(label.Rect.X + x, label.Rect.Y + (label.Rect.Height - h) / 2, w, h);
     }
 
     private static IEnumerable<string> Check(GameScene game, Vector2 screen)
@@ -95,11 +96,11 @@ public sealed class ShapeLayoutTests
                 {
                     float drawn = label.FontSize * canvas.Scale;
                     if (drawn < ScreenShapes.MinimumTextPixels - 0.01f) yield return $"\"{label.Text}\" ({name}) is drawn {drawn:0.0} px high";
-                    // The streamer's texts (toasts, legend rows) are made at run time and fitted to their
-                    // boxes where they are shaped; here their boxes are what is placed.
-                    bool live = canvas.Owner.Name == "Live Canvas";
-                    var text = live ? label.Rect : TextExtent(label);
-                    if (!live && text.Width > label.Rect.Width + 2) yield return $"\"{label.Text}\" ({name}) is {text.Width:0} wide in a box of {label.Rect.Width:0}";
+                    // A toast's text is made at run time from a viewer's name and fitted to its box where it
+                    // is shaped; here its box is what is placed.
+                    bool toast = label.Owner.Parent?.Name == "Toast";
+                    var text = toast ? label.Rect : TextExtent(label);
+                    if (!toast && text.Width > label.Rect.Width + 2) yield return $"\"{label.Text}\" ({name}) is {text.Width:0} wide in a box of {label.Rect.Width:0}";
                     if (!inView || InControl(e.Owner)) continue;
                     var onScreen = ToScreen(canvas, text);
                     if (!Inside(onScreen, window)) yield return $"\"{label.Text}\" ({name}) at {onScreen} is not all inside the window";
