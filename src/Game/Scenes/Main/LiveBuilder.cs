@@ -196,7 +196,7 @@ internal static class LiveBuilder
         var legendRoot = scene.CreateObject("GiftLegend", canvas.Owner);
         var legend = legendRoot.AddComponent<LiveLegend>();
         legend.uiActions = ui;
-        var panel = Rect(scene, legendRoot, "Panel", new Vector2(0, 0), new Vector2(0, 0), new Vector2(12, LiveLegendTop), new Vector2(LiveLegendWidth, 0)).Owner;
+        var panel = Rect(scene, legendRoot, "Panel", new Vector2(0, 0), new Vector2(0, 0), new Vector2(12, LiveLegendTop), new Vector2(LiveLegendWidth, LiveLegendRoom)).Owner;
         var bg2 = Image(scene, panel, "Background", "white", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One);
         bg2.Stretch = true;
         bg2.RaycastTarget = false;
@@ -228,7 +228,7 @@ internal static class LiveBuilder
     // health counter and above the field's top row, the legend in one column in the strip left of the
     // field. The other arrangements are in the shape table.
     private const float LiveToastsLeft = 162, LiveToastsTop = 12, LiveToastPitch = 36, LiveToastWidth = 332;
-    private const float LiveLegendTop = 150, LiveLegendWidth = 186;
+    private const float LiveLegendTop = 150, LiveLegendWidth = 186, LiveLegendRoom = 320;
     private const int LiveToastCount = 4;
 
     /// <summary>The show file beside the preferences file, when the preferences are kept in one.</summary>

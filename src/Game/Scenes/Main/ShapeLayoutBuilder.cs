@@ -60,7 +60,7 @@ internal static class ShapeLayoutBuilder
             // ship and the toasts under the top bar, over the sky barrels fall through; in portrait the toasts
             // in the sky and the legend's rows in columns under the ship (the legend fits its rows to its width).
             ("Live Canvas/LiveToasts", null, At(0, 0, 16, 128, pivot: s_topLeft), InBand(LayoutRegion.Sky, 0, 0, s_topLeft, 16, 8)),
-            ("Live Canvas/GiftLegend/Panel", null, InBand(LayoutRegion.Sea, 0.5f, 0, new Vector2(0.5f, 0), 0, 4, new Vector2(388, 0)), InBand(LayoutRegion.Sea, 0, 0, s_topLeft, 12, 4, new Vector2(578, 0))),
+            ("Live Canvas/GiftLegend/Panel", null, InBand(LayoutRegion.Sea, 0.5f, 0, new Vector2(0.5f, 0), 0, 4, new Vector2(388, 140)), InBand(LayoutRegion.Sea, 0, 0, s_topLeft, 12, 4, new Vector2(578, 100))),
         ];
         return [.. rows, .. hudNarrow.Select(h => (h.Item1, (ShapePlace?)null, (ShapePlace?)h.Item2, (ShapePlace?)h.Item2))];
     }

@@ -37,45 +37,48 @@ public sealed class LiveLegend : Component, IFrameStep
     public void refresh(Show show)
     {
         ArgumentNullException.ThrowIfNull(show);
-        int n = Math.Min(rows.Length, show.Rules.Count);
+        _show = show;
+        arrange();
+    }
+
+    private Show? _show;
+    private Vector2 _arrangedSize;
+    private float _room = float.NaN;
+
+    /// <summary>Lays the rows out in the panel's width, as many as the height the arrangement gives the
+    /// panel holds (the last one summing up the rules left over), and fits the panel's height to them.</summary>
+    public void arrange()
+    {
+        if (panel.GetComponent<UiElement>() is not { } box) return;
+        // A height the arrangement set is the room; the legend's own fitted height is not.
+        if (box.Size != _arrangedSize || float.IsNaN(_room)) _room = box.Size.Y;
+        int columns = Math.Max(1, (int)((box.Size.X - 2 * padding) / columnWidth));
+        heading?.Owner.SetActive(columns == 1);
+        float top = columns == 1 ? headingHeight : padding, pitch = 2 * lineHeight;
+        int fit = Math.Max(1, (int)((_room - top - padding) / pitch)) * columns;
+        var rules = _show?.Rules;
+        int count = rules?.Count ?? 0, n = Math.Min(Math.Min(rows.Length, fit), count);
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
             row.root.SetActive(i < n);
-            if (i >= n) continue;
-            var rule = show.Rules[i];
-            bool summary = i == rows.Length - 1 && show.Rules.Count > rows.Length;
+            if (i >= n || rules == null) continue;
+            bool summary = i == n - 1 && count > n;
             row.text.Text = summary
-                ? $"and {show.Rules.Count - i}\nmore rules"
-                : rule.Trigger.Describe() + "\n→ " + ShowEffects.Shown(rule.Effect);
-            row.icon.Sprite = summary ? "" : rule.Trigger.Icon;
+                ? $"and {count - i}\nmore rules"
+                : rules[i].Trigger.Describe() + "\n→ " + ShowEffects.Shown(rules[i].Effect);
+            row.icon.Sprite = summary ? "" : rules[i].Trigger.Icon;
             // A rule without a picture shows none, not a blank square.
             row.icon.Enabled = row.icon.Sprite.Length > 0;
-        }
-        shownRows = n;
-        arrange();
-    }
-
-    private Vector2 _arrangedSize;
-
-    /// <summary>Lays the rows in use out in the panel's width and sizes the panel's height to them.</summary>
-    public void arrange()
-    {
-        if (panel.GetComponent<UiElement>() is not { } box) return;
-        int columns = Math.Max(1, (int)((box.Size.X - 2 * padding) / columnWidth));
-        heading?.Owner.SetActive(columns == 1);
-        float top = columns == 1 ? headingHeight : padding, pitch = 2 * lineHeight;
-        for (int i = 0; i < rows.Length; i++)
-        {
-            if (rows[i].root.GetComponent<UiElement>() is not { } rect) continue;
+            if (row.root.GetComponent<UiElement>() is not { } rect) continue;
             rect.Anchor = Vector2.Zero;
             rect.Pivot = Vector2.Zero;
             rect.Offset = new Vector2(padding + i % columns * columnWidth, top + i / columns * pitch);
             rect.Size = new Vector2(columnWidth - padding, pitch);
-            rows[i].text.Size = new Vector2(columnWidth - padding - rows[i].text.Offset.X, pitch);
+            row.text.Size = new Vector2(columnWidth - padding - row.text.Offset.X, pitch);
         }
-        int lines = (shownRows + columns - 1) / columns;
-        box.Size = box.Size with { Y = top + lines * pitch + padding };
+        shownRows = n;
+        box.Size = box.Size with { Y = top + (n + columns - 1) / columns * pitch + padding };
         _arrangedSize = box.Size;
     }
 
