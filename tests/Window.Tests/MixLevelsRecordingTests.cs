@@ -18,7 +18,7 @@ public sealed class MixLevelsRecordingTests(ITestOutputHelper output) : IDisposa
 
     private const double CueSeconds = 0.6;
 
-    private static readonly (int X, int Y) s_options = (1034, 56), s_optionsClose = (942, 143), s_musicHalf = (748, 253);
+    private static readonly (int X, int Y) s_options = (1034, 56), s_optionsClose = (942, 143), s_musicHalf = (759, 224);
 
     private readonly string _dir = Directory.CreateTempSubdirectory("barrel-deck-mix-levels-").FullName;
 
