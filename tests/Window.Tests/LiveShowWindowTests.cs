@@ -162,7 +162,7 @@ public sealed class LiveShowWindowTests
         public static bool IsInView(float x, float y) => x >= Left && x <= Right && y >= Bottom && y <= Top;
     }
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         listener.Start();

@@ -14,7 +14,7 @@ public sealed class TwitchShowWindowTests
         string dir = scratch.Path;
         File.WriteAllText(Path.Combine(dir, "show.txt"), "wait 600\n");
         string relay = Path.Combine(AppContext.BaseDirectory, "BarrelDeck.LiveRelay.dll");
-        int port = FreePort();
+        int port = LiveShowWindowTests.FreePort();
         using var s = GameWindow.Run(GameWindow.StartGame + $$"""
             press s
             wait_log '{{GameLogLines.DebugSpawnerHeld}}' 10
@@ -92,14 +92,5 @@ public sealed class TwitchShowWindowTests
         }
         int frost = Frost(raid), before = Frost(playing);
         Assert.True(frost > 5000 && before < 2000, $"no frost after the raid: {frost} icy pixels along the bottom, {before} before");
-    }
-
-    private static int FreePort()
-    {
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

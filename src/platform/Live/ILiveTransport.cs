@@ -26,14 +26,18 @@ public interface ILiveConnection : IDisposable
 /// <summary>The relay over <see cref="ClientWebSocket"/>.</summary>
 public sealed class WebSocketLiveTransport : ILiveTransport
 {
-    public async Task<ILiveConnection> OpenAsync(Uri address, CancellationToken cancel)
+    public async Task<ILiveConnection> OpenAsync(Uri address, CancellationToken cancel) =>
+        new Connection(await ConnectAsync(address, cancel).ConfigureAwait(false));
+
+    /// <summary>A socket connected to <paramref name="address"/>, pinged every 20 s; disposed when it fails.</summary>
+    internal static async Task<ClientWebSocket> ConnectAsync(Uri address, CancellationToken cancel)
     {
         var socket = new ClientWebSocket();
         socket.Options.KeepAliveInterval = TimeSpan.FromSeconds(20);
         try
         {
             await socket.ConnectAsync(address, cancel).ConfigureAwait(false);
-            return new Connection(socket);
+            return socket;
         }
         catch
         {

@@ -10,11 +10,9 @@ namespace BarrelDeck.Platform;
 /// notification.</summary>
 public sealed class LiveEventClient : IDisposable
 {
-    private readonly Lock _lock = new();
     private readonly NotificationPump<Notification> _pending;
     private readonly Action<LiveGift> _announceGift;
-    private LiveSession? _session;
-    private volatile bool _connected, _connecting;
+    private readonly SessionSlot<LiveSession> _slot;
     private LiveConnectionState _reportedState;
 
     public LiveEventClient(Log log, MainThreadQueue? dispatcher, LiveClientOptions? options = null, ILiveTransport? transport = null)
@@ -22,6 +20,7 @@ public sealed class LiveEventClient : IDisposable
         Log = log;
         Options = options ?? new LiveClientOptions();
         Transport = transport ?? new WebSocketLiveTransport();
+        _slot = new SessionSlot<LiveSession>(ReportState);
         _pending = new NotificationPump<Notification>(Run, Options.NotificationsPerFrame, dispatcher);
         _announceGift = gift => Raise(GiftReceived, gift, "gift");
     }
@@ -41,13 +40,12 @@ public sealed class LiveEventClient : IDisposable
     }
 
     /// <summary>The stream connection is open.</summary>
-    public bool IsConnected => _connected;
+    public bool IsConnected => _slot.IsConnected;
 
     /// <summary>An attempt has started and has neither succeeded nor been ended by a disconnect.</summary>
-    public bool IsConnecting => _connecting;
+    public bool IsConnecting => _slot.IsConnecting;
 
-    public LiveConnectionState State => _connected ? LiveConnectionState.Connected
-        : _connecting ? LiveConnectionState.Connecting : LiveConnectionState.Idle;
+    public LiveConnectionState State => _slot.State;
 
     /// <summary>Time since the open connection last carried a message (of any kind); null while no
     /// connection is open.</summary>
@@ -55,14 +53,13 @@ public sealed class LiveEventClient : IDisposable
     {
         get
         {
-            LiveSession? s;
-            lock (_lock) s = _session;
-            return _connected && s is not null ? s.SinceLastMessage : null;
+            var s = _slot.Current;
+            return _slot.IsConnected && s is not null ? s.SinceLastMessage : null;
         }
     }
 
     /// <summary>The host name of the current connection or attempt.</summary>
-    public string? Host { get { lock (_lock) return _session?.Host; } }
+    public string? Host => _slot.Current?.Host;
 
     /// <summary>The stream connection opened; the flag is <see cref="IsConnected"/> at that moment.</summary>
     public event EventHandler<bool>? ConnectionOpened;
@@ -103,49 +100,16 @@ public sealed class LiveEventClient : IDisposable
             onError?.Invoke(e);
             return;
         }
-        LiveSession session;
-        lock (_lock)
-        {
-            var previous = _session;
-            session = new LiveSession(this, host, relay, onError);
-            _session = session;
-            _connected = false;
-            _connecting = true;
-            session.Start(previous);
-        }
+        _slot.Begin(new LiveSession(this, host, relay, onError));
         Log.Info($"live: connecting to {LiveText.Sanitize(host, 40)} through {LiveText.Sanitize(relay.Masked, 160)}");
-        ReportState();
     }
 
     /// <summary>Closes the connection or ends the attempt (a wait between tries included), in the
     /// background; both flags then read false.</summary>
-    public void Disconnect()
-    {
-        LiveSession? session;
-        lock (_lock)
-        {
-            session = _session;
-            _session = null;
-        }
-        if (session is null) return;
-        _ = Task.Run(async () =>
-        {
-            await session.StopAsync().ConfigureAwait(false);
-            lock (_lock)
-            {
-                if (_session is not null) return;
-                _connected = false;
-                _connecting = false;
-            }
-            ReportState();
-        });
-    }
+    public void Disconnect() => _slot.Stop();
 
     /// <summary>Waits for the current connection's background work to end (tests and shut-down).</summary>
-    public Task WhenStoppedAsync()
-    {
-        lock (_lock) return _session?.Loop ?? Task.CompletedTask;
-    }
+    public Task WhenStoppedAsync() => _slot.WhenStoppedAsync();
 
     public void Dispose() => Disconnect();
 
@@ -153,12 +117,7 @@ public sealed class LiveEventClient : IDisposable
 
     internal void SessionOpened(LiveSession session)
     {
-        lock (_lock)
-        {
-            if (_session != session) return;
-            _connected = true;
-            _connecting = false;
-        }
+        if (!_slot.Opened(session)) return;
         Enqueue(new Notification { Kind = NotificationKind.Opened, Session = session });
         ReportState();
     }
@@ -167,33 +126,13 @@ public sealed class LiveEventClient : IDisposable
     /// tries again, otherwise (the stream is over) it ends.</summary>
     internal void ConnectionEnded(LiveSession session, bool retrying)
     {
-        bool current;
-        lock (_lock)
-        {
-            current = _session == session;
-            if (current)
-            {
-                _connected = false;
-                _connecting = retrying;
-                if (!retrying) _session = null;
-            }
-        }
+        bool current = _slot.ConnectionEnded(session, retrying);
         Enqueue(new Notification { Kind = NotificationKind.Closed, Session = session });
         if (current) ReportState();
     }
 
     /// <summary>The session's loop is over: it was stopped, or its stream ended.</summary>
-    internal void SessionEnded(LiveSession session)
-    {
-        lock (_lock)
-        {
-            if (_session != session) return;
-            _session = null;
-            _connected = false;
-            _connecting = false;
-        }
-        ReportState();
-    }
+    internal void SessionEnded(LiveSession session) => _slot.Ended(session);
 
     internal void Deliver(LiveSession session, in LiveMessage message) =>
         Enqueue(new Notification { Kind = NotificationKind.Message, Session = session, Message = message });

@@ -15,7 +15,7 @@ namespace BarrelDeck.Platform;
 /// main thread, per connection. Whatever text the relay sends (a refusal, an error, the end's or the
 /// close's reason, names, excerpts) has the address's secrets hidden before it is cut, logged or put
 /// in an exception.</summary>
-internal sealed class LiveSession
+internal sealed class LiveSession : ILiveSourceSession<LiveSession>
 {
     private enum Outcome { Failed, Lost, Ended, Stopped }
 

@@ -83,30 +83,14 @@ public sealed class MemoryLiveRelay : ILiveTransport
 
     private sealed class Connection(MemoryLiveRelay relay) : ILiveConnection
     {
-        private readonly Channel<byte[]?> _inbox = Channel.CreateUnbounded<byte[]?>(new() { SingleReader = true });
-        private byte[]? _current;
-        private int _offset;
+        private readonly MemoryInbox _inbox = new();
 
-        public void Push(byte[]? message) => _inbox.Writer.TryWrite(message);
+        public void Push(byte[]? message) => _inbox.Push(message);
 
-        public void Fail() => _inbox.Writer.TryComplete(new WebSocketException(WebSocketError.ConnectionClosedPrematurely));
+        public void Fail() => _inbox.Fail();
 
-        public async ValueTask<ValueWebSocketReceiveResult> ReceiveAsync(Memory<byte> buffer, CancellationToken cancel)
-        {
-            if (_current is null)
-            {
-                try { _current = await _inbox.Reader.ReadAsync(cancel).ConfigureAwait(false); }
-                catch (ChannelClosedException e) when (e.InnerException is WebSocketException w) { throw w; }
-                if (_current is null) return new ValueWebSocketReceiveResult(0, WebSocketMessageType.Close, true);
-                _offset = 0;
-            }
-            int n = Math.Min(buffer.Length, _current.Length - _offset);
-            _current.AsSpan(_offset, n).CopyTo(buffer.Span);
-            _offset += n;
-            bool end = _offset == _current.Length;
-            if (end) _current = null;
-            return new ValueWebSocketReceiveResult(n, WebSocketMessageType.Text, end);
-        }
+        public ValueTask<ValueWebSocketReceiveResult> ReceiveAsync(Memory<byte> buffer, CancellationToken cancel) =>
+            _inbox.ReceiveAsync(buffer, cancel);
 
         public Task CloseAsync(CancellationToken cancel)
         {
@@ -116,7 +100,7 @@ public sealed class MemoryLiveRelay : ILiveTransport
 
         public void Dispose()
         {
-            _inbox.Writer.TryComplete();
+            _inbox.Complete();
             relay.Forget(this);
         }
     }

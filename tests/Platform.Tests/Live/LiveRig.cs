@@ -66,29 +66,11 @@ internal sealed class LiveRig : IDisposable
 
     /// <summary>Steps frames (with a little real time between them, for the network) until the
     /// condition holds; fails after ten seconds.</summary>
-    public void StepUntil(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-                Assert.Fail($"timed out waiting for {what}; events: {string.Join(" | ", Events)}; log: {string.Join(" | ", Log.Lines)}");
-            Runner.Step();
-            Thread.Sleep(1);
-        }
-    }
+    public void StepUntil(Func<bool> condition, string what) => Stepping.Until(Runner, condition, what, Events, Log);
 
     /// <summary>Steps until the last event is <paramref name="last"/>, then a few frames more, so a
     /// stray later notification would show.</summary>
-    public void StepUntilLast(string last)
-    {
-        StepUntil(() => Events.Count > 0 && Events[^1] == last, last);
-        for (int i = 0; i < 5; i++)
-        {
-            Thread.Sleep(2);
-            Runner.Step();
-        }
-    }
+    public void StepUntilLast(string last) => Stepping.UntilLast(Runner, last, Events, Log);
 
     public static async Task<RelayServer> StartRelay(string script, string? liveHost = null) =>
         await RelayServer.StartAsync(new RelayOptions { Port = 0, Script = RelayScript.Parse(script), LiveHost = liveHost }, TextWriter.Null);

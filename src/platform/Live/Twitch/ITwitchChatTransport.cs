@@ -24,21 +24,8 @@ public interface ITwitchChatConnection : IDisposable
 /// <summary>The chat over <see cref="ClientWebSocket"/>.</summary>
 public sealed class WebSocketTwitchChatTransport : ITwitchChatTransport
 {
-    public async Task<ITwitchChatConnection> OpenAsync(Uri address, CancellationToken cancel)
-    {
-        var socket = new ClientWebSocket();
-        socket.Options.KeepAliveInterval = TimeSpan.FromSeconds(20);
-        try
-        {
-            await socket.ConnectAsync(address, cancel).ConfigureAwait(false);
-            return new Connection(socket);
-        }
-        catch
-        {
-            socket.Dispose();
-            throw;
-        }
-    }
+    public async Task<ITwitchChatConnection> OpenAsync(Uri address, CancellationToken cancel) =>
+        new Connection(await WebSocketLiveTransport.ConnectAsync(address, cancel).ConfigureAwait(false));
 
     private sealed class Connection(ClientWebSocket socket) : ITwitchChatConnection
     {

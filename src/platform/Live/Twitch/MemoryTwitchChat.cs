@@ -1,6 +1,5 @@
 using System.Net.WebSockets;
 using System.Text;
-using System.Threading.Channels;
 
 namespace BarrelDeck.Platform;
 
@@ -50,30 +49,14 @@ public sealed class MemoryTwitchChat : ITwitchChatTransport
 
     private sealed class Connection(MemoryTwitchChat chat) : ITwitchChatConnection
     {
-        private readonly Channel<byte[]?> _inbox = Channel.CreateUnbounded<byte[]?>(new() { SingleReader = true });
-        private byte[]? _current;
-        private int _offset;
+        private readonly MemoryInbox _inbox = new();
 
-        public void Push(byte[]? message) => _inbox.Writer.TryWrite(message);
+        public void Push(byte[]? message) => _inbox.Push(message);
 
-        public void Fail() => _inbox.Writer.TryComplete(new WebSocketException(WebSocketError.ConnectionClosedPrematurely));
+        public void Fail() => _inbox.Fail();
 
-        public async ValueTask<ValueWebSocketReceiveResult> ReceiveAsync(Memory<byte> buffer, CancellationToken cancel)
-        {
-            if (_current is null)
-            {
-                try { _current = await _inbox.Reader.ReadAsync(cancel).ConfigureAwait(false); }
-                catch (ChannelClosedException e) when (e.InnerException is WebSocketException w) { throw w; }
-                if (_current is null) return new ValueWebSocketReceiveResult(0, WebSocketMessageType.Close, true);
-                _offset = 0;
-            }
-            int n = Math.Min(buffer.Length, _current.Length - _offset);
-            _current.AsSpan(_offset, n).CopyTo(buffer.Span);
-            _offset += n;
-            bool end = _offset == _current.Length;
-            if (end) _current = null;
-            return new ValueWebSocketReceiveResult(n, WebSocketMessageType.Text, end);
-        }
+        public ValueTask<ValueWebSocketReceiveResult> ReceiveAsync(Memory<byte> buffer, CancellationToken cancel) =>
+            _inbox.ReceiveAsync(buffer, cancel);
 
         public ValueTask SendAsync(ReadOnlyMemory<byte> text, CancellationToken cancel)
         {
@@ -95,7 +78,7 @@ public sealed class MemoryTwitchChat : ITwitchChatTransport
 
         public void Dispose()
         {
-            _inbox.Writer.TryComplete();
+            _inbox.Complete();
             chat.Forget(this);
         }
     }

@@ -18,10 +18,8 @@ public sealed class TwitchChatClient : IDisposable
         public LiveConnectionState State;
     }
 
-    private readonly Lock _lock = new();
     private readonly NotificationPump<Notification> _pending;
-    private TwitchChatSession? _session;
-    private volatile bool _connected, _connecting;
+    private readonly SessionSlot<TwitchChatSession> _slot;
     private LiveConnectionState _reportedState;
 
     public TwitchChatClient(Log log, MainThreadQueue? dispatcher, TwitchChatOptions? options = null, ITwitchChatTransport? transport = null)
@@ -29,6 +27,7 @@ public sealed class TwitchChatClient : IDisposable
         Log = log;
         Options = options ?? new TwitchChatOptions();
         Transport = transport ?? new WebSocketTwitchChatTransport();
+        _slot = new SessionSlot<TwitchChatSession>(ReportState);
         _pending = new NotificationPump<Notification>(Run, Options.NotificationsPerFrame, dispatcher);
     }
 
@@ -46,16 +45,15 @@ public sealed class TwitchChatClient : IDisposable
     }
 
     /// <summary>The channel is joined and its chat is being read.</summary>
-    public bool IsConnected => _connected;
+    public bool IsConnected => _slot.IsConnected;
 
     /// <summary>An attempt has started and has neither succeeded nor been ended by a disconnect.</summary>
-    public bool IsConnecting => _connecting;
+    public bool IsConnecting => _slot.IsConnecting;
 
-    public LiveConnectionState State => _connected ? LiveConnectionState.Connected
-        : _connecting ? LiveConnectionState.Connecting : LiveConnectionState.Idle;
+    public LiveConnectionState State => _slot.State;
 
     /// <summary>The login of the channel followed or tried.</summary>
-    public string? Channel { get { lock (_lock) return _session?.Channel; } }
+    public string? Channel => _slot.Current?.Channel;
 
     public event EventHandler<bool>? ConnectionOpened;
 
@@ -88,47 +86,15 @@ public sealed class TwitchChatClient : IDisposable
             onError?.Invoke(new ArgumentException(problem, nameof(channel)));
             return;
         }
-        lock (_lock)
-        {
-            var previous = _session;
-            var session = new TwitchChatSession(this, login, address, onError);
-            _session = session;
-            _connected = false;
-            _connecting = true;
-            session.Start(previous);
-        }
+        _slot.Begin(new TwitchChatSession(this, login, address, onError));
         Log.Info($"twitch: joining #{login} at {address.GetLeftPart(UriPartial.Path)}");
-        ReportState();
     }
 
     /// <summary>Leaves the channel or ends the attempt in the background; both flags then read false.</summary>
-    public void Disconnect()
-    {
-        TwitchChatSession? session;
-        lock (_lock)
-        {
-            session = _session;
-            _session = null;
-        }
-        if (session is null) return;
-        _ = Task.Run(async () =>
-        {
-            await session.StopAsync().ConfigureAwait(false);
-            lock (_lock)
-            {
-                if (_session is not null) return;
-                _connected = false;
-                _connecting = false;
-            }
-            ReportState();
-        });
-    }
+    public void Disconnect() => _slot.Stop();
 
     /// <summary>Waits for the current session's background work to end (tests and shut-down).</summary>
-    public Task WhenStoppedAsync()
-    {
-        lock (_lock) return _session?.Loop ?? Task.CompletedTask;
-    }
+    public Task WhenStoppedAsync() => _slot.WhenStoppedAsync();
 
     public void Dispose() => Disconnect();
 
@@ -139,43 +105,19 @@ public sealed class TwitchChatClient : IDisposable
 
     internal void SessionOpened(TwitchChatSession session)
     {
-        lock (_lock)
-        {
-            if (_session != session) return;
-            _connected = true;
-            _connecting = false;
-        }
+        if (!_slot.Opened(session)) return;
         _pending.Enqueue(new Notification { Kind = Kind.Opened });
         ReportState();
     }
 
     internal void ConnectionEnded(TwitchChatSession session, bool retrying)
     {
-        bool current;
-        lock (_lock)
-        {
-            current = _session == session;
-            if (current)
-            {
-                _connected = false;
-                _connecting = retrying;
-            }
-        }
+        bool current = _slot.ConnectionEnded(session, retrying);
         _pending.Enqueue(new Notification { Kind = Kind.Closed });
         if (current) ReportState();
     }
 
-    internal void SessionEnded(TwitchChatSession session)
-    {
-        lock (_lock)
-        {
-            if (_session != session) return;
-            _session = null;
-            _connected = false;
-            _connecting = false;
-        }
-        ReportState();
-    }
+    internal void SessionEnded(TwitchChatSession session) => _slot.Ended(session);
 
     internal void Deliver(TwitchChatSession session, TwitchLine line) =>
         _pending.Enqueue(new Notification { Kind = Kind.Event, Line = line });

@@ -14,7 +14,7 @@ namespace BarrelDeck.Platform;
 /// growing wait (<see cref="RetryBackoff"/>). The connection counts as open once the server confirms
 /// the join (the JOIN echo, ROOMSTATE or the end of the names list) or the channel's first message
 /// comes. Chat never ends on its own: only the client stops a session.</summary>
-internal sealed class TwitchChatSession
+internal sealed class TwitchChatSession : ILiveSourceSession<TwitchChatSession>
 {
     private enum Outcome { Failed, Lost, Stopped }
 
