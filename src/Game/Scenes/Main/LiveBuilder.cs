@@ -136,22 +136,8 @@ internal static class LiveBuilder
     }
 
     /// <summary>The host name field: a light box with the text and a hint while it is empty.</summary>
-    internal static UiTextField HostField(Scene scene, SceneObject panel)
-    {
-        var box = Image(scene, panel, "UserNameInput", "white", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 122), new Vector2(520, 62));
-        box.Color = Rgba.FromHex(0xFFF6DE);
-        var text = InkLabel(scene, box.Owner, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(488, 50), 34, TextAlign.Left);
-        text.Kind = TextKind.Outside;
-        var hint = InkLabel(scene, box.Owner, "Placeholder", "type any name to rehearse", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(488, 50), 30, TextAlign.Left);
-        hint.Color = new Rgba(0.17f, 0.10f, 0.07f, 0.45f);
-        var field = box.Owner.AddComponent<UiTextField>();
-        field.Label = text;
-        field.Placeholder = hint;
-        field.MaxLength = 64;
-        field.CaretColor = ScenePalette.Ink;
-        field.TargetGraphic = box;
-        return field;
-    }
+    internal static UiTextField HostField(Scene scene, SceneObject panel) =>
+        TextField(scene, panel, "UserNameInput", "type any name to rehearse", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 122), new Vector2(520, 62), 34, 30, 64);
 
     /// <summary>A button showing the "LIVE" badge.</summary>
     internal static UiButton LiveButton(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)

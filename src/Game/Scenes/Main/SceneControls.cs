@@ -106,6 +106,28 @@ internal static class SceneControls
         return label;
     }
 
+    /// <summary>A text-entry field on parchment: a light box with the text (outside text: what the
+    /// user types) and a hint while it is empty.</summary>
+    internal static UiTextField TextField(Scene scene, SceneObject parent, string name, string hintText, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size,
+        float fontSize, float hintSize, int maxLength)
+    {
+        var box = Image(scene, parent, name, "white", anchor, pivot, offset, size);
+        box.Color = Rgba.FromHex(0xFFF6DE);
+        float inset = MathF.Round(size.Y / 4);
+        var inner = new Vector2(size.X - 2 * inset, size.Y - 12);
+        var text = InkLabel(scene, box.Owner, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(inset, 0), inner, fontSize, TextAlign.Left);
+        text.Kind = TextKind.Outside;
+        var hint = InkLabel(scene, box.Owner, "Placeholder", hintText, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(inset, 0), inner, hintSize, TextAlign.Left);
+        hint.Color = new Rgba(0.17f, 0.10f, 0.07f, 0.45f);
+        var field = box.Owner.AddComponent<UiTextField>();
+        field.Label = text;
+        field.Placeholder = hint;
+        field.MaxLength = maxLength;
+        field.CaretColor = ScenePalette.Ink;
+        field.TargetGraphic = box;
+        return field;
+    }
+
     /// <summary>A small gold badge with a text label inside ("∞").</summary>
     internal static TextLabel Badge(Scene scene, SceneObject parent, Vector2 anchor, Vector2 offset, float size)
     {

@@ -30,18 +30,7 @@ internal static class TwitchBuilder
         var strip = Rect(scene, streamPanel, "TwitchStrip", new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(640, 116)).Owner;
         Image(scene, strip, "Frame", "panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 116)).RaycastTarget = false;
 
-        var box = Image(scene, strip, "TwitchChannelInput", "white", new Vector2(0, 0), new Vector2(0, 0), new Vector2(34, 24), new Vector2(326, 44));
-        box.Color = Rgba.FromHex(0xFFF6DE);
-        var text = InkLabel(scene, box.Owner, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(302, 38), 26, TextAlign.Left);
-        text.Kind = TextKind.Outside;
-        var hint = InkLabel(scene, box.Owner, "Placeholder", "Twitch channel", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(302, 38), 24, TextAlign.Left);
-        hint.Color = new Rgba(0.17f, 0.10f, 0.07f, 0.45f);
-        var field = box.Owner.AddComponent<UiTextField>();
-        field.Label = text;
-        field.Placeholder = hint;
-        field.MaxLength = 40;
-        field.CaretColor = ScenePalette.Ink;
-        field.TargetGraphic = box;
+        var text = TextField(scene, strip, "TwitchChannelInput", "Twitch channel", new Vector2(0, 0), new Vector2(0, 0), new Vector2(34, 24), new Vector2(326, 44), 26, 24, 40).Label;
 
         var follow = PlankButton(scene, strip, "TwitchFollow", TwitchUIConnector.FollowText, new Vector2(1, 0), new Vector2(-148, 46), new Vector2(236, 52));
         var caption = follow.Owner.FindChild("Caption")!.GetComponent<TextLabel>()!;
