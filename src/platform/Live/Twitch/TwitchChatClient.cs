@@ -79,7 +79,7 @@ public sealed class TwitchChatClient : IDisposable
     {
         string? login = TwitchChannel.Normalize(channel, out string? problem);
         Uri? address = null;
-        if (login is not null && !TryAddress(Options.Address, out address)) problem = $"the chat address is not a ws:// or wss:// address: {LiveText.Sanitize(Options.Address, 80)}";
+        if (login is not null && !TryAddress(Options.Address, out address)) problem = $"the chat address is not a ws:// or wss:// address without a query: {TwitchChatOptions.Shown(Options.Address)}";
         if (problem is not null || login is null || address is null)
         {
             Log.Error($"twitch: refused to follow \"{LiveText.Sanitize(channel, 40)}\": {problem}");

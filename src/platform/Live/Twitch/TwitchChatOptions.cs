@@ -10,6 +10,13 @@ public sealed record TwitchChatOptions
     /// <c>/twitch</c>). A ws:// or wss:// address with no query.</summary>
     public string Address { get; init; } = TwitchAddress;
 
+    /// <summary>An address as it may be logged: its scheme, server and path, never a query or a user
+    /// name and password typed into it by mistake.</summary>
+    public static string Shown(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Host.Length > 0
+            ? LiveText.Sanitize($"{uri.Scheme}://{uri.Host}{(uri.IsDefaultPort ? "" : $":{uri.Port}")}{uri.AbsolutePath}", 120) + (uri.Query.Length > 0 ? "?…" : "")
+            : "(not an address)";
+
     /// <summary>How long opening the socket may take.</summary>
     public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
 

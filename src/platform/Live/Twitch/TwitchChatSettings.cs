@@ -21,7 +21,7 @@ public static class TwitchChatSettings
             : (null, null);
         if (value is null) return new TwitchChatOptions();
         // A bad address is kept all the same: every attempt is then refused with the reason, where the streamer looks.
-        log.Info($"twitch: chat address from {source}: {LiveText.Sanitize(value, 120)}");
+        log.Info($"twitch: chat address from {source}: {TwitchChatOptions.Shown(value)}");
         return new TwitchChatOptions { Address = value };
     }
 }

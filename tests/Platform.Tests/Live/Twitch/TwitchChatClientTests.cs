@@ -197,6 +197,26 @@ public sealed class TwitchChatClientTests
         Assert.Equal(login is null, problem is not null);
     }
 
+    [Theory]
+    [InlineData("wss://mia:hunter2@chat.example:8443/irc?token=hunter2", "wss://chat.example:8443/irc?…")]
+    [InlineData("ws://127.0.0.1:21213/twitch?key=hunter2", "ws://127.0.0.1:21213/twitch?…")]
+    [InlineData("hunter2 is not an address", "(not an address)")]
+    public void AChatAddressIsLoggedAndRefusedWithoutItsSecrets(string address, string shown)
+    {
+        var log = new Log();
+        var sink = new LockedLogSink();
+        log.AddSink(sink, LogLevel.Debug);
+        var options = TwitchChatSettings.Resolve(null, log, name => name == TwitchChatSettings.EnvironmentVariable ? address : null);
+        using var client = new TwitchChatClient(log, null, options, new MemoryTwitchChat());
+
+        client.Connect("mia");
+
+        Assert.Equal(LiveConnectionState.Idle, client.State);
+        Assert.Contains(sink.Lines, l => l.EndsWith("BARREL_DECK_TWITCH_CHAT: " + shown, StringComparison.Ordinal));
+        Assert.Contains(sink.Lines, l => l.Contains("refused to follow \"mia\": the chat address is not", StringComparison.Ordinal));
+        Assert.DoesNotContain(sink.Lines, l => l.Contains("hunter2", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task ARefusedChannelNameIsOneLogLineAndStartsNothing()
     {
