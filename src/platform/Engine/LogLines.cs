@@ -26,6 +26,10 @@ public static class LogLines
     public const string TwitchFollowing = "twitch: following #";
     /// <summary>"live: could not connect to HOST: REASON; …".</summary>
     public const string LiveCouldNotConnect = "live: could not connect to ";
+    /// <summary>"text: loaded FILE for text from outside the game": a fallback font read and checked.</summary>
+    public const string TextFontLoaded = "text: loaded ";
+    /// <summary>"text: no shipped font draws the script 'TAG' (U+XXXX); …" or "… the emoji (U+XXXX); …".</summary>
+    public const string TextNoFont = "text: no shipped font draws ";
     /// <summary>Followed by the object name of the control the pointer has moved onto (debug).</summary>
     public const string PointerOver = "ui: the pointer is over ";
     /// <summary>"TITLE needs a display to open its window (WHY). …", on standard error.</summary>

@@ -51,7 +51,7 @@ internal sealed class FontFallback(string fontsDirectory, Log log) : IDisposable
         }
         bool emoji = IsEmoji(first, cluster);
         if (_missingScripts.Add(emoji ? 0 : (uint)script))
-            log.Warning($"text: no shipped font draws {(emoji ? "the emoji" : $"the script '{Tag(script)}'")} (U+{first:X4}); such characters are drawn as a box");
+            log.Warning($"{LogLines.TextNoFont}{(emoji ? "the emoji" : $"the script '{Tag(script)}'")} (U+{first:X4}); such characters are drawn as a box");
         return new FontChoice(-1, false);
     }
 
@@ -74,7 +74,7 @@ internal sealed class FontFallback(string fontsDirectory, Log log) : IDisposable
         {
             var font = ShapingFont.Load(path, out string? problem);
             if (font == null) log.Warning($"font {path} {problem}; the characters it would draw are drawn as boxes");
-            else log.Info($"text: loaded {Files[index]} for text from outside the game");
+            else log.Info($"{LogLines.TextFontLoaded}{Files[index]} for text from outside the game");
             return font;
         });
         if (!slot.Loading.IsCompleted)

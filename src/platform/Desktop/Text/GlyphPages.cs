@@ -6,7 +6,7 @@ namespace BarrelDeck.Platform.Desktop;
 
 /// <summary>The rasterised glyphs of outside text, by font, glyph and size, packed into texture pages
 /// of 512² made as they fill (none before the first such glyph). Past <see cref="MaxPages"/> the pages
-/// are emptied and refilled with what is drawn next.</summary>
+/// are replaced by new ones, filled with what is drawn next.</summary>
 internal sealed class GlyphPages(GraphicsDevice device) : IDisposable
 {
     private const int PageSize = 512;
@@ -19,6 +19,7 @@ internal sealed class GlyphPages(GraphicsDevice device) : IDisposable
 
     private readonly Dictionary<(int Font, uint Glyph, float Size), Placed?> _placed = [];
     private readonly List<(Texture2D Texture, FontAtlas Packer)> _pages = [];
+    private readonly List<Texture2D> _retired = [];
     private int _current = -1;
     private byte[] _coverage = [];
     private Color[] _pixels = [];
@@ -66,18 +67,19 @@ internal sealed class GlyphPages(GraphicsDevice device) : IDisposable
         if (page >= 0 && _pages[page].Packer.AddRect(w, h, ref x, ref y)) return true;
         if (_pages.Count >= MaxPages)
         {
-            // Every page is full: start over (what is drawn next is rasterised again).
+            // Every page is full: start over in new textures (what is drawn next is rasterised again),
+            // so a picture of the screen kept from an earlier frame never sees a glyph change under it.
+            // The old pages may still be in this frame's quads: they go at the next start-over.
             _placed.Clear();
-            foreach (var (_, packer) in _pages) packer.Reset(PageSize, PageSize);
-            _current = 0;
+            foreach (var texture in _retired) texture.Dispose();
+            _retired.Clear();
+            foreach (var (texture, _) in _pages) _retired.Add(texture);
+            _pages.Clear();
         }
-        else
-        {
-            var texture = new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color);
-            texture.SetData(new Color[PageSize * PageSize]);
-            _pages.Add((texture, new FontAtlas(PageSize, PageSize, 256, texture)));
-            _current = _pages.Count - 1;
-        }
+        var fresh = new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color);
+        fresh.SetData(new Color[PageSize * PageSize]);
+        _pages.Add((fresh, new FontAtlas(PageSize, PageSize, 256, fresh)));
+        _current = _pages.Count - 1;
         page = _current;
         return _pages[page].Packer.AddRect(w, h, ref x, ref y);
     }
@@ -85,7 +87,9 @@ internal sealed class GlyphPages(GraphicsDevice device) : IDisposable
     public void Dispose()
     {
         foreach (var (texture, _) in _pages) texture.Dispose();
+        foreach (var texture in _retired) texture.Dispose();
         _pages.Clear();
+        _retired.Clear();
         _placed.Clear();
     }
 }
