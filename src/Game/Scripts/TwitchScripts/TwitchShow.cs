@@ -35,16 +35,12 @@ public sealed class TwitchShow : Component
     }
 
     /// <summary>Fires the first rule of the show that <paramref name="e"/> matches, if its cooldowns
-    /// let it; returns the rule that fired.</summary>
+    /// let it; returns the rule that fired. Nothing is logged here: chat comes by the thousand a
+    /// second, and most of it finds its rule cooling down.</summary>
     public ShowRule? fire(in ViewerEvent e)
     {
         var rule = show.current.Match(e, out ulong times);
-        if (rule is null) return null;
-        if (!rule.TryFire(e.ViewerId, Scene.Clock.Time))
-        {
-            Scene.Log.Debug($"show: {LiveText.Sanitize(rule.Trigger.Describe(), 40)} from {LiveText.Sanitize(e.ViewerId, 32)} is cooling down");
-            return null;
-        }
+        if (rule is null || !rule.TryFire(e.ViewerId, Scene.Clock.Time)) return null;
         heartEmitter.produce(rule, rule.OncePerStreak ? 1 : times);
         return rule;
     }

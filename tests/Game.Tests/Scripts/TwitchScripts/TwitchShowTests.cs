@@ -66,6 +66,32 @@ public sealed class TwitchShowTests
         Assert.Empty(live.Plays(StrikeSound));
     }
 
+    [Fact]
+    public void AFloodOfChatAllocatesNothingOnTheMainThreadAndWritesNoLineAPiece()
+    {
+        using var twitch = new TwitchScene(play: true);
+        var live = twitch.Live;
+        live.Game.HoldSpawner();
+        twitch.Follow();
+        live.Connect();
+        string Lines(int from) => string.Concat(Enumerable.Range(from, 500).Select(i => Chatter($"fan{i % 50}", i % 10 == 0 ? "!bolt" : "chat " + i) + "\r\n"))
+            .Replace("#chan", "#streamer", StringComparison.Ordinal);
+        string first = Lines(0);
+        byte[] second = Encoding.UTF8.GetBytes(Lines(500));
+        twitch.Server.Send(first);
+        live.WaitFor(() => twitch.Tally.chats == 500, "the first 500 lines");
+        live.Game.Run.Step(30);
+        int logLines = live.Game.Run.LogLines.Lines.Count;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        twitch.Server.Send(second);
+        while (twitch.Tally.chats < 1000) live.Game.Run.Step();
+        long perLine = (GC.GetAllocatedBytesForCurrentThread() - before) / 500;
+
+        Assert.True(perLine < 64, $"{perLine} bytes a chat line on the main thread");
+        Assert.True(live.Game.Run.LogLines.Lines.Count - logLines < 10, "a log line a chat line");
+    }
+
     [Theory]
     [InlineData("unit", 100u, 350u, 3)]
     [InlineData("streak", 100u, 350u, 1)]
