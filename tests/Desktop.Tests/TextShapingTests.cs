@@ -90,6 +90,18 @@ public sealed class TextShapingTests : IDisposable
         Assert.Contains("'Beng'", warning.Line);
     }
 
+    /// <summary>A line break starts a new line; it is not a character to draw (nor a box).</summary>
+    [Fact]
+    public void ALineBreakSplitsTheTextIntoLines()
+    {
+        ShapedLine[]? lines = null;
+        for (int tries = 0; tries < 20 && (lines = _shaper.ShapeLines("Rose ×3\r\n→ lightning")) == null; tries++) _shaper.Fonts.WaitForLoads();
+        Assert.NotNull(lines);
+        Assert.Equal(["Rose ×3", "→ lightning"], lines.Select(l => l.Text));
+        Assert.All(lines, l => Assert.DoesNotContain(l.Glyphs, g => g.Font < 0));
+        Assert.Same(lines, _shaper.ShapeLines("Rose ×3\r\n→ lightning"));
+    }
+
     /// <summary>Fonts are read only when a text needs them: Latin reads the text font alone.</summary>
     [Fact]
     public void FallbackFontsAreReadOnlyWhenATextNeedsThem()

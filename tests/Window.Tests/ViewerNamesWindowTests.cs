@@ -22,7 +22,7 @@ public sealed class ViewerNamesWindowTests
         ConnectButton = (545, 496), ClosePanel = (940, 156);
 
     // The toasts' text, left of the reference canvas at 1280 × 720: one row every 36 pixels from 12.
-    private const int TextLeft = 232, TextWidth = 300, RowTop = 12, RowPitch = 36, RowHeight = 30;
+    private const int TextLeft = 198, TextWidth = 292, RowTop = 12, RowPitch = 36, RowHeight = 30;
 
     [Fact]
     public void NamesInOtherScriptsDrawTheirLettersAndAMissingScriptIsBoxesAndOneLogLine()

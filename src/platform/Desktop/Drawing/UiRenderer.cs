@@ -172,8 +172,10 @@ internal sealed class UiRenderer(QuadBatch batch, DesktopAssets assets) : IUiPai
 
     public UiRect TextBounds(TextLabel label, int length)
     {
-        if (label.Kind == TextKind.Outside && _outside.Ready(label) is var (painter, line))
+        if (label.Kind == TextKind.Outside && _outside.Ready(label) is var (painter, lines))
         {
+            // A text field's one line.
+            var line = lines[0];
             float size = Math.Max(1, label.FontSize * _scale);
             var (ox, oy) = Place(label, painter.Width(line, size), size);
             return new UiRect((ox - _origin.X) / _scale, (oy - _origin.Y) / _scale, painter.CaretX(line, length, size) / _scale, size / _scale);
@@ -240,26 +242,31 @@ internal sealed class UiRenderer(QuadBatch batch, DesktopAssets assets) : IUiPai
         _batch.Gradient = null;
     }
 
-    /// <summary>Outside text, shaped, in the label's outline and gradient; nothing while a font it needs
-    /// is being read.</summary>
+    /// <summary>Outside text, shaped, in the label's outline and gradient, one line under another at
+    /// its line breaks; nothing while a font it needs is being read.</summary>
     private void DrawOutsideText(TextLabel label)
     {
-        if (_outside.Ready(label) is not var (painter, line)) return;
+        if (_outside.Ready(label) is not var (painter, lines)) return;
         float size = Math.Max(1, label.FontSize * _scale);
         if (!float.IsFinite(size)) return;
         float raster = GlyphSizes.Raster(size);
-        var (tx, ty) = Place(label, painter.Width(line, size), size);
+        float width = 0;
+        foreach (var line in lines) width = Math.Max(width, painter.Width(line, size));
+        var (tx, ty) = Place(label, width, size * lines.Length);
         var g = label.Gradient;
         if (label.Outline > 0 && label.OutlineColor.A > 0)
         {
             _batch.Gradient = null;
             var oc = DesktopAssets.ToXna(label.OutlineColor.WithAlpha(label.OutlineColor.A * g.TopLeft.A));
             float o = label.Outline * _scale;
-            painter.Draw(line, tx + o, ty + o * 1.5f, size, raster, oc);
-            painter.Draw(line, tx - o * 0.5f, ty + o * 0.5f, size, raster, oc);
+            for (int i = 0; i < lines.Length; i++)
+            {
+                painter.Draw(lines[i], tx + o, ty + i * size + o * 1.5f, size, raster, oc);
+                painter.Draw(lines[i], tx - o * 0.5f, ty + i * size + o * 0.5f, size, raster, oc);
+            }
         }
         _batch.Gradient = (DesktopAssets.ToXna(g.TopLeft), DesktopAssets.ToXna(g.TopRight), DesktopAssets.ToXna(g.BottomLeft), DesktopAssets.ToXna(g.BottomRight));
-        painter.Draw(line, tx, ty, size, raster, Color.White);
+        for (int i = 0; i < lines.Length; i++) painter.Draw(lines[i], tx, ty + i * size, size, raster, Color.White);
         _batch.Gradient = null;
     }
 }

@@ -27,12 +27,8 @@ internal sealed class OutsideText(QuadBatch batch, Texture2D white, TextShaper s
         return (unit * p.UnitsPerEm, unit * p.Ascent);
     }
 
-    /// <summary>The line shaped, or null while a font it needs is being read.</summary>
-    public ShapedLine? Line(string text)
-    {
-        var line = Shaper.Shape(text);
-        return line.Pending ? null : line;
-    }
+    /// <summary>The text's lines shaped, or null while a font one of them needs is being read.</summary>
+    public ShapedLine[]? Lines(string text) => Shaper.ShapeLines(text);
 
     /// <summary>The line's width in pixels at a line height of <paramref name="size"/>.</summary>
     public float Width(ShapedLine line, float size) => line.Width * Metrics(size).Em;

@@ -11,15 +11,15 @@ internal sealed class OutsideTextPath(QuadBatch batch, DesktopAssets assets)
     /// <summary>False once the shaping library has failed to load.</summary>
     public bool Available => !_failed;
 
-    /// <summary>The painter and the label's shaped line, or null while a font it needs is being read
+    /// <summary>The painter and the label's shaped lines, or null while a font they need is being read
     /// (or the shaping library is missing).</summary>
-    public (OutsideText Painter, ShapedLine Line)? Ready(TextLabel label)
+    public (OutsideText Painter, ShapedLine[] Lines)? Ready(TextLabel label)
     {
         if (_failed) return null;
         try
         {
             _text ??= new OutsideText(batch, assets.White, new TextShaper(new FontFallback(assets.FontsDirectory, assets.Log)));
-            return _text.Line(label.Text) is { } line ? (_text, line) : null;
+            return _text.Lines(label.Text) is { } lines ? (_text, lines) : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException or BadImageFormatException)
         {

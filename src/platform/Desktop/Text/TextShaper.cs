@@ -24,6 +24,25 @@ internal sealed class TextShaper(FontFallback fonts) : IDisposable
 
     private readonly record struct Run(int FirstCluster, int Clusters, int Font, Script Script, byte Level);
 
+    private readonly Dictionary<string, ShapedLine[]> _keptLines = new(StringComparer.Ordinal);
+
+    /// <summary>The text's lines (split at line breaks), each shaped; null while a font one of them
+    /// needs is being read.</summary>
+    public ShapedLine[]? ShapeLines(string text)
+    {
+        if (_keptLines.TryGetValue(text, out var kept)) return kept;
+        string[] parts = text.Split('\n');
+        var lines = new ShapedLine[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            lines[i] = Shape(parts[i].TrimEnd('\r'));
+            if (lines[i].Pending) return null;
+        }
+        if (_keptLines.Count >= MaxKept) _keptLines.Clear();
+        _keptLines[text] = lines;
+        return lines;
+    }
+
     public ShapedLine Shape(string text)
     {
         if (text.Length == 0) return ShapedLine.Empty;
