@@ -116,6 +116,8 @@ internal static class LiveBench
             return new ValueWebSocketReceiveResult(m.Length, WebSocketMessageType.Text, true);
         }
 
+        public Task SendAsync(ReadOnlyMemory<byte> text, CancellationToken cancel) => Task.CompletedTask;
+
         public Task CloseAsync(CancellationToken cancel) => Task.CompletedTask;
 
         public void Dispose() { }

@@ -10,7 +10,15 @@ catch (Exception e) when (e is FormatException or IOException or UnauthorizedAcc
     return 2;
 }
 
-await using var relay = await RelayServer.StartAsync(options, Console.Out);
+RelayServer relayServer;
+try { relayServer = await RelayServer.StartAsync(options, Console.Out); }
+catch (IOException e) when (e.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException)
+{
+    Console.Error.WriteLine($"LiveRelay: {options.Bind}:{options.Port} is already in use (a gift relay, or another relay, listens there); "
+        + "choose another port with --port N (--port 0 takes a free one)");
+    return 2;
+}
+await using var relay = relayServer;
 string what = options.Flood is { } f ? $"a flood of {f.LikesPerSecond} likes and {f.GiftsPerSecond} gifts a second for {f.Seconds:0.#} s (seed {options.Seed})"
     : options.Script is null ? $"random activity (seed {options.Seed})" : $"a script of {options.Script.Count} steps";
 Console.WriteLine($"relay: listening on {relay.Address} (connect with ?host=NAME), playing {what}; Ctrl+C stops");

@@ -6,7 +6,8 @@ namespace BarrelDeck.LiveRelay;
 /// <summary>What the relay plays and where it listens.</summary>
 public sealed record RelayOptions
 {
-    public const int DefaultPort = 21213;
+    /// <summary>A port of its own: the desktop gift relays streamers run listen on 21213.</summary>
+    public const int DefaultPort = 21290;
 
     public int Port { get; init; } = DefaultPort;
 

@@ -16,6 +16,9 @@ public interface ILiveConnection : IDisposable
 
     Task CloseAsync(CancellationToken cancel);
 
+    /// <summary>Sends one text message to the relay (a subscribe message).</summary>
+    Task SendAsync(ReadOnlyMemory<byte> text, CancellationToken cancel);
+
     /// <summary>The status the relay gave when it closed the connection, once it has.</summary>
     WebSocketCloseStatus? CloseStatus => null;
 
@@ -57,6 +60,9 @@ public sealed class WebSocketLiveTransport : ILiveTransport
                 : Task.CompletedTask;
 
         public WebSocketCloseStatus? CloseStatus => socket.CloseStatus;
+
+        public Task SendAsync(ReadOnlyMemory<byte> text, CancellationToken cancel) =>
+            socket.SendAsync(text, WebSocketMessageType.Text, endOfMessage: true, cancel).AsTask();
 
         public string? CloseReason => socket.CloseStatusDescription;
 

@@ -7,6 +7,15 @@ public sealed record LiveClientOptions
     /// (<see cref="LiveRelayUrl"/>); every query value but the host's is a secret.</summary>
     public string RelayUrl { get; init; } = LiveRelayUrl.DefaultRelay;
 
+    /// <summary>Whether the host name goes into the address (as <c>{host}</c>, or <c>host=</c> added).
+    /// The desktop gift relays follow the streamer's own account and take no host.</summary>
+    public bool SendsHost { get; init; } = true;
+
+    /// <summary>A text message sent once each connection's socket is open, for relays that wait for a
+    /// subscribe message; <c>{host}</c> in it is the host name as a JSON string's contents. It may hold
+    /// a key: it is never logged.</summary>
+    public string? SubscribeMessage { get; init; }
+
     /// <summary>How long opening the socket may take.</summary>
     public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
 

@@ -13,12 +13,13 @@ public sealed class LiveEventClient : IDisposable
     private readonly NotificationPump<Notification> _pending;
     private readonly Action<LiveGift> _announceGift;
     private readonly SessionSlot<LiveSession> _slot;
+    private LiveClientOptions _options;
     private LiveConnectionState _reportedState;
 
     public LiveEventClient(Log log, MainThreadQueue? dispatcher, LiveClientOptions? options = null, ILiveTransport? transport = null)
     {
         Log = log;
-        Options = options ?? new LiveClientOptions();
+        _options = options ?? new LiveClientOptions();
         Transport = transport ?? new WebSocketLiveTransport();
         _slot = new SessionSlot<LiveSession>(ReportState);
         _pending = new NotificationPump<Notification>(Run, Options.NotificationsPerFrame, dispatcher);
@@ -27,7 +28,12 @@ public sealed class LiveEventClient : IDisposable
 
     public Log Log { get; }
 
-    public LiveClientOptions Options { get; }
+    /// <summary>The settings; a new value (another relay, say) is taken by the next <see cref="Connect"/>.</summary>
+    public LiveClientOptions Options
+    {
+        get => Volatile.Read(ref _options);
+        set => Volatile.Write(ref _options, value ?? throw new ArgumentNullException(nameof(value)));
+    }
 
     public ILiveTransport Transport { get; }
 
@@ -93,14 +99,15 @@ public sealed class LiveEventClient : IDisposable
             return;
         }
         LiveRelayUrl relay;
-        try { relay = LiveRelayUrl.Parse(Options.RelayUrl); }
+        var options = Options;
+        try { relay = LiveRelayUrl.Parse(options.RelayUrl, options.SendsHost); }
         catch (ArgumentException e)
         {
             Log.Error($"live: refused to connect: {e.Message}");
             onError?.Invoke(e);
             return;
         }
-        _slot.Begin(new LiveSession(this, host, relay, onError));
+        _slot.Begin(new LiveSession(this, host, relay, options, onError));
         Log.Info($"live: connecting to {LiveText.Sanitize(host, 40)} through {LiveText.Sanitize(relay.Masked, 160)}");
     }
 
@@ -143,7 +150,7 @@ public sealed class LiveEventClient : IDisposable
     /// <summary>Holds the receive loop back while the main thread has a full backlog.</summary>
     internal async ValueTask WaitForRoomAsync(CancellationToken cancel)
     {
-        while (_pending.Count >= Options.MaxPendingNotifications)
+        while (_pending.Count >= Volatile.Read(ref _options).MaxPendingNotifications)
             await Task.Delay(2, cancel).ConfigureAwait(false);
     }
 

@@ -41,7 +41,11 @@ public sealed class LiveRelayUrl
     /// <summary>Reads a template. Throws <see cref="ArgumentException"/> (whose message shows the
     /// template masked) when it is not an absolute ws:// or wss:// address, has a fragment, or has the
     /// placeholder anywhere but as a whole query value.</summary>
-    public static LiveRelayUrl Parse(string template)
+    public static LiveRelayUrl Parse(string template) => Parse(template, sendsHost: true);
+
+    /// <summary>Reads a template; when <paramref name="sendsHost"/> is false and it has no
+    /// placeholder, the address is opened as it stands, whatever the host name.</summary>
+    public static LiveRelayUrl Parse(string template, bool sendsHost)
     {
         ArgumentNullException.ThrowIfNull(template);
         string masked = MaskText(template);
@@ -60,7 +64,7 @@ public sealed class LiveRelayUrl
         if (hostIndex >= 0 && parameters.FindLastIndex(p => p.Contains(Placeholder, StringComparison.Ordinal)) != hostIndex
             || hostIndex < 0 && parameters.Exists(p => p.Contains(Placeholder, StringComparison.Ordinal)))
             throw Bad("may hold {host} only once, as a whole query value");
-        if (hostIndex < 0)
+        if (hostIndex < 0 && sendsHost)
         {
             parameters.RemoveAll(p => Name(p).Equals(HostParameter, StringComparison.OrdinalIgnoreCase));
             parameters.Add($"{HostParameter}={Placeholder}");
@@ -89,6 +93,7 @@ public sealed class LiveRelayUrl
     {
         ArgumentNullException.ThrowIfNull(host);
         var parameters = (string[])_parameters.Clone();
+        if (_hostIndex < 0) return new Uri(parameters.Length == 0 ? _base : _base + "?" + string.Join('&', parameters));
         parameters[_hostIndex] = $"{Name(parameters[_hostIndex])}={Uri.EscapeDataString(host)}";
         return new Uri(_base + "?" + string.Join('&', parameters));
     }

@@ -38,18 +38,21 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
     private bool _silenceLogged;
     private int _skipped;
 
-    public LiveSession(LiveEventClient client, string host, LiveRelayUrl relay, Action<Exception>? onError)
+    private readonly LiveClientOptions _options;
+
+    public LiveSession(LiveEventClient client, string host, LiveRelayUrl relay, LiveClientOptions options, Action<Exception>? onError)
     {
+        _options = options;
         _client = client;
         _relay = relay;
         Host = host;
         Address = relay.For(host);
         _onError = onError;
-        _backoff = new RetryBackoff(client.Options);
+        _backoff = new RetryBackoff(options);
         _names = new Utf8NameCache(relay.Scrub);
         _head = new byte[Math.Max(ExcerptBytes, (ExcerptLength + relay.LongestSecret) * 4)];
-        _seenIds = new MessageIds(client.Options.RememberedMessageIds);
-        Streaks = new GiftStreaks(client.Log, client.Options);
+        _seenIds = new MessageIds(options.RememberedMessageIds);
+        Streaks = new GiftStreaks(client.Log, options);
     }
 
     public string Host { get; }
@@ -93,7 +96,7 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
     private async Task RunAsync(LiveSession? previous)
     {
         if (previous is not null) await previous.StopAsync().ConfigureAwait(false);
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(_client.Options.MaxMessageBytes);
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(_options.MaxMessageBytes);
         bool reportFailure = true;
         try
         {
@@ -135,7 +138,7 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
     /// <summary>One try: opens the socket and follows it until it ends; says how and why.</summary>
     private async Task<(Outcome, string)> FollowOnceAsync(byte[] buffer)
     {
-        var options = _client.Options;
+        var options = _options;
         _opened = false;
         _skipped = 0;
         ILiveConnection connection;
@@ -175,12 +178,18 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
         return result;
     }
 
-    /// <summary>Reads messages until the stream ends or the relay closes.</summary>
+    /// <summary>Sends the subscribe message, when there is one, then reads messages until the stream
+    /// ends or the relay closes.</summary>
     private async Task<(Outcome, string)> ReceiveAsync(ILiveConnection connection, byte[] buffer)
     {
-        int max = _client.Options.MaxMessageBytes;
+        if (_options.SubscribeMessage is { Length: > 0 } subscribe)
+        {
+            await connection.SendAsync(Encoding.UTF8.GetBytes(SubscribeText(subscribe, Host)), _stop.Token).ConfigureAwait(false);
+            _client.Log.Info($"live: sent the subscribe message to {ShownHost}");
+        }
+        int max = _options.MaxMessageBytes;
         int headLength = Math.Min(max, _head.Length);
-        long quietUntil = Stopwatch.GetTimestamp() + (long)(_client.Options.OpenGrace.TotalSeconds * Stopwatch.Frequency);
+        long quietUntil = Stopwatch.GetTimestamp() + (long)(_options.OpenGrace.TotalSeconds * Stopwatch.Frequency);
         while (true)
         {
             int length = 0;
@@ -227,7 +236,7 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
             await quiet.CancelAsync().ConfigureAwait(false);
             if (first == receive) return await receive.ConfigureAwait(false);
         }
-        if (!_stop.IsCancellationRequested) Open($"the relay is quiet and the socket open after {_client.Options.OpenGrace.TotalSeconds:0.#} s");
+        if (!_stop.IsCancellationRequested) Open($"the relay is quiet and the socket open after {_options.OpenGrace.TotalSeconds:0.#} s");
         return await receive.ConfigureAwait(false);
     }
 
@@ -245,7 +254,7 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
     /// <see cref="LiveClientOptions.SilentAfter"/>, and has the main thread finish idle streaks.</summary>
     private async Task WatchAsync(CancellationToken cancel)
     {
-        var options = _client.Options;
+        var options = _options;
         using var timer = new PeriodicTimer(options.WatchInterval);
         try
         {
@@ -264,6 +273,11 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
         }
         catch (OperationCanceledException) { }
     }
+
+    /// <summary>The subscribe message with <c>{host}</c> replaced by the host name escaped as a JSON
+    /// string's contents, so no host name can change the message's shape.</summary>
+    public static string SubscribeText(string template, string host) =>
+        template.Replace(LiveRelayUrl.Placeholder, System.Text.Json.JsonEncodedText.Encode(host).ToString(), StringComparison.Ordinal);
 
     /// <summary>Text from the relay as it may be logged: cleaned, its secrets hidden, then cut.</summary>
     private string Shown(string relayText, int maxLength) => LiveText.Sanitize(_relay.Scrub(LiveText.Clean(relayText)), maxLength);
@@ -329,7 +343,7 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
 
     private void Skip(string why, ReadOnlySpan<byte> text)
     {
-        if (_skipped < _client.Options.SkipLogLines) Note($"live: skipped a message ({why}): {Excerpt(text, ExcerptLength)}");
+        if (_skipped < _options.SkipLogLines) Note($"live: skipped a message ({why}): {Excerpt(text, ExcerptLength)}");
         else Note("");
     }
 
@@ -346,7 +360,7 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
     private void Note(string line)
     {
         int n = ++_skipped;
-        int lines = _client.Options.SkipLogLines;
+        int lines = _options.SkipLogLines;
         if (n <= lines) _client.Log.Warning(line);
         if (n == lines) _client.Log.Warning("live: further skipped messages on this connection are counted, not logged");
     }

@@ -13,6 +13,13 @@ public sealed class MemoryLiveRelay : ILiveTransport
     private readonly Lock _lock = new();
     private readonly List<Connection> _open = [];
     private readonly List<Uri> _addresses = [];
+    private readonly List<string> _received = [];
+
+    /// <summary>Every text message a connection sent to the relay, in order.</summary>
+    public IReadOnlyList<string> Received
+    {
+        get { lock (_lock) return [.. _received]; }
+    }
 
     /// <summary>When set, attempts are answered with this relay error and closed.</summary>
     public string? RefuseWith { get; set; }
@@ -91,6 +98,12 @@ public sealed class MemoryLiveRelay : ILiveTransport
 
         public ValueTask<ValueWebSocketReceiveResult> ReceiveAsync(Memory<byte> buffer, CancellationToken cancel) =>
             _inbox.ReceiveAsync(buffer, cancel);
+
+        public Task SendAsync(ReadOnlyMemory<byte> text, CancellationToken cancel)
+        {
+            lock (relay._lock) relay._received.Add(Encoding.UTF8.GetString(text.Span));
+            return Task.CompletedTask;
+        }
 
         public Task CloseAsync(CancellationToken cancel)
         {

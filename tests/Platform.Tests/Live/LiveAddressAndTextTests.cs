@@ -55,7 +55,7 @@ public sealed class LiveAddressAndTextTests
     }
 
     [Theory]
-    [InlineData(null, null, LiveRelayUrl.DefaultRelay, null)]
+    [InlineData(null, null, LiveRelaySettings.LocalGiftRelay, null)]
     [InlineData(null, "wss://pref.example/ws?uniqueId={host}&key=abc123", "wss://pref.example/ws?uniqueId={host}&key=abc123",
         "relay address from the preference liveRelayAddress: wss://pref.example/ws?uniqueId={host}&key=***")]
     [InlineData(" ws://env.example/live?host={host}&token=zz9y ", "wss://pref.example/ws?uniqueId={host}", "ws://env.example/live?host={host}&token=zz9y",
@@ -152,7 +152,7 @@ public sealed class LiveAddressAndTextTests
             Assert.Empty(likes);
             second.StepUntil(() => likes.Count == 1, 1000, "the like");
             Assert.Equal(4u, likes[0]);
-            Assert.Equal("ws://127.0.0.1:21213/live?host=streamer", relay.Addresses[0].ToString());
+            Assert.Equal(LiveRelaySettings.LocalGiftRelay, relay.Addresses[0].ToString());
         }
         finally { SharedLiveClient.Destroy(); }
         Assert.False(SharedLiveClient.Exists);

@@ -179,3 +179,69 @@ public sealed class LiveRelayFormsTests
         return rig;
     }
 }
+
+/// <summary>Where the events come from: the stream panel's presets, and relays that wait for a
+/// subscribe message.</summary>
+public sealed class LiveRelayPresetTests
+{
+    [Theory]
+    [InlineData(null, null, null, null, LiveRelaySettings.LocalGiftRelay, false, null)]
+    [InlineData("rehearsal", "wss://x.example/?k={host}", null, null, "ws://127.0.0.1:21290/live?host={host}", true, null)]
+    [InlineData("local", "wss://x.example/?k={host}", "{\"a\":1}", null, LiveRelaySettings.LocalGiftRelay, false, null)]
+    [InlineData(null, "wss://x.example/?u={host}", "{\"sub\":\"{host}\"}", null, "wss://x.example/?u={host}", true, "{\"sub\":\"{host}\"}")]
+    [InlineData("custom", null, null, null, LiveRelayUrl.DefaultRelay, true, null)]
+    [InlineData("rehearsal", null, "{\"a\":1}", "ws://env.example/?h={host}", "ws://env.example/?h={host}", true, null)]
+    public void ThePresetGivesTheAddressWhetherTheHostIsSentAndTheSubscribeMessage(
+        string? preset, string? address, string? subscribe, string? environment, string url, bool sendsHost, string? message)
+    {
+        var preferences = new MemoryPreferenceStore();
+        if (preset is not null) preferences.SetString(LiveRelaySettings.PresetKey, preset);
+        if (address is not null) preferences.SetString(LiveRelaySettings.PreferenceKey, address);
+        if (subscribe is not null) preferences.SetString(LiveRelaySettings.SubscribeKey, subscribe);
+
+        var options = LiveRelaySettings.Resolve(preferences, Log.Discard(), name => name == LiveRelaySettings.EnvironmentVariable ? environment : null);
+
+        Assert.Equal((url, sendsHost, message), (options.RelayUrl, options.SendsHost, options.SubscribeMessage));
+    }
+
+    [Fact]
+    public async Task TheLocalGiftRelaysSocketIsOpenedAsItStandsWithoutTheHost()
+    {
+        await using var relay = new RawRelay(
+            """send {"event":"gift","data":{"giftName":"Rose","giftId":5655,"repeatCount":1,"repeatEnd":true,"giftType":1,"diamondCount":1,"uniqueId":"amy","nickname":"Amy","userId":"7001"}}""");
+        using var rig = new LiveRig($"ws://127.0.0.1:{relay.Port}/", options: new LiveClientOptions { SendsHost = false });
+
+        rig.Client.Connect("typed for the streamer's notes");
+        rig.StepUntilLast("end amy Rose 1");
+
+        Assert.Equal(["opened", "gift amy Rose 1", "end amy Rose 1"], rig.Events);
+        Assert.Contains(rig.Log.Lines, l => l.Contains($"through ws://127.0.0.1:{relay.Port}/", StringComparison.Ordinal) && !l.Contains("host=", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task ARelayThatWaitsForASubscribeMessageGetsItWithTheHostEscapedAndThenSpeaks()
+    {
+        await using var relay = new RawRelay("expect 5", """send {"event":"like","data":{"likeCount":3,"user":{"uniqueId":"ben"}}}""");
+        using var rig = new LiveRig(relay.Address, options: new LiveClientOptions { SubscribeMessage = """{"action":"subscribe","uniqueId":"{host}"}""" });
+
+        rig.Client.Connect("a\"b");
+        rig.StepUntilLast("like ben 3");
+
+        var sent = System.Text.Json.JsonDocument.Parse(Assert.Single(relay.Received)).RootElement;
+        Assert.Equal(("subscribe", "a\"b"), (sent.GetProperty("action").GetString(), sent.GetProperty("uniqueId").GetString()));
+        Assert.DoesNotContain(rig.Log.Lines, l => l.Contains("\"action\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task WithoutTheSubscribeMessageSuchARelayClosesAndTheAttemptIsLoggedAsRefused()
+    {
+        await using var relay = new RawRelay("expect 0.3", """send {"event":"like","data":{"likeCount":3}}""");
+        using var rig = new LiveRig(relay.Address, options: LiveRig.QuickRetries with { OpenGrace = TimeSpan.FromSeconds(2) });
+
+        rig.Client.Connect("streamer");
+        rig.StepUntil(() => rig.Log.Matching("could not connect").Length > 0, "the refusal");
+
+        Assert.DoesNotContain("like  3", rig.Events);
+        Assert.True(rig.Client.IsConnecting);
+    }
+}

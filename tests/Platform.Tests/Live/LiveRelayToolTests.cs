@@ -21,6 +21,26 @@ public sealed partial class LiveRelayToolTests
     }
 
     [Fact]
+    public void APortAlreadyInUseIsOneLineNamingThePortOptionAndTheDefaultPortIsNotTheGiftRelays()
+    {
+        using var first = RelayProcess.Start("--port 0 --random");
+        var second = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet",
+            $"\"{Path.Combine(AppContext.BaseDirectory, "BarrelDeck.LiveRelay.dll")}\" --port {first.Port} --random")
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false,
+        })!;
+        string error = second.StandardError.ReadToEnd();
+        Assert.True(second.WaitForExit(30_000), "the second relay did not give up");
+
+        Assert.Equal(2, second.ExitCode);
+        string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"127.0.0.1:{first.Port} is already in use", line, StringComparison.Ordinal);
+        Assert.Contains("--port", line, StringComparison.Ordinal);
+        Assert.NotEqual(21213, RelayOptions.DefaultPort);
+        Assert.Equal(LiveRelaySettings.RehearsalPort, RelayOptions.DefaultPort);
+    }
+
+    [Fact]
     public void WhatTheStreamerTypesFiresSingleEventsOnEveryConnection()
     {
         string folder = Directory.CreateTempSubdirectory("relay-console-").FullName;

@@ -15,6 +15,8 @@ namespace BarrelDeck.Platform.Tests.Live;
 /// wait SECONDS
 /// close STATUS [REASON]   a close frame with that status and reason
 /// abort           the socket shut without a close
+/// expect SECONDS  waits that long for a text message from the client (kept in <see cref="Received"/>),
+///                 else closes with 1008 and plays no further, as bridges waiting for a subscribe do
 /// </code>
 /// After its steps a connection stays open, silent, until the client goes.</summary>
 internal sealed class RawRelay : IAsyncDisposable
@@ -24,6 +26,13 @@ internal sealed class RawRelay : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _accepting;
     private int _connections;
+    private readonly List<string> _received = [];
+
+    /// <summary>The text messages the clients sent, in order.</summary>
+    public string[] Received
+    {
+        get { lock (_received) return [.. _received]; }
+    }
 
     public RawRelay(params string[] steps)
     {
@@ -87,6 +96,21 @@ internal sealed class RawRelay : IAsyncDisposable
                         byte[] reason = c.Length > 1 ? Encoding.UTF8.GetBytes(c[1]) : [];
                         await stream.WriteAsync(Frame([(byte)(status >> 8), (byte)status, .. reason], 0x88), _stop.Token);
                         break;
+                    case "expect":
+                        using (var wait = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token))
+                        {
+                            wait.CancelAfter(TimeSpan.FromSeconds(double.Parse(rest, CultureInfo.InvariantCulture)));
+                            string? text = null;
+                            try { text = await ReadTextAsync(stream, wait.Token); }
+                            catch (OperationCanceledException) when (!_stop.IsCancellationRequested) { }
+                            if (text is null)
+                            {
+                                await stream.WriteAsync(Frame([0x03, 0xF0], 0x88), _stop.Token);
+                                return;
+                            }
+                            lock (_received) _received.Add(text);
+                        }
+                        break;
                     case "abort":
                         tcp.Client.LingerState = new LingerOption(true, 0);
                         return;
@@ -99,6 +123,27 @@ internal sealed class RawRelay : IAsyncDisposable
             while (await stream.ReadAsync(sink, _stop.Token) > 0) { }
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or SocketException) { }
+    }
+
+    /// <summary>One masked text frame from the client, unmasked.</summary>
+    private static async Task<string> ReadTextAsync(NetworkStream stream, CancellationToken cancel)
+    {
+        byte[] head = new byte[2];
+        await stream.ReadExactlyAsync(head, cancel);
+        long length = head[1] & 0x7F;
+        if (length >= 126)
+        {
+            byte[] ext = new byte[length == 126 ? 2 : 8];
+            await stream.ReadExactlyAsync(ext, cancel);
+            length = 0;
+            foreach (byte b in ext) length = (length << 8) | b;
+        }
+        byte[] mask = new byte[4];
+        await stream.ReadExactlyAsync(mask, cancel);
+        byte[] payload = new byte[length];
+        await stream.ReadExactlyAsync(payload, cancel);
+        for (int i = 0; i < payload.Length; i++) payload[i] ^= mask[i % 4];
+        return Encoding.UTF8.GetString(payload);
     }
 
     private async Task SendBigAsync(NetworkStream stream, int bytes)

@@ -12,10 +12,12 @@ namespace BarrelDeck.Game;
 internal static class LiveBuilder
 {
 
-    internal sealed record StreamView(SceneObject Panel, TikTokUIConnector Connector, UiButton Close, UiButton MenuButton, UiButton HudButton)
+    internal sealed record StreamView(SceneObject Panel, TikTokUIConnector Connector, UiButton Close, UiButton MenuButton, UiButton HudButton,
+        RelaySourcePicker Picker, UiButton Source, UiButton ShowButton)
     {
         public void Wire(UIActions ui)
         {
+            Source.Clicked += Picker.sourceDidClick;
             ui.streamButton = HudButton.Owner;
             MenuButton.Clicked += () => ui.setViewVisible(Panel);
             HudButton.Clicked += () => ui.setViewVisible(Panel);
@@ -106,6 +108,7 @@ internal static class LiveBuilder
     {
         var panel = Panel(scene, parent, "TikTokUIPanel", "panel", "LIVE STREAM", new Vector2(640, 440));
         InkLabel(scene, panel, "HostCaption", "Host name of the broadcast", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 82), new Vector2(520, 36), 28, TextAlign.Left);
+        var hostCaption = panel.FindChild("HostCaption")!.GetComponent<TextLabel>()!;
         var input = HostField(scene, panel);
         var tally = InkLabel(scene, panel, "LiveTally", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(30, 200), new Vector2(580, 34), 21, TextAlign.Left);
         tally.Kind = TextKind.Outside;
@@ -126,13 +129,20 @@ internal static class LiveBuilder
         counts.label = tally;
         counts.quietLabel = quiet;
         counts.heartEmitter = emitter;
+        var source = PlankButton(scene, panel, "Source", "Source", new Vector2(0.5f, 0), new Vector2(SourceRow.X, SourceRow.Y), SourceSize);
+        var sourceCaption = source.Owner.FindChild("Caption")!.GetComponent<TextLabel>()!;
+        sourceCaption.FontSize = 20;
+        var showButton = PlankButton(scene, panel, "ShowSetup", "SHOW", new Vector2(0.5f, 0), new Vector2(ShowButtonRow.X, ShowButtonRow.Y), ShowButtonSize);
+        var picker = panel.AddComponent<RelaySourcePicker>();
+        picker.sourceText = sourceCaption;
+        picker.hostCaption = hostCaption;
         TwitchBuilder.BuildTwitchStrip(scene, panel).Wire();
         panel.SetActive(false);
 
         var menuButton = LiveButton(scene, menuPanel, "Live", new Vector2(0, 0), new Vector2(350, 626), new Vector2(132, 66));
         var hudButton = LiveButton(scene, hudPanel, "Live", new Vector2(1, 0), new Vector2(-350, 56), new Vector2(120, 60));
         hudButton.Owner.SetActive(false);
-        return new StreamView(panel, connector, close, menuButton, hudButton);
+        return new StreamView(panel, connector, close, menuButton, hudButton, picker, source, showButton);
     }
 
     /// <summary>The host name field: a light box with the text and a hint while it is empty.</summary>
@@ -216,6 +226,9 @@ internal static class LiveBuilder
     private const float LiveToastsLeft = 162, LiveToastsTop = 12, LiveToastPitch = 36, LiveToastWidth = 332;
     private const float LiveLegendTop = 150, LiveLegendWidth = 186, LiveLegendRoom = 320;
     private const int LiveToastCount = 4;
+
+    // Where the streamer's parts of the stream panel stand, in the panel's pixels from its top centre.
+    private static readonly Vector2 SourceRow = new(-75, 284), SourceSize = new(440, 44), ShowButtonRow = new(225, 284), ShowButtonSize = new(130, 44);
 
     /// <summary>The show file beside the preferences file, when the preferences are kept in one.</summary>
     private static string? ShowFilePath(Scene scene) =>

@@ -120,8 +120,10 @@ public static class MainScene
         WireHero(hud, ui, hero.Character);
         BuildFeedback(scene, camera, hud, ui, field, hero.Character, audio);
         var emitter = BuildHeartEmitter(scene, field, audio, hero.Barbell);
-        BuildStreamView(scene, ui.Owner, menu.Panel, hud.Panel, emitter).Wire(ui);
+        var stream = BuildStreamView(scene, ui.Owner, menu.Panel, hud.Panel, emitter);
+        stream.Wire(ui);
         BuildLiveOverlay(scene, ui, emitter);
+        ShowBuilder.BuildShow(scene, ui, stream, emitter);
         BuildHudLayout(scene, camera, hud, hero.Joystick);
         BuildShapeLayout(scene, camera);
         BuildUiSparkles(hud, ui);

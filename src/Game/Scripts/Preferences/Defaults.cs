@@ -18,6 +18,9 @@ public static class Defaults
     private const string privacyPolicyHostKey = "privacyPolicyHost";
     private const string liveLegendKey = "liveLegendValue";
     private const string liveToastsKey = "liveToastsValue";
+    private const string likeGoalKey = "liveLikeGoalValue";
+    private const string topGiftersKey = "liveTopGiftersValue";
+    private const string toastEffectsKey = "liveToastEffectsValue";
 
     private const float musicDefault = 0.3f;
     private const float soundEffectsDefault = 1.0f;
@@ -78,6 +81,37 @@ public static class Defaults
     public static bool liveToastsValue() => readSwitch(liveToastsKey);
 
     public static void setLiveToastsValue(bool value) => writeSwitch(liveToastsKey, value);
+
+    /// <summary>The like goal's bar and effect: off until the streamer turns it on.</summary>
+    public static bool likeGoalValue() => store.GetInt(likeGoalKey, 0) == 1;
+
+    public static void setLikeGoalValue(bool value) => writeSwitch(likeGoalKey, value);
+
+    public static bool topGiftersValue() => readSwitch(topGiftersKey);
+
+    public static void setTopGiftersValue(bool value) => writeSwitch(topGiftersKey, value);
+
+    /// <summary>Whether each toast names the gift's effect.</summary>
+    public static bool toastEffectsValue() => readSwitch(toastEffectsKey);
+
+    public static void setToastEffectsValue(bool value) => writeSwitch(toastEffectsKey, value);
+
+    /// <summary>The stream panel's source of events and the custom relay's address and message
+    /// (keys shared with the live client's settings).</summary>
+    public static string liveRelayPresetValue() => store.GetString(LiveRelaySettings.PresetKey, "");
+
+    public static void setLiveRelayPresetValue(string preset) => store.SetString(LiveRelaySettings.PresetKey, preset);
+
+    public static string liveRelayAddressValue() => store.GetString(LiveRelaySettings.PreferenceKey, "");
+
+    public static void setLiveRelayAddressValue(string address) => store.SetString(LiveRelaySettings.PreferenceKey, address);
+
+    public static string liveRelaySubscribeValue() => store.GetString(LiveRelaySettings.SubscribeKey, "");
+
+    public static void setLiveRelaySubscribeValue(string message) => store.SetString(LiveRelaySettings.SubscribeKey, message);
+
+    /// <summary>The store itself, for the live client's settings, which read these keys together.</summary>
+    public static IPreferenceStore liveSettingsStore() => store;
 
     // The host of the privacy-policy page: a distributor's setting in the preferences file, which the
     // game only reads; absent, the scene's own value stands.

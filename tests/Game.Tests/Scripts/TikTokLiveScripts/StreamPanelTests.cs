@@ -43,13 +43,20 @@ public class StreamPanelTests
         live.Game.Run.Step();
         Assert.Equal("last night's host", live.Panel.userNameInput.Text);
 
+        // The gift relay on this computer is the first source; the rehearsal relay the next.
+        var picker = live.PanelObject.GetComponent<RelaySourcePicker>()!;
+        Assert.Equal("Source: " + RelaySourcePicker.LocalText, picker.sourceText.Text);
+        picker.sourceDidClick();
+        Assert.Equal("Source: " + RelaySourcePicker.RehearsalText, picker.sourceText.Text);
+        Assert.Equal("rehearsal", Defaults.liveRelayPresetValue());
+
         live.Panel.userNameInput.Text = "\u200Bcaptain\u200B hook\u200B";
         live.Panel.connectDidClick();
         live.WaitFor(() => live.Client.IsConnected, "the connection");
 
         Assert.Equal("captain hook", Defaults.tikTokHostValue());
         Assert.Equal("captain hook", live.Client.Host);
-        Assert.EndsWith("host=captain%20hook", live.Relay.Addresses.Single().Query, StringComparison.Ordinal);
+        Assert.Equal("ws://127.0.0.1:21290/live?host=captain%20hook", live.Relay.Addresses.Single().AbsoluteUri);
     }
 
     [Fact]
@@ -195,5 +202,31 @@ public class StreamPanelTests
         Assert.False(debug.spawnerHeld);
         Assert.Equal(0, ui.dynamiteCooldown);
         Assert.False(live.Game.Run.LogLines.Contains("debug L:") || live.Game.Run.LogLines.Contains("debug S:"));
+    }
+
+    [Fact]
+    public void TheLocalGiftRelayIsOpenedWithoutTheHostAndACustomRelayGetsItsMessageOnceOpen()
+    {
+        using var live = new LiveScene();
+        var picker = live.PanelObject.GetComponent<RelaySourcePicker>()!;
+        live.Connect("my notes");
+        Assert.Equal("ws://127.0.0.1:21213/", live.Relay.Addresses.Single().ToString());
+        Assert.Contains("a note", picker.hostCaption.Text, StringComparison.Ordinal);
+        Assert.Empty(live.Relay.Received);
+        live.Panel.connectDidClick();
+        live.WaitFor(() => !live.Client.IsConnected && !live.Client.IsConnecting, "the disconnection");
+
+        // The custom address and its message, as the show view stores them.
+        Defaults.setLiveRelayAddressValue("ws://127.0.0.1:8080/bridge?uniqueId={host}");
+        Defaults.setLiveRelaySubscribeValue("""{"action":"subscribe","uniqueId":"{host}"}""");
+        Defaults.setLiveRelayPresetValue("custom");
+        picker.apply();
+        Assert.Equal("Source: " + RelaySourcePicker.CustomText, picker.sourceText.Text);
+        live.Panel.userNameInput.Text = "mia";
+        live.Panel.connectDidClick();
+        live.WaitFor(() => live.Relay.Received.Count == 1, "the subscribe message");
+
+        Assert.Equal("ws://127.0.0.1:8080/bridge?uniqueId=mia", live.Relay.Addresses[^1].ToString());
+        Assert.Equal("""{"action":"subscribe","uniqueId":"mia"}""", live.Relay.Received[0]);
     }
 }

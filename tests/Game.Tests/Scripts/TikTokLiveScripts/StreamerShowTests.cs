@@ -130,6 +130,33 @@ public sealed class StreamerShowTests : IDisposable
         Assert.Equal(2, toasts.shownCount);
     }
 
+    [Fact]
+    public void TopGiftersRankByDiamondsThenGiftsAndTheGoalBarShowsOnlyWhenSwitchedOn()
+    {
+        using var live = new LiveScene();
+        live.Connect();
+        string Gift(string user, string name, int diamonds, uint count) =>
+            $$$"""{"event":"gift","data":{"giftName":"{{{name}}}","diamondCount":{{{diamonds}}},"repeatCount":{{{count}}},"giftType":2,"uniqueId":"{{{user}}}","nickname":"{{{user.ToUpperInvariant()}}}"}}""";
+        live.Deliver(4, Gift("amy", "Rose", 1, 30), Gift("bob", "GG", 10, 3), Gift("cy", "Rose", 1, 30), Gift("amy", "Rose", 1, 1));
+        var gifters = live.Emitter.Owner.GetComponent<TopGifters>()!;
+        ShowOf(live).test(0);
+
+        Assert.Equal(["AMY", "CY", "BOB"], gifters.top(5).Select(g => g.Name));
+        Assert.Equal("Top gifters: AMY 31 ◆ (31), CY 30 ◆ (30), BOB 30 ◆ (3)", gifters.text());
+
+        var bar = live.Game.Run.Scene.Find("LikeGoal")!;
+        live.Game.Ui.setViewVisible(live.PanelObject);
+        live.Game.Ui.hideActiveView();
+        live.Game.Ui.playOnClick();
+        live.Game.Run.Step(2);
+        Assert.False(bar.ActiveSelf);
+        ShowOf(live).likeGoalOn = true;
+        live.Deliver(1, Like(40));
+        live.Game.Run.Step(2);
+        Assert.True(bar.ActiveSelf);
+        Assert.Equal("1,000 likes: lightning storm: 40 / 1,000", live.Game.Run.Scene.Find("LikeGoalBar")!.GetComponent<LikeGoalBar>()!.caption.Text);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_directory, recursive: true); }
