@@ -18,7 +18,7 @@ public sealed class LiveShowWindowTests
         wait 120
         """;
 
-    private static readonly (int X, int Y) Pause = (1222, 56), LiveButton = (930, 56), HostField = (640, 293),
+    internal static readonly (int X, int Y) Pause = (1222, 56), LiveButton = (930, 56), HostField = (640, 293),
         ConnectButton = (545, 496), CancelButton = (825, 496), ClosePanel = (940, 156);
 
     [Fact]
@@ -152,7 +152,7 @@ public sealed class LiveShowWindowTests
 
     /// <summary>Where a football is looked for: over the field (under the toasts, above the deck, in
     /// world units), in a square about the ball's size (0.6 units, 53 px) around where the game has it.</summary>
-    private static class Football
+    internal static class Football
     {
         public const float Left = -3.5f, Right = 3.5f, Bottom = -4.5f, Top = 0.6f;
         public const int Half = 30;
@@ -194,7 +194,7 @@ public sealed class LiveShowWindowTests
         return best;
     }
 
-    private static int NewPixels(string now, string then, int x, int y, int width, int height, Func<(int R, int G, int B), bool> kind)
+    internal static int NewPixels(string now, string then, int x, int y, int width, int height, Func<(int R, int G, int B), bool> kind)
     {
         var a = new GameWindow.Region(now, x, y, width, height);
         var b = new GameWindow.Region(then, x, y, width, height);

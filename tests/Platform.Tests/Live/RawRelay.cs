@@ -13,6 +13,7 @@ namespace BarrelDeck.Platform.Tests.Live;
 /// half TEXT       a frame header announcing TEXT and twice as much again, then only TEXT
 /// big N           one text message of N bytes, in 64 KiB frames
 /// wait SECONDS
+/// await PATH      nothing until the file PATH exists (a test's script says when to go on)
 /// close STATUS [REASON]   a close frame with that status and reason
 /// abort           the socket shut without a close
 /// expect SECONDS  waits that long for a text message from the client (kept in <see cref="Received"/>),
@@ -86,6 +87,9 @@ internal sealed class RawRelay : IAsyncDisposable
                         break;
                     case "big":
                         await SendBigAsync(stream, int.Parse(rest, CultureInfo.InvariantCulture));
+                        break;
+                    case "await":
+                        while (!File.Exists(rest)) await Task.Delay(50, _stop.Token);
                         break;
                     case "wait":
                         await Task.Delay(TimeSpan.FromSeconds(double.Parse(rest, CultureInfo.InvariantCulture)), _stop.Token);

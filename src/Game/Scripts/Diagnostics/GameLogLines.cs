@@ -36,6 +36,10 @@ public static class GameLogLines
     /// <summary>"show: twitch raid from NAME (50) → freeze time": a cheer, subscription, gift or raid
     /// from the Twitch chat and what the show made of it ("nothing" when no rule fired).</summary>
     public const string TwitchShowEvent = "show: twitch ";
+    /// <summary>"show: N rules in force from PATH".</summary>
+    public const string ShowInForce = " rules in force from ";
+    /// <summary>"show: PATH does not read (reason); …; the last good show goes on".</summary>
+    public const string ShowDoesNotRead = " does not read (";
 
     // The developer keys
     /// <summary>"debug F: N barrels dropped to fill the ground row".</summary>

@@ -126,11 +126,11 @@ public sealed class StreamerShow : Component, IFrameStep
         try { show = Show.Parse(bytes); }
         catch (ShowFileException e)
         {
-            Scene.Log.Warning($"show: {filePath} does not read ({e.Message}); {_file!.KeepAside(bytes)}; the last good show goes on");
+            Scene.Log.Warning($"show: {filePath}{GameLogLines.ShowDoesNotRead}{e.Message}); {_file!.KeepAside(bytes)}; the last good show goes on");
             return;
         }
         use(show);
-        Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"show: {show.Rules.Count} rules in force from {filePath}"));
+        Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"show: {show.Rules.Count}{GameLogLines.ShowInForce}{filePath}"));
     }
 
     private void OnOpened(object? sender, bool connected)

@@ -1,0 +1,158 @@
+using BarrelDeck.Platform.Tests.Live;
+using static BarrelDeck.Window.Tests.LiveShowWindowTests;
+
+namespace BarrelDeck.Window.Tests;
+
+/// <summary>The real game in a window, fed by relays of other makes on a bare socket: one in the form
+/// of the desktop gift relays (the envelope with the sender flat in the data, no subscribe), one that
+/// waits for a subscribe message. Hearts, a barbell, a football and lightning in the pictures, and
+/// the show file edited while the game runs.</summary>
+public sealed class ForeignRelayWindowTests
+{
+    private static string Like(string user, int count, int total) =>
+        $$$"""send {"event":"like","data":{"likeCount":{{{count}}},"totalLikeCount":{{{total}}},"uniqueId":"{{{user}}}","nickname":"{{{user}}}","userId":"{{{user.Length}}}001"}}""";
+
+    private static string Gift(string user, string name, int id, int count, bool end) =>
+        $$$"""send {"event":"gift","data":{"giftId":{{{id}}},"giftName":"{{{name}}}","repeatCount":{{{count}}},"repeatEnd":{{{(end ? "true" : "false")}}},"giftType":1,"diamondCount":1,"uniqueId":"{{{user}}}","nickname":"{{{user}}}","userId":"{{{user.Length}}}002"}}""";
+
+    /// <summary>Connects through the stream panel during a paused game, closes it and resumes.</summary>
+    private static string ConnectSteps(string host) => $$"""
+        press s
+        wait_log '{{GameLogLines.DebugSpawnerHeld}}' 10
+        {{GameWindow.Click(Pause.X, Pause.Y, GameLogLines.GamePaused)}}
+        {{GameWindow.Click(LiveButton.X, LiveButton.Y, GameLogLines.ViewShown + "TikTokUIPanel")}}
+        {{GameWindow.Click(HostField.X, HostField.Y)}}
+        xdotool type --delay 40 {{host}}
+        sleep 0.5
+        {{GameWindow.Click(ConnectButton.X, ConnectButton.Y, GameLogLines.StreamPanel + TikTokUIConnector.DisconnectText)}}
+        wait_log '{{LogLines.LiveConnected}}{{host}}' 20 || exit 1
+        shot
+        {{GameWindow.Click(ClosePanel.X, ClosePanel.Y, GameLogLines.ViewHidden + "TikTokUIPanel")}}
+        {{GameWindow.Click(Pause.X, Pause.Y, GameLogLines.GameResumed)}}
+        shot
+        """;
+
+    /// <summary>After the connection: each go-file lets the relay send the next effect; each effect is
+    /// photographed (the football and the strike in slow motion, so a slow grab still finds them).</summary>
+    private static readonly string EffectSteps = $$"""
+        touch "$OUT/go-barbell"
+        wait_log '{{LogLines.SoundStarted}}falling_barbell' 20 || exit 1
+        wait_log '{{GameLogLines.LiveBarbellFalls}}' 20 || exit 1
+        sleep 0.3
+        shot
+        # The barbell lands on the hero before the football comes, so its fall is not taken for the ball.
+        wait_log '{{GameLogLines.Health}}2' 20 || exit 1
+        touch "$OUT/go-football"
+        wait_log '{{LogLines.SoundStarted}}football' 20 || exit 1
+        shot
+        echo "thrown: $(last_shot)"
+        speed 0.25
+        for i in $(seq 1 60); do
+          shot
+          grep '{{GameLogLines.DebugScreenshotAccount}}' "$LOG" | tail -1 | grep -o '(-\{0,1\}[0-9.]*, -\{0,1\}[0-9.]*)' | tr -d '(),' \
+            | awk '{{Football.InView}} { seen = 1 } END { exit !seen }' && break
+        done
+        echo "football: $(last_shot)"
+        speed 1
+        touch "$OUT/go-lightning"
+        speed 0.25
+        wait_log '{{LogLines.SoundStarted}}lighting' 20 || exit 1
+        shot
+        speed 1
+        sleep 1
+        shot
+        """;
+
+    private static string[] EffectMessages(string dir) =>
+    [
+        $"await {dir}/go-barbell",
+        Like("fan1", 15, 115), Like("fan2", 15, 130), Like("fan3", 15, 145), Like("fan1", 15, 160),
+        Gift("mia", "Weights", 5760, 1, end: false), Gift("mia", "Weights", 5760, 1, end: true),
+        $"await {dir}/go-football",
+        Gift("bob", "Football", 6000, 1, end: true),
+        $"await {dir}/go-lightning",
+        Gift("zed", "Lightning Bolt ", 6100, 1, end: true),
+        Like("fan1", 15, 175), Like("fan2", 15, 190), Like("fan3", 15, 205), Like("fan4", 15, 220),
+    ];
+
+    [Fact]
+    public async Task AGiftRelayOfTheDesktopFormDrivesTheShowAndAnEditedShowFileChangesTheNextGift()
+    {
+        using var scratch = new ScratchFolder("barrel-deck-foreign-");
+        string dir = scratch.Path;
+        await using var relay = new RawRelay([.. EffectMessages(dir),
+            $"await {dir}/go-edited", Gift("amy", "Weights", 5760, 1, end: true), "wait 120"]);
+        using var s = GameWindow.Run(GameWindow.StartGame + ConnectSteps("desk") + "\n" + EffectSteps + "\n" + $$"""
+            # Weights → lightning in the show file while the game runs; the next Weights strikes.
+            sed -i 's/"do": "barbell"/"do": "lightning"/' "$OUT/config/show.json"
+            wait_count '{{GameLogLines.ShowInForce}}' 2 20 || exit 1
+            touch "$OUT/go-edited"
+            speed 0.25
+            wait_count '{{LogLines.SoundStarted}}lighting' 2 20 || exit 1
+            shot
+            speed 1
+            sleep 3
+            """, dir, "--debug-keys", new Dictionary<string, string?>
+        {
+            // The desktop gift relays' socket takes no host and no path; this one is on a free port.
+            ["BARREL_DECK_RELAY"] = $"ws://127.0.0.1:{relay.Port}/",
+        });
+        Assert.True(s.ExitCode == 0, s.Output + s.Log);
+        Assert.Equal(1, Count(s.Log, LogLines.SoundStarted + "falling_barbell"));
+        Assert.Equal(1, Count(s.Log, LogLines.SoundStarted + "football"));
+        Assert.Equal(2, Count(s.Log, LogLines.SoundStarted + "lighting"));
+        Assert.Empty(relay.Received); // no subscribe
+        AssertEffectsPictured(s, extra: 1);
+    }
+
+    [Fact]
+    public async Task ARelayThatWaitsForASubscribeMessageGetsItFromTheCustomSourceAndDrivesTheShow()
+    {
+        using var scratch = new ScratchFolder("barrel-deck-subscribe-");
+        string dir = scratch.Path;
+        await using var relay = new RawRelay(["expect 5", .. EffectMessages(dir), "wait 120"]);
+        Directory.CreateDirectory(Path.Combine(dir, "config"));
+        // The custom source with its message, as the show view stores them.
+        File.WriteAllText(Path.Combine(dir, "config", "preferences.json"), """
+            {"version":1,"values":{
+              "liveRelayPreset":{"type":"string","value":"custom"},
+              "liveRelayAddress":{"type":"string","value":"ws://127.0.0.1:PORT/bridge?uniqueId={host}"},
+              "liveRelaySubscribe":{"type":"string","value":"{\"action\":\"subscribe\",\"uniqueId\":\"{host}\"}"}}}
+            """.Replace("PORT", relay.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        using var s = GameWindow.Run(GameWindow.StartGame + ConnectSteps("bridge") + "\n" + EffectSteps, dir, "--debug-keys",
+            new Dictionary<string, string?> { ["BARREL_DECK_RELAY"] = null });
+        Assert.True(s.ExitCode == 0, s.Output + s.Log);
+        Assert.Equal("""{"action":"subscribe","uniqueId":"bridge"}""", Assert.Single(relay.Received));
+        Assert.Equal(1, Count(s.Log, LogLines.SoundStarted + "falling_barbell"));
+        Assert.Equal(1, Count(s.Log, LogLines.SoundStarted + "lighting"));
+        AssertEffectsPictured(s, extra: 0);
+    }
+
+    /// <summary>The pictures: connected, playing, the barbell, the football, the strike, the hearts
+    /// (and any after).</summary>
+    private static void AssertEffectsPictured(GameWindow.Session s, int extra)
+    {
+        List<string> shots = [.. s.Screenshots()];
+        string Marked(string what) => System.Text.RegularExpressions.Regex.Match(s.Output, $"{what}: (.+\\.png)").Groups[1].Value.Trim();
+        var (thrown, football) = (Marked("thrown"), Marked("football"));
+        int after = shots.IndexOf(football);
+        Assert.True(after >= 3 && shots.Count >= after + 3 + extra, $"expected the football's picture and {2 + extra} after it, got {shots.Count}");
+        var (playing, barbell, strike, hearts) = (shots[1], shots[2], shots[after + 1], shots[after + 2]);
+        Assert.True(new GameWindow.Region(barbell, 196, 12, 340, 30).CountDifferent(new GameWindow.Region(playing, 196, 12, 340, 30)) > 1500, "no toast for the barbell");
+        Assert.True(new GameWindow.Region(barbell, 280, 60, 720, 500).CountDifferent(new GameWindow.Region(playing, 280, 60, 720, 500)) > 1500, "no barbell over the field");
+        // The football where the game says it was in that frame: new near-white pixels around it.
+        var balls = s.ScreenshotAccounts()[after].Balls;
+        var inView = balls.Where(b => Football.IsInView(b.X, b.Y)).ToList();
+        Assert.True(inView.Count > 0, $"the game has no football over the field in the picture: {string.Join(", ", balls)}");
+        var (bx, by) = GameWindow.WorldToScreen(inView[0].X, inView[0].Y);
+        int ball = NewPixels(football, thrown, bx - Football.Half, by - Football.Half, 2 * Football.Half, 2 * Football.Half, p => p.R > 235 && p.G > 235 && p.B > 235);
+        Assert.True(ball > 300, $"no football at ({bx}, {by}) where the game has it: {ball} new near-white pixels");
+        int struck = BusiestBandRows(strike, football);
+        Assert.True(struck >= StrikeRows * 0.85, $"no lightning bolt or flash: {struck} of {StrikeRows} rows");
+        Assert.True(NewPixels(hearts, playing, 280, 110, 720, 400, p => p.R > 150 && p.G < 100 && p.B < 110) > 800, "no hearts");
+        if (extra > 0) Assert.True(BusiestBandRows(shots[after + 3], hearts) >= StrikeRows * 0.85, "the edited show's Weights struck no lightning");
+    }
+
+    private static int Count(string log, string fragment) =>
+        log.Split('\n').Count(l => l.Contains(fragment, StringComparison.Ordinal));
+}
