@@ -184,7 +184,7 @@ internal static class LiveBuilder
             bg.Color = new Rgba(0.06f, 0.1f, 0.16f, 0.72f);
             var icon = Image(scene, box.Owner, "Icon", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(3, 0), new Vector2(LiveToastPitch - 10));
             icon.RaycastTarget = false;
-            var text = Label(scene, box.Owner, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(LiveToastPitch, 0), new Vector2(LiveToastWidth - LiveToastPitch - 4, 30), 16, TextAlign.Left);
+            var text = Label(scene, box.Owner, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(LiveToastPitch, 0), new Vector2(LiveToastWidth - LiveToastPitch - 4, 30), 18, TextAlign.Left);
             text.Kind = TextKind.Outside;
             toasts.toasts[i] = new LiveToast { root = box.Owner, box = box, background = bg, icon = icon, text = text };
         }

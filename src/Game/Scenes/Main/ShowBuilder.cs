@@ -56,9 +56,9 @@ internal static class ShowBuilder
         top.Clicked += view.topGiftersDidClick;
         effects.Clicked += view.toastEffectsDidClick;
 
-        gifters.labels.Add(gifted);
+        gifters.labels.Add((gifted, 4));
         if (scene.Find("GameOverPanel") is { } gameOver)
-            gifters.labels.Add(InkLabel(scene, gameOver, "TopGifters", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, GameOverGiftersTop), new Vector2(540, 28), 20, TextAlign.Center));
+            gifters.labels.Add((InkLabel(scene, gameOver, "TopGifters", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, GameOverGiftersTop), new Vector2(540, 28), 20, TextAlign.Center), 2));
 
         BuildLikeGoalBar(scene, ui, show);
     }

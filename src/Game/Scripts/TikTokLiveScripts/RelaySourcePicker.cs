@@ -50,7 +50,7 @@ public sealed class RelaySourcePicker : Component
             _ => imposed ? CustomText + " (" + LiveRelaySettings.EnvironmentVariable + ")" : CustomText,
         });
         hostCaption.Text = preset == LiveRelayPreset.LocalGiftRelay
-            ? "Host name (a note: the gift relay follows your account)"
+            ? "Host name (only a note here)"
             : "Host name of the broadcast";
         Scene.Log.Info("stream panel: " + sourceText.Text);
     }

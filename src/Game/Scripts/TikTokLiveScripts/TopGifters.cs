@@ -13,8 +13,8 @@ public sealed class TopGifters : Component, IFrameStep
     public const int maxViewers = 2048;
 
     [SceneRef] public HeartEmitter heartEmitter = null!;
-    public List<TextLabel> labels = [];
-    public int shown = 3;
+    /// <summary>Where the gifters are shown, each with how many it has room for.</summary>
+    public List<(TextLabel Label, int Shown)> labels = [];
     /// <summary>The options' switch.</summary>
     public bool switchedOn = true;
 
@@ -29,12 +29,12 @@ public sealed class TopGifters : Component, IFrameStep
     public IEnumerable<(string Name, ulong Diamonds, ulong Gifts)> top(int n) =>
         _viewers.Values.OrderByDescending(v => v.Diamonds).ThenByDescending(v => v.Gifts).ThenBy(v => v.Name, StringComparer.Ordinal).Take(n);
 
-    /// <summary>"Top gifters: Mia 120 ◆ (6), Bob 40 ◆ (2)", or "" when none.</summary>
-    public string text()
+    /// <summary>"Top gifters: Mia 120◆ (6), Bob 40◆ (2)" for the first <paramref name="n"/>, or "" when none.</summary>
+    public string text(int n = 3)
     {
         var sb = new StringBuilder();
-        foreach (var (name, diamonds, gifts) in top(shown))
-            sb.Append(sb.Length == 0 ? "Top gifters: " : ", ").Append(CultureInfo.InvariantCulture, $"{name} {diamonds:N0} ◆ ({gifts:N0})");
+        foreach (var (name, diamonds, gifts) in top(n))
+            sb.Append(sb.Length == 0 ? "Top gifters: " : ", ").Append(CultureInfo.InvariantCulture, $"{name} {diamonds:N0}◆ ({gifts:N0})");
         return sb.ToString();
     }
 
@@ -42,11 +42,10 @@ public sealed class TopGifters : Component, IFrameStep
     {
         if (!_dirty) return;
         bool any = false;
-        foreach (var label in labels) any |= label.Owner.ActiveInHierarchy;
+        foreach (var (label, _) in labels) any |= label.Owner.ActiveInHierarchy;
         if (!any) return;
         _dirty = false;
-        string t = switchedOn ? text() : "";
-        foreach (var label in labels) label.Text = t;
+        foreach (var (label, n) in labels) label.Text = switchedOn ? text(n) : "";
     }
 
     public void setSwitchedOn(bool on)

@@ -211,7 +211,7 @@ public class StreamPanelTests
         var picker = live.PanelObject.GetComponent<RelaySourcePicker>()!;
         live.Connect("my notes");
         Assert.Equal("ws://127.0.0.1:21213/", live.Relay.Addresses.Single().ToString());
-        Assert.Contains("a note", picker.hostCaption.Text, StringComparison.Ordinal);
+        Assert.Contains("only a note", picker.hostCaption.Text, StringComparison.Ordinal);
         Assert.Empty(live.Relay.Received);
         live.Panel.connectDidClick();
         live.WaitFor(() => !live.Client.IsConnected && !live.Client.IsConnecting, "the disconnection");

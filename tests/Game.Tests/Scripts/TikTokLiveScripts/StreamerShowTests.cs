@@ -142,7 +142,7 @@ public sealed class StreamerShowTests : IDisposable
         ShowOf(live).test(0);
 
         Assert.Equal(["AMY", "CY", "BOB"], gifters.top(5).Select(g => g.Name));
-        Assert.Equal("Top gifters: AMY 31 ◆ (31), CY 30 ◆ (30), BOB 30 ◆ (3)", gifters.text());
+        Assert.Equal("Top gifters: AMY 31◆ (31), CY 30◆ (30), BOB 30◆ (3)", gifters.text());
 
         var bar = live.Game.Run.Scene.Find("LikeGoal")!;
         live.Game.Ui.setViewVisible(live.PanelObject);
