@@ -50,18 +50,22 @@ public sealed class ForeignRelayWindowTests
         for i in $(seq 1 60); do
           shot
           grep '{{GameLogLines.DebugScreenshotAccount}}' "$LOG" | tail -1 | grep -o '(-\{0,1\}[0-9.]*, -\{0,1\}[0-9.]*)' | tr -d '(),' \
-            | awk '{{Football.InView}} { seen = 1 } END { exit !seen }' && break
+            | awk '{{BelowTheHud}} { seen = 1 } END { exit !seen }' && break
         done
         echo "football: $(last_shot)"
-        speed 1
+        # Still in slow motion when the strike comes, so the bolt and the flash are up when grabbed.
         touch "$OUT/go-lightning"
-        speed 0.25
         wait_log '{{LogLines.SoundStarted}}lighting' 20 || exit 1
         shot
         speed 1
         sleep 1
         shot
         """;
+
+    /// <summary>A football over the field and below the HUD's counters (which the ball, thrown in from
+    /// above the middle, passes behind), in world units, for the script's awk.</summary>
+    private const float BelowTheHudTop = -0.5f;
+    private const string BelowTheHud = "$1 >= -3.5 && $1 <= 3.5 && $2 >= -4.5 && $2 <= -0.5";
 
     private static string[] EffectMessages(string dir) =>
     [
@@ -86,8 +90,8 @@ public sealed class ForeignRelayWindowTests
             # Weights → lightning in the show file while the game runs; the next Weights strikes.
             sed -i 's/"do": "barbell"/"do": "lightning"/' "$OUT/config/show.json"
             wait_count '{{GameLogLines.ShowInForce}}' 2 20 || exit 1
-            touch "$OUT/go-edited"
             speed 0.25
+            touch "$OUT/go-edited"
             wait_count '{{LogLines.SoundStarted}}lighting' 2 20 || exit 1
             shot
             speed 1
@@ -142,7 +146,7 @@ public sealed class ForeignRelayWindowTests
         Assert.True(new GameWindow.Region(barbell, 280, 60, 720, 500).CountDifferent(new GameWindow.Region(playing, 280, 60, 720, 500)) > 1500, "no barbell over the field");
         // The football where the game says it was in that frame: new near-white pixels around it.
         var balls = s.ScreenshotAccounts()[after].Balls;
-        var inView = balls.Where(b => Football.IsInView(b.X, b.Y)).ToList();
+        var inView = balls.Where(b => Football.IsInView(b.X, b.Y) && b.Y <= BelowTheHudTop).ToList();
         Assert.True(inView.Count > 0, $"the game has no football over the field in the picture: {string.Join(", ", balls)}");
         var (bx, by) = GameWindow.WorldToScreen(inView[0].X, inView[0].Y);
         int ball = NewPixels(football, thrown, bx - Football.Half, by - Football.Half, 2 * Football.Half, 2 * Football.Half, p => p.R > 235 && p.G > 235 && p.B > 235);
