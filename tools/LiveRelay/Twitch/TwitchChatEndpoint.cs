@@ -44,7 +44,10 @@ public sealed class TwitchChatEndpoint(TwitchRehearsal rehearsal, int seed, doub
                 if (Answer(connection, line) is { } channel)
                 {
                     Say($"twitch client {id}: joined #{channel}");
+                    // Joined before it is confirmed, so whatever the console fires once the client
+                    // hears the confirmation reaches it.
                     _joined[id] = connection;
+                    await connection.SendLinesAsync(Confirmation(connection.Nick ?? "justinfan1", "#" + channel)).ConfigureAwait(false);
                     playing = PlayAsync(connection);
                 }
             }
@@ -60,7 +63,8 @@ public sealed class TwitchChatEndpoint(TwitchRehearsal rehearsal, int seed, doub
         Say($"twitch client {id}: gone");
     }
 
-    /// <summary>Answers one line of the client's; returns the channel when it is a JOIN.</summary>
+    /// <summary>Answers one line of the client's; returns the channel when it is a JOIN, which the
+    /// caller confirms (<see cref="Confirmation"/>).</summary>
     private static string? Answer(Connection c, string line)
     {
         string[] w = line.Split(' ', 2);
@@ -78,16 +82,20 @@ public sealed class TwitchChatEndpoint(TwitchRehearsal rehearsal, int seed, doub
                 _ = c.SendLinesAsync([$":tmi.twitch.tv PONG tmi.twitch.tv {rest}\r\n"]);
                 return null;
             case "JOIN" when c.Channel is null && rest.StartsWith('#') && rest.Length is > 1 and <= 26 && rest[1..].All(ch => char.IsAsciiLetterLower(ch) || char.IsAsciiDigit(ch) || ch == '_'):
-                string n = c.Nick ?? "justinfan1";
                 c.Channel = rest[1..];
-                _ = c.SendLinesAsync([$":{n}!{n}@{n}.tmi.twitch.tv JOIN {rest}\r\n", $":{n}.tmi.twitch.tv 353 {n} = {rest} :{n}\r\n",
-                    $":{n}.tmi.twitch.tv 366 {n} {rest} :End of /NAMES list\r\n",
-                    $"@emote-only=0;followers-only=-1;r9k=0;room-id=12345678;slow=0;subs-only=0 :tmi.twitch.tv ROOMSTATE {rest}\r\n"]);
                 return c.Channel;
             default:
                 return null; // PASS, PONG, PART and the rest need no answer
         }
     }
+
+    /// <summary>A JOIN confirmed as Twitch confirms it: the JOIN echo, the names list and ROOMSTATE.</summary>
+    private static string[] Confirmation(string n, string channel) =>
+    [
+        $":{n}!{n}@{n}.tmi.twitch.tv JOIN {channel}\r\n", $":{n}.tmi.twitch.tv 353 {n} = {channel} :{n}\r\n",
+        $":{n}.tmi.twitch.tv 366 {n} {channel} :End of /NAMES list\r\n",
+        $"@emote-only=0;followers-only=-1;r9k=0;room-id=12345678;slow=0;subs-only=0 :tmi.twitch.tv ROOMSTATE {channel}\r\n",
+    ];
 
     private async Task PlayAsync(Connection c)
     {

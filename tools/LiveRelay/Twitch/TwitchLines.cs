@@ -26,7 +26,7 @@ public static class TwitchLines
     /// announcement of the lot, then one line per recipient.</summary>
     public static IEnumerable<string> GiftedSubscriptions(string login, uint count, Func<string> recipient)
     {
-        string community = (++s_ids).ToString(CultureInfo.InvariantCulture);
+        string community = Interlocked.Increment(ref s_ids).ToString(CultureInfo.InvariantCulture);
         if (count > 1)
             yield return Notice(login, "submysterygift", [("msg-param-mass-gift-count", Count(count)), ("msg-param-sub-plan", "1000"), ("msg-param-community-gift-id", community)],
                 $"{Display(login)} is gifting {count} Tier 1 Subs to the community!");
@@ -55,7 +55,7 @@ public static class TwitchLines
     private static (string, string)[] Common(string login) =>
     [
         ("badge-info", ""), ("badges", ""), ("color", "#1E90FF"), ("display-name", Display(login)), ("emotes", ""),
-        ("id", $"00000000-0000-4000-8000-{++s_ids:000000000000}"), ("mod", "0"), ("room-id", "12345678"), ("subscriber", "0"),
+        ("id", $"00000000-0000-4000-8000-{Interlocked.Increment(ref s_ids):000000000000}"), ("mod", "0"), ("room-id", "12345678"), ("subscriber", "0"),
         ("tmi-sent-ts", "1767225600000"), ("turbo", "0"), ("user-id", Id(login)), ("user-type", ""),
     ];
 

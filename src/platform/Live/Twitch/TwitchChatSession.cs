@@ -23,6 +23,9 @@ internal sealed class TwitchChatSession : ILiveSourceSession<TwitchChatSession>
     private readonly CancellationTokenSource _stop = new();
     private readonly RetryBackoff _backoff;
     private readonly Random _nicks;
+    /// <summary>The ids of the events delivered, over every connection of the session: an event sent
+    /// again (after a reconnection, say) is counted once.</summary>
+    private readonly MessageIds _seenIds = new(4096);
     private volatile ITwitchChatConnection? _connection;
     private volatile bool _opened, _stopping;
     private volatile string? _dead;
@@ -233,7 +236,7 @@ internal sealed class TwitchChatSession : ILiveSourceSession<TwitchChatSession>
                 return null;
             case TwitchLineKind.Chat or TwitchLineKind.Subscription or TwitchLineKind.GiftedSubscriptions or TwitchLineKind.Raid:
                 Open("the channel's first message came");
-                _client.Deliver(this, line);
+                if (line.MessageId == 0 || _seenIds.Add(line.MessageId)) _client.Deliver(this, line);
                 return null;
             default:
                 return null;

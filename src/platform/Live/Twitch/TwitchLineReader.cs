@@ -7,8 +7,12 @@ internal enum TwitchLineKind { Blank, Chat, Subscription, GiftedSubscriptions, R
 
 /// <summary>What one chat line means: an event (<see cref="Event"/> one of the Twitch event records), a
 /// server command, or nothing the game uses. <see cref="Text"/> is PING's token, a refusal's notice
-/// or an unknown command's name.</summary>
-internal readonly record struct TwitchLine(TwitchLineKind Kind, object? Event = null, string? Text = null);
+/// or an unknown command's name; <see cref="MessageId"/> a digest of the line's <c>id</c> tag (0 when it
+/// has none), by which a message sent twice is told.</summary>
+internal readonly record struct TwitchLine(TwitchLineKind Kind, object? Event = null, string? Text = null)
+{
+    public ulong MessageId { get; init; }
+}
 
 /// <summary>Reads Twitch chat lines (IRC with Twitch's tags, <see cref="IrcMessage"/>) for one channel:
 /// PRIVMSG (a cheer has the <c>bits</c> tag), USERNOTICE by <c>msg-id</c> (<c>sub</c>, <c>resub</c>,
@@ -41,6 +45,7 @@ internal static class TwitchLineReader
         try
         {
             result = Read(m, channel, out problem);
+            if (result.Event is not null && m.TryGetRawTag("id", out var id) && !id.IsEmpty) result = result with { MessageId = Digest(id) };
         }
         catch (FormatException e) { problem = e.Message; }
         return problem is null;
@@ -63,6 +68,14 @@ internal static class TwitchLineReader
     }
 
     private static TwitchLine Ignored => new(TwitchLineKind.Ignored);
+
+    /// <summary>64-bit FNV-1a of the id's characters (never 0).</summary>
+    private static ulong Digest(ReadOnlySpan<char> id)
+    {
+        ulong h = 14695981039346656037;
+        foreach (char c in id) h = (h ^ c) * 1099511628211;
+        return h == 0 ? 1 : h;
+    }
 
     private static bool IsChannel(ReadOnlySpan<char> parameter, string channel) =>
         parameter.Length == channel.Length + 1 && parameter[0] == '#' && parameter[1..].Equals(channel, StringComparison.OrdinalIgnoreCase);

@@ -50,6 +50,8 @@ public sealed class TwitchChatClientTests
             "send " + split[half..] + "\r\n",
             "send " + Lines($"@{longTags};display-name=Long :long!long@long.tmi.twitch.tv PRIVMSG #ronni :after ten kB of tags"),
             "send " + Lines("@x=" + new string('y', 40_000) + " :big!big@big PRIVMSG #ronni :too long"),
+            "send " + Lines(Chat, Cheer), // the same two messages, by their ids, again: counted once
+            "send " + Lines(Chat.Replace("id=f80a19d6", "id=f80a19d7", StringComparison.Ordinal)), // another id: another message
             "send " + Lines(":last!last@last.tmi.twitch.tv PRIVMSG #ronni :the end"),
         ]);
         using var rig = new TwitchRig(server.Address);
@@ -71,6 +73,7 @@ public sealed class TwitchChatClientTests
             "raid testchannel TestChannel 15",
             "chat zoe Zoë héllo wörld",
             "chat long Long after ten kB of tags",
+            "chat foofoo foofoo bleedPurple",
             "chat last  the end",
         ], rig.Events);
         Assert.Equal(bad.Length + 1, rig.Log.Matching("twitch: skipped a line").Length);
