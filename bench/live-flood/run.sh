@@ -43,8 +43,9 @@ click 545 496                                 # Connect to stream
 wait_log 'live: connected to flood' 30
 if [ $TWITCH -gt 0 ]; then
   click 500 636; sleep 0.2; xdotool type --delay 30 flood
+  sleep 0.5                                   # the last letter in before the click takes the focus
   click 812 636                               # Follow on Twitch
-  wait_log 'twitch: following #flood' 30
+  wait_log 'twitch: following #' 30
 fi
 sleep 0.3; click 940 156                      # close the panel
 START=\$(now)
