@@ -1,13 +1,17 @@
 namespace BarrelDeck.Window.Tests;
 
-/// <summary>The game paints again only what changed since the frame before. With the frame check on,
-/// it repaints now and then a frame whole, off screen, and compares: on the menu, in play with barrels,
-/// a barbell, a sinking row, lightning and a freeze, and after a resize, every frame painted in part
-/// must match the whole repaint.</summary>
+/// <summary>Both drawing paths, forced in turn, with the frame check on, on the menu, in play with
+/// barrels, a barbell, a sinking row, lightning and a freeze, and after a resize. The compositor paints
+/// again only what changed since the frame before: now and then it repaints a frame whole, off screen,
+/// and every frame painted in part must match it. The direct path paints each frame whole onto the back
+/// buffer: a compositor paints the same frames off screen beside it, and its picture, painted in part
+/// or whole, must match the back buffer.</summary>
 public class PartialRepaintWindowTests
 {
-    [Fact]
-    public void FramesPaintedInPartMatchTheWholeRepaintThroughMenuPlayEffectsAndAResize()
+    [Theory]
+    [InlineData("compositor")]
+    [InlineData("direct")]
+    public void EachDrawingPathMatchesItsCheckThroughMenuPlayEffectsAndAResize(string path)
     {
         using var s = GameWindow.Run($$"""
             wait_log '{{LogLines.Window}}' 20
@@ -24,11 +28,16 @@ public class PartialRepaintWindowTests
             xdotool windowsize $WIN 1000 700
             wait_log '{{GameLogLines.CameraFitted}}1000x700' 30
             more 3
-            """, arguments: "--debug-keys", environment: new Dictionary<string, string?> { ["BARREL_DECK_CHECK_FRAMES"] = "1" });
+            """, arguments: $"--debug-keys --drawing {path}", environment: new Dictionary<string, string?> { ["BARREL_DECK_CHECK_FRAMES"] = "1" });
 
         Assert.True(s.ExitCode == 0, s.Output + s.Log);
-        var checks = s.Log.Split('\n').Where(l => l.Contains("frame check:", StringComparison.Ordinal)).ToList();
+        Assert.Contains($"{LogLines.Drawing}{path}", s.Log, StringComparison.Ordinal);
+        var checks = s.Log.Split('\n').Where(l => l.Contains(LogLines.FrameCheck, StringComparison.Ordinal)).ToList();
         Assert.True(checks.Count >= 20, $"only {checks.Count} frame checks:\n{s.Log}");
-        Assert.All(checks, l => Assert.Contains("matches it painted whole", l, StringComparison.Ordinal));
+        string matches = path == "direct" ? LogLines.FrameCheckOnePassMatches : LogLines.FrameCheckMatches;
+        var differing = checks.Where(l => !l.Contains(matches, StringComparison.Ordinal)).ToList();
+        Assert.True(differing.Count == 0, string.Join('\n', differing));
+        // The direct path is compared with frames the compositor painted in part, not only whole ones.
+        if (path == "direct") Assert.True(checks.Count(l => l.EndsWith("in part", StringComparison.Ordinal)) >= 10, string.Join('\n', checks));
     }
 }

@@ -22,7 +22,7 @@ internal sealed class DesktopGame : XnaGame
     private WorldRenderer? _world;
     private UiRenderer? _ui;
     private QuadBatch? _quads;
-    private FrameCompositor? _compositor;
+    private IFramePainter? _painter;
     private DesktopScreen? _screen;
     private bool _screenshotRequested;
     private DesktopAssets? _assets;
@@ -82,13 +82,24 @@ internal sealed class DesktopGame : XnaGame
         _scene = scene;
         _loop = new GameLoop(scene);
         _quads = new QuadBatch(GraphicsDevice);
-        _compositor = new FrameCompositor(GraphicsDevice, FrameCheck.Wanted ? _log : null);
+        _painter = ChoosePainter();
         _world = new WorldRenderer(_quads, assets);
         _ui = new UiRenderer(_quads, assets);
         _assets = assets;
         _preferences = scene.GetService<IPreferenceStore>() as FilePreferenceStore;
         _frameTimer.Start();
         _log.Info($"{LogLines.Window}{GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} on {GraphicsAdapter.DefaultAdapter.Description} ({SdlLibrary.VideoDriver()})");
+    }
+
+    /// <summary>The drawing path for this renderer, chosen once (see <see cref="DrawingPaths"/>).</summary>
+    private IFramePainter ChoosePainter()
+    {
+        string renderer = GraphicsAdapter.DefaultAdapter.Description ?? "";
+        var (path, reason, warning) = DrawingPaths.Choose(renderer, _options.Arguments, Environment.GetEnvironmentVariable(DrawingPaths.Variable));
+        if (warning != null) _log.Warning(warning);
+        _log.Info($"{LogLines.Drawing}{(path == DrawingPath.Direct ? "direct, one pass to the back buffer" : "compositor, painting what changed")} ({reason})");
+        var checkLog = FrameCheck.Wanted ? _log : null;
+        return path == DrawingPath.Direct ? new DirectPainter(GraphicsDevice, checkLog) : new FrameCompositor(GraphicsDevice, checkLog);
     }
 
     protected override void Update(GameTime gameTime)
@@ -114,7 +125,7 @@ internal sealed class DesktopGame : XnaGame
 
     protected override void Draw(GameTime gameTime)
     {
-        if (_scene == null || _world == null || _ui == null || _screen == null || _quads == null || _compositor == null) return;
+        if (_scene == null || _world == null || _ui == null || _screen == null || _quads == null || _painter == null) return;
         var size = _screen.Size;
         var cam = _scene.MainCamera;
         _quads.Screen = new Vector2(size.X, size.Y);
@@ -126,7 +137,7 @@ internal sealed class DesktopGame : XnaGame
         }
         _ui.Draw(_scene, size);
         if (PlayerNotice.For(_assets, _preferences) is { } notice) _ui.DrawNotice(notice, size);
-        _compositor.Present(_quads, (int)size.X, (int)size.Y, cam != null ? DesktopAssets.ToXna(cam.Background) : Color.Black);
+        _painter.Present(_quads, (int)size.X, (int)size.Y, cam != null ? DesktopAssets.ToXna(cam.Background) : Color.Black);
         if (_screenshotRequested)
         {
             _screenshotRequested = false;

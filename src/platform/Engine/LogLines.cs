@@ -20,6 +20,10 @@ public static class LogLines
     /// <summary>Every line of the partial-repaint check.</summary>
     public const string FrameCheck = "frame check: ";
     public const string FrameCheckMatches = "frame check: a frame painted in part matches it painted whole";
+    /// <summary>The direct path's check: "… painted in part" or "… painted whole".</summary>
+    public const string FrameCheckOnePassMatches = "frame check: a frame painted in one pass matches the compositor's, painted ";
+    /// <summary>"drawing: PATH (WHY)", once at start.</summary>
+    public const string Drawing = "drawing: ";
     /// <summary>"live: connected to HOST (HOW)".</summary>
     public const string LiveConnected = "live: connected to ";
     /// <summary>Followed by the channel and how the join was confirmed.</summary>

@@ -3,10 +3,11 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace BarrelDeck.Platform.Desktop;
 
-/// <summary>A check of painting in part, switched on by BARREL_DECK_CHECK_FRAMES=1: every so often a
-/// frame that was painted in part is painted again whole, off screen, and the two pictures are compared
-/// pixel by pixel; the log says whether they agreed. Slow (it reads both pictures back), so it is for
-/// tests and for looking into a drawing fault, never for play.</summary>
+/// <summary>A check of the drawing, switched on by BARREL_DECK_CHECK_FRAMES=1. On the compositor's path,
+/// every so often a frame that was painted in part is painted again whole, off screen; on the direct
+/// path, a compositor paints the frames off screen beside it and its picture is compared with the
+/// direct path's painting of the same frame. The two pictures are compared pixel by pixel; the log says whether they agreed. Slow (it
+/// reads both pictures back), so it is for tests and for looking into a drawing fault, never for play.</summary>
 internal sealed class FrameCheck(GraphicsDevice device, Log log)
 {
     public const string Variable = "BARREL_DECK_CHECK_FRAMES";
@@ -19,7 +20,7 @@ internal sealed class FrameCheck(GraphicsDevice device, Log log)
 
     private RenderTarget2D? _reference;
     private Color[] _painted = [], _whole = [];
-    private int _frames;
+    private int _frames, _partFrames;
 
     /// <summary>True when the environment asks for the check.</summary>
     public static bool Wanted => Environment.GetEnvironmentVariable(Variable) == "1";
@@ -40,6 +41,41 @@ internal sealed class FrameCheck(GraphicsDevice device, Log log)
         device.SetRenderTarget(picture);
         picture.GetData(_painted);
         _reference!.GetData(_whole);
+        var (differing, largest) = Differences();
+        if (differing == 0) log.Info(LogLines.FrameCheckMatches);
+        else log.Warning($"{LogLines.FrameCheck}{differing} pixels of a frame painted in part differ from it painted whole (by up to {largest})");
+    }
+
+    /// <summary>True when this frame of the direct path is one to compare: every tenth the compositor
+    /// beside it painted in part, and every hundredth frame besides.</summary>
+    public bool DueOnePass(bool paintedInPart)
+    {
+        ++_frames;
+        return paintedInPart && ++_partFrames % Every == 0 || _frames % (Every * Every) == 0;
+    }
+
+    /// <summary>Compares <paramref name="onePass"/>, the frame as the direct path paints it, with
+    /// <paramref name="compositor"/>, the same frame as a compositor painted it off screen. Both are
+    /// pictures: the renderer fills the pixels on an edge that falls exactly on pixel centres one way
+    /// in a picture, which MonoGame draws upside down, and the other way in the back buffer.</summary>
+    public void CompareOnePass(RenderTarget2D onePass, RenderTarget2D compositor, bool paintedInPart)
+    {
+        int w = compositor.Width, h = compositor.Height;
+        if (_painted.Length != w * h)
+        {
+            _painted = new Color[w * h];
+            _whole = new Color[w * h];
+        }
+        onePass.GetData(_painted);
+        compositor.GetData(_whole);
+        var (differing, largest) = Differences();
+        string how = paintedInPart ? "in part" : "whole";
+        if (differing == 0) log.Info($"{LogLines.FrameCheckOnePassMatches}{how}");
+        else log.Warning($"{LogLines.FrameCheck}{differing} pixels of a frame painted in one pass differ from the compositor's, painted {how} (by up to {largest})");
+    }
+
+    private (int Differing, int Largest) Differences()
+    {
         int differing = 0, largest = 0;
         for (int i = 0; i < _painted.Length; i++)
         {
@@ -49,7 +85,6 @@ internal sealed class FrameCheck(GraphicsDevice device, Log log)
             differing++;
             largest = Math.Max(largest, d);
         }
-        if (differing == 0) log.Info(LogLines.FrameCheckMatches);
-        else log.Warning($"{LogLines.FrameCheck}{differing} pixels of a frame painted in part differ from it painted whole (by up to {largest})");
+        return (differing, largest);
     }
 }

@@ -9,8 +9,13 @@ namespace BarrelDeck.Platform.Desktop;
 /// before (or is gone from it) marks the tiles of the screen it covers; only those are painted again:
 /// the still backdrop (see <see cref="BackdropCache"/>) and then every quad over them, cut to them, in
 /// order. The picture is then copied to the back buffer without blending. When most of the screen changed (a shake, a
-/// resize, the first frames) the frame is painted whole.</summary>
-internal sealed class FrameCompositor
+/// resize, the first frames), or cutting the quads to the changed parts would multiply them so much
+/// that painting the parts costs more than painting it all (<see cref="QuadCost"/>), the frame is
+/// painted whole.
+///
+/// Made <c>offScreen</c>, it only keeps the picture and never touches the back buffer: the frame check
+/// of the direct path compares it with what that path painted.</summary>
+internal sealed class FrameCompositor : IFramePainter
 {
     /// <summary>Above this share of the screen changed, painting it all is cheaper than cutting.</summary>
     private const float MostOfTheScreen = 0.55f;
@@ -20,6 +25,12 @@ internal sealed class FrameCompositor
     /// the back buffer, with no picture to keep, until it calms down.</summary>
     private const int CalmFrames = 10;
 
+    /// <summary>What a quad costs a software renderer to set up (its two triangles, binned to the
+    /// renderer's tiles), in pixels filled: painting in part gives way to painting whole when its
+    /// pixels and quads cost more than the whole frame's. A flood of small moving things over many
+    /// changed tiles multiplies the quads, each cut to every tile rectangle it crosses.</summary>
+    public const float QuadCost = 256;
+
     /// <summary>Windows larger than 4K (3840 × 2160) keep no pictures: two more screens of memory
     /// there would be 66 MiB and more.</summary>
     private const long MostPixelsKept = 3840L * 2160;
@@ -28,8 +39,9 @@ internal sealed class FrameCompositor
     private readonly BackdropCache _backdrop;
     private readonly Texture2D _white;
     private readonly DirtyTiles _dirty = new();
-    private readonly QuadList _one = new(), _cut = new();
+    private readonly QuadList _one = new(), _cut = new(), _backdropCut = new();
     private readonly FrameCheck? _check;
+    private readonly bool _offScreen;
     private QuadList _previous = new();
     private DigestCounts _counts = new(), _previousCounts = new();
     private RenderTarget2D? _picture;
@@ -37,9 +49,10 @@ internal sealed class FrameCompositor
     private bool _pictureHolds;
     private uint _pictureFramebuffer;
 
-    public FrameCompositor(GraphicsDevice device, Log? checkLog = null)
+    public FrameCompositor(GraphicsDevice device, Log? checkLog = null, bool offScreen = false)
     {
         _device = device;
+        _offScreen = offScreen;
         _backdrop = new BackdropCache(device);
         _white = new Texture2D(device, 1, 1);
         _white.SetData([Color.White]);
@@ -50,11 +63,22 @@ internal sealed class FrameCompositor
     public int WholeFrames { get; private set; }
     public int PartFrames { get; private set; }
 
+    /// <summary>Frames that would have been painted in part but were painted whole because cutting
+    /// would have multiplied their geometry.</summary>
+    public int UncutFrames { get; private set; }
+
+    /// <summary>The picture of the last frame when it holds the whole frame, or null.</summary>
+    public RenderTarget2D? HeldPicture => _pictureHolds ? _picture : null;
+
+    /// <summary>True when the last frame was painted in part.</summary>
+    public bool PaintedInPart { get; private set; }
+
     /// <summary>Draws the batch's frame onto the back buffer over <paramref name="background"/>, then starts
     /// the batch's next frame.</summary>
     public void Present(QuadBatch batch, int width, int height, Color background)
     {
         var frame = batch.Frame;
+        PaintedInPart = false;
         if ((long)width * height > MostPixelsKept)
         {
             PaintHuge(batch, frame, width, height, background);
@@ -79,17 +103,19 @@ internal sealed class FrameCompositor
         if (_pictureHolds && fits && comparable && changed <= MostOfTheScreen)
         {
             _device.SetRenderTarget(_picture);
-            bool inPart = _dirty.Any;
-            if (inPart)
+            bool inPart = _dirty.Any && PaintParts(batch, frame, start, width, height, background);
+            if (inPart) PartFrames++;
+            else if (_dirty.Any)
             {
-                _dirty.Join();
-                PaintParts(batch, frame, start, width, height, background);
-                PartFrames++;
+                PaintWhole(batch, frame, start, width, height, background);
+                UncutFrames++;
+                WholeFrames++;
             }
+            PaintedInPart = inPart;
             if (_check != null) Check(batch, frame, start, width, height, background, inPart);
             ShowPicture(batch, width, height);
         }
-        else if (_calmFrames >= CalmFrames)
+        else if (_calmFrames >= CalmFrames || _offScreen)
         {
             ScreenPicture.Fit(_device, ref _picture, width, height);
             _device.SetRenderTarget(_picture);
@@ -131,6 +157,11 @@ internal sealed class FrameCompositor
     /// whole), else as a quad.</summary>
     private void ShowPicture(QuadBatch batch, int width, int height)
     {
+        if (_offScreen)
+        {
+            _device.SetRenderTarget(null);
+            return;
+        }
         uint bound = GlFramebufferCopy.Available ? GlFramebufferCopy.Bound() : 0;
         _device.SetRenderTarget(null);
         if (bound != 0 && bound == _pictureFramebuffer) GlFramebufferCopy.ToBackBuffer(bound, width, height);
@@ -144,8 +175,11 @@ internal sealed class FrameCompositor
         _picture?.Dispose();
         _picture = null;
         _pictureHolds = false;
-        Cover(batch, _white, width, height, background);
-        batch.Draw(frame, 0, frame.Count, width, height, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        if (!_offScreen)
+        {
+            Cover(batch, _white, width, height, background);
+            batch.Draw(frame, 0, frame.Count, width, height, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        }
         WholeFrames++;
         EndFrame(batch, frame, -1, width, height);
     }
@@ -169,31 +203,56 @@ internal sealed class FrameCompositor
         batch.Draw(frame, start, frame.Count, width, height, BlendState.AlphaBlend, SamplerState.LinearClamp);
     }
 
-    /// <summary>Paints the changed parts: the backdrop cut to them, then every quad over them cut to them.</summary>
-    private void PaintParts(QuadBatch batch, QuadList frame, int start, int width, int height, Color background)
+    /// <summary>Paints the changed parts: the backdrop cut to them, then every quad over them cut to
+    /// them. Paints nothing and returns false when that would cost more than painting the frame whole
+    /// (see <see cref="QuadCost"/>).</summary>
+    private bool PaintParts(QuadBatch batch, QuadList frame, int start, int width, int height, Color background)
     {
+        _dirty.Join();
         _cut.Clear();
-        var backdrop = _backdrop.Picture ?? _white;
-        var tint = _backdrop.Picture != null ? Color.White : background;
-        for (int i = 0; i < _dirty.RectCount; i++)
-        {
-            var r = _dirty.Rect(i);
-            AddRect(_cut, backdrop, r.Left, r.Top, r.Right, r.Bottom, tint, width, height);
-        }
-        batch.Draw(_cut, 0, _cut.Count, width, height, BlendState.Opaque, SamplerState.PointClamp);
-        _cut.Clear();
-        for (int q = start; q < frame.Count; q++)
+        float whole = WholeCost(frame, start, width, height), part = 0;
+        for (int i = 0; i < _dirty.RectCount; i++) part += (float)_dirty.Rect(i).Width * _dirty.Rect(i).Height + QuadCost;
+        for (int q = start; q < frame.Count && part <= whole; q++)
         {
             var (l, t, rt, b) = frame.Bounds(q);
             for (int i = 0; i < _dirty.RectCount; i++)
             {
                 var r = _dirty.Rect(i);
                 if (rt <= r.Left || l >= r.Right || b <= r.Top || t >= r.Bottom) continue;
+                int from = _cut.Count;
                 QuadClipper.Clip(frame, q, r, _cut);
+                for (int c = from; c < _cut.Count; c++) part += Area(_cut.Bounds(c), width, height) + QuadCost;
             }
         }
+        if (part > whole)
+        {
+            _cut.Clear();
+            return false;
+        }
+        _backdropCut.Clear();
+        var backdrop = _backdrop.Picture ?? _white;
+        var tint = _backdrop.Picture != null ? Color.White : background;
+        for (int i = 0; i < _dirty.RectCount; i++)
+        {
+            var r = _dirty.Rect(i);
+            AddRect(_backdropCut, backdrop, r.Left, r.Top, r.Right, r.Bottom, tint, width, height);
+        }
+        batch.Draw(_backdropCut, 0, _backdropCut.Count, width, height, BlendState.Opaque, SamplerState.PointClamp);
         batch.Draw(_cut, 0, _cut.Count, width, height, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        return true;
     }
+
+    /// <summary>The cost of painting the frame whole: the backdrop's copy and every quad over it.</summary>
+    private static float WholeCost(QuadList frame, int start, int width, int height)
+    {
+        float cost = (float)width * height + QuadCost;
+        for (int q = start; q < frame.Count; q++) cost += Area(frame.Bounds(q), width, height) + QuadCost;
+        return cost;
+    }
+
+    /// <summary>The pixels of a rectangle on the screen.</summary>
+    private static float Area((float Left, float Top, float Right, float Bottom) r, int width, int height) =>
+        Math.Max(0, Math.Min(r.Right, width) - Math.Max(r.Left, 0)) * Math.Max(0, Math.Min(r.Bottom, height) - Math.Max(r.Top, 0));
 
     /// <summary>Covers the whole target with a texture, without blending.</summary>
     private void Cover(QuadBatch batch, Texture2D texture, int width, int height, Color? tint = null)
