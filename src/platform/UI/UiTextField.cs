@@ -198,11 +198,30 @@ public sealed class UiTextField : UiSelectable, IUiDrawable
         Label.Text = Label.Text.Remove(caret, NextCluster(Label.Text, caret) - caret);
     }
 
+    /// <summary>When above 0, a text too wide for the field is drawn smaller, down to this font size, so a
+    /// long entry stays inside the field; it grows back as it gets shorter.</summary>
+    public float ShrinkToFitDownTo;
+
+    private float _fullFontSize;
+
     public void Draw(IUiPainter painter)
     {
+        if (ShrinkToFitDownTo > 0) FitFont(painter);
         if (!CaretVisible) return;
         var line = painter.TextBounds(Label, CaretIndex);
         float height = line.Height > 0 ? line.Height : Label.FontSize;
         painter.DrawSprite("", new UiRect(line.Right, line.Y, CaretWidth, height), CaretColor);
+    }
+
+    // The size for the next frame: the largest, up to the size the scene gave, at which the whole text
+    // (and the caret after it) fits the label's width.
+    private void FitFont(IUiPainter painter)
+    {
+        if (_fullFontSize <= 0) _fullFontSize = Label.FontSize;
+        float room = Label.Rect.Width - CaretWidth;
+        float width = Label.Text.Length == 0 ? 0 : painter.TextBounds(Label, Label.Text.Length).Width;
+        float atFull = width * _fullFontSize / Math.Max(1e-3f, Label.FontSize);
+        float size = atFull <= room ? _fullFontSize : Math.Max(ShrinkToFitDownTo, _fullFontSize * room / atFull);
+        if (Math.Abs(size - Label.FontSize) > 0.25f) Label.FontSize = size;
     }
 }

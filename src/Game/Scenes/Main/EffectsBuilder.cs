@@ -100,4 +100,16 @@ internal static class EffectsBuilder
         effect.SimulationSpace = SimulationSpace.World;
         return effect;
     }
+
+    /// <summary>The weather over the scene, with the field's snow, the water drops and the sky.</summary>
+    internal static Weather BuildWeather(Scene scene, BoxGenerator field, UIActions ui, Camera camera)
+    {
+        var weather = scene.CreateObject("Weather").AddComponent<Weather>();
+        weather.uiActions = ui;
+        weather.boxGenerator = field;
+        weather.camera = camera;
+        weather.drops = scene.Find("WaterDrops")!.GetComponent<WaterDrops>()!;
+        weather.sky = scene.Find("Sky")?.GetComponent<SpriteRenderer>();
+        return weather;
+    }
 }

@@ -62,10 +62,13 @@ internal static class HudBuilder
 
         Image(scene, panel, "HealthBadge", "badge_health", new Vector2(0, 0), new Vector2(0, 0), new Vector2(24, 20), new Vector2(64, 64));
         var health = Label(scene, panel, "Health", "3", new Vector2(0, 0), new Vector2(0, 0.5f), new Vector2(96, 52), new Vector2(80, 60), 48, TextAlign.Left);
+        // The counters' white figures keep a heavy dark outline, readable over the sun and the clouds.
+        health.Outline = 4;
         var healthPulse = health.Owner.AddComponent<UiPulse>();
 
         Image(scene, panel, "ScoreBadge", "badge_score", new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-8, 20), new Vector2(56, 56));
         var boxes = Label(scene, panel, "Boxes", "0", new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(0, 18), new Vector2(200, 60), 52, TextAlign.Left);
+        boxes.Outline = 4;
         var boxesPulse = boxes.Owner.AddComponent<UiPulse>();
         var record = Label(scene, panel, "RecordMin", "RECORD 0", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(400, 36), 28, TextAlign.Center);
         var combo = Label(scene, panel, "ComboText", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(300, 80), 72, TextAlign.Center);

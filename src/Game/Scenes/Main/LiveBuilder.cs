@@ -114,10 +114,13 @@ internal static class LiveBuilder
         tally.Kind = TextKind.Outside;
         var quiet = InkLabel(scene, panel, "LiveQuiet", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(30, 232), new Vector2(580, 30), 19, TextAlign.Left);
         var connect = PlankButton(scene, panel, "Connect", TikTokUIConnector.ConnectText, new Vector2(0.5f, 1), new Vector2(-95, -84), new Vector2(350, 84));
-        var cancel = PlankButton(scene, panel, "Cancel", "CANCEL", new Vector2(0.5f, 1), new Vector2(185, -84), new Vector2(170, 84));
+        // The connect button's captions are the connection's states, in sentence case; the cancel
+        // button's matches them, at the same size.
+        var cancel = PlankButton(scene, panel, "Cancel", "Cancel", new Vector2(0.5f, 1), new Vector2(185, -84), new Vector2(170, 84));
+        cancel.Owner.FindChild("Caption")!.GetComponent<TextLabel>()!.FontSize = StreamCaptionSize;
         var close = RoundButton(scene, panel, "Close", "icon_close", new Vector2(1, 0), new Vector2(-18, 18), 76);
         var caption = connect.Owner.FindChild("Caption")!.GetComponent<TextLabel>()!;
-        caption.FontSize = 34;
+        caption.FontSize = StreamCaptionSize;
         cancel.Interactable = false;
 
         var connector = panel.AddComponent<TikTokUIConnector>();
@@ -146,8 +149,9 @@ internal static class LiveBuilder
     }
 
     /// <summary>The host name field: a light box with the text and a hint while it is empty.</summary>
+    // Host names on the live-stream app are at most 24 characters.
     internal static UiTextField HostField(Scene scene, SceneObject panel) =>
-        TextField(scene, panel, "UserNameInput", "type any name to rehearse", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 122), new Vector2(520, 62), 34, 30, 64);
+        TextField(scene, panel, "UserNameInput", "type any name to rehearse", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 122), new Vector2(520, 62), 34, 30, 32);
 
     /// <summary>A button showing the "LIVE" badge.</summary>
     internal static UiButton LiveButton(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
@@ -226,6 +230,7 @@ internal static class LiveBuilder
     private const float LiveToastsLeft = 162, LiveToastsTop = 12, LiveToastPitch = 36, LiveToastWidth = 332;
     private const float LiveLegendTop = 150, LiveLegendWidth = 186, LiveLegendRoom = 320;
     private const int LiveToastCount = 4;
+    private const float StreamCaptionSize = 32;
 
     // Where the streamer's parts of the stream panel stand, in the panel's pixels from its top centre.
     private static readonly Vector2 SourceRow = new(-75, 284), SourceSize = new(440, 44), ShowButtonRow = new(225, 284), ShowButtonSize = new(130, 44);

@@ -50,7 +50,9 @@ public static class MainScene
     /// the view, and the hearts rise from it.</summary>
     public static readonly Vector3 LiveSpawnPoint = new(0, -1.8f, 0);
     public const float SeaTop = -2.1f;
-    public const float MastX = 7.7f;
+    /// <summary>The mast stands at the ship's stern, past the right end of the deck's walk: beyond the
+    /// view at 16 : 9, and right of the skills' column in a window as wide as 21 : 9.</summary>
+    public const float MastX = 9.8f;
     /// <summary>Physics layers. Ground layers are what the hero stands on and crouches under.</summary>
     public static class Layer
     {
@@ -118,6 +120,10 @@ public static class MainScene
         ui.boxGenerator = field;
         var hero = BuildHero(scene, hud, audio, ui, field);
         WireHero(hud, ui, hero.Character);
+        // The deck that holds what falls on it goes with the ship: on the menu, over the open sea,
+        // barbells and footballs from the stream fall into the water.
+        scene.Find("DeckCollider")!.SetParent(menu.Ship);
+        BuildWeather(scene, field, ui, camera);
         BuildFeedback(scene, camera, hud, ui, field, hero.Character, audio);
         var emitter = BuildHeartEmitter(scene, field, audio, hero.Barbell);
         var stream = BuildStreamView(scene, ui.Owner, menu.Panel, hud.Panel, emitter);

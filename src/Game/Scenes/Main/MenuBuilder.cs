@@ -109,6 +109,8 @@ internal static class MenuBuilder
         drops.AreaMax = new Vector2(8.8f, 4.6f);
         drops.Rate = 5f;
         drops.DropSprite = "water_drop";
+        // Each splash is a soft ring of foam, not a flat block.
+        drops.SplashSprite = "dot";
         drops.SortingOrder = Order.Effects - 2;
         drops.SpawnSwitch = Defaults.waterEffectsValue;
         return drops;

@@ -123,6 +123,8 @@ internal static class SceneControls
         field.Label = text;
         field.Placeholder = hint;
         field.MaxLength = maxLength;
+        // A long entry is drawn smaller, down to the smallest text size, to stay inside the field.
+        field.ShrinkToFitDownTo = ScreenShapes.SmallestFont;
         field.CaretColor = ScenePalette.Ink;
         field.TargetGraphic = box;
         return field;

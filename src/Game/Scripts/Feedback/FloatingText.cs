@@ -5,7 +5,8 @@ namespace BarrelDeck.Game;
 
 /// <summary>Short texts that pop up, rise and fade ("−1", "+10", "New record!"), on a canvas of their
 /// own. A fixed set of labels made with the scene is reused; when all are busy the oldest is taken.
-/// Runs on the game's clock.</summary>
+/// A text shown too near the top of the window to rise its full way sinks instead, so it stays in
+/// view. Runs on the game's clock.</summary>
 public sealed class FloatingText : Component, IFrameStep
 {
     public float lifetime = 1.1f;
@@ -17,6 +18,7 @@ public sealed class FloatingText : Component, IFrameStep
     private float[] age = [];
     private float[] size = [];
     private Vector2[] from = [];
+    private float[] way = [];
     private CornerGradient[] colours = [];
 
     protected override void OnCreated()
@@ -24,6 +26,7 @@ public sealed class FloatingText : Component, IFrameStep
         age = new float[labels.Length];
         size = new float[labels.Length];
         from = new Vector2[labels.Length];
+        way = new float[labels.Length];
         colours = new CornerGradient[labels.Length];
         for (int i = 0; i < labels.Length; i++)
         {
@@ -47,6 +50,8 @@ public sealed class FloatingText : Component, IFrameStep
         age[slot] = 0;
         size[slot] = fontSize;
         from[slot] = at;
+        // Its top at the largest size it pops to must stay in the canvas.
+        way[slot] = at.Y - rise - fontSize * 1.35f / 2 < 0 ? -rise : rise;
         colours[slot] = colour;
         Apply(slot);
     }
@@ -77,7 +82,7 @@ public sealed class FloatingText : Component, IFrameStep
     {
         float k = age[i] / lifetime;
         var label = labels[i];
-        label.Offset = from[i] - new Vector2(0, rise * Ease.OutCubic(k));
+        label.Offset = from[i] - new Vector2(0, way[i] * Ease.OutCubic(k));
         // Pops in a little larger, then settles; fades over the last third.
         label.FontSize = size[i] * (1 + 0.35f * (1 - Ease.OutBack(MathF.Min(1, k * 5))));
         float alpha = k < 0.66f ? 1 : 1 - (k - 0.66f) / 0.34f;

@@ -54,6 +54,9 @@ public sealed class GameOverFeedback : Component, IFrameStep
             uiActions.boxGenerator.audioPlayer.play(AudioClips.NewRecord);
             Scene.Log.Info(GameLogLines.NewRecord + score.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
+        // The record line keeps the record as the game began; once the score has passed it, the line
+        // gives way to "New record!" until the next game, so the two never disagree on screen.
+        uiActions.recordMin.Enabled = !announced;
         sinceBanner += dt;
         if (hudRecordBanner.ActiveSelf && sinceBanner >= bannerSeconds) hudRecordBanner.SetActive(false);
 

@@ -60,12 +60,28 @@ public sealed class SpeechBubble : Component, IFrameStep
         return MathF.Abs(p.X - camera.Center.X) <= camera.OrthographicSize * camera.Aspect;
     }
 
+    private Vector2 Aside(Vector2 at, UiRect panel, float width)
+    {
+        var size = bubble.Size;
+        var rect = new UiRect(at.X - size.X / 2, at.Y - size.Y / 2, size.X, size.Y);
+        if (rect.Right <= panel.X || rect.X >= panel.Right || rect.Bottom <= panel.Y || rect.Y >= panel.Bottom) return at;
+        float left = panel.X - 8 - size.X / 2, right = panel.Right + 8 + size.X / 2;
+        bool leftFits = left - size.X / 2 >= 8, rightFits = right + size.X / 2 <= width - 8;
+        if (leftFits && (!rightFits || at.X - left <= right - at.X)) return at with { X = left };
+        if (rightFits) return at with { X = right };
+        return at with { Y = panel.Bottom + 8 + size.Y / 2 };
+    }
+
     private void Say(string clip)
     {
         if (KorvanLines.words(clip) is not { } words) return;
         text.Text = words;
         bubble.Size = new Vector2(MathF.Max(minWidth, padding + glyphWidth * words.Length), bubble.Size.Y);
     }
+
+    /// <summary>A panel the words keep clear of while it shows (the game-over view, which opens as the
+    /// hero speaks its last line): the bubble steps aside to the side of it nearer the hero, or below it.</summary>
+    public UiElement? keepClearOf;
 
     private void Follow()
     {
@@ -74,6 +90,7 @@ public sealed class SpeechBubble : Component, IFrameStep
         var at = canvas.ScreenToCanvas(camera.WorldToScreen(new Vector2(p.X, p.Y) + above));
         float half = bubble.Size.X / 2, width = canvas.Rect.Width;
         at.X = Math.Clamp(at.X, half + 8, MathF.Max(half + 8, width - half - 8));
+        if (keepClearOf is { } panel && panel.Owner.ActiveInHierarchy) at = Aside(at, panel.Rect, width);
         bubble.Anchor = Vector2.Zero;
         bubble.Pivot = new Vector2(0.5f, 0.5f);
         bubble.Offset = at;

@@ -75,7 +75,7 @@ public sealed class LiveTally : Component, IFrameStep
         }
         if (!_dirty || !label.Owner.ActiveInHierarchy) return;
         _dirty = false;
-        label.Text = string.Create(CultureInfo.InvariantCulture, $"Since connecting: {likes:N0} likes, {gifts:N0} gifts");
+        label.Text = string.Create(CultureInfo.InvariantCulture, $"Since connecting: {likes:N0} {(likes == 1 ? "like" : "likes")}, {gifts:N0} {(gifts == 1 ? "gift" : "gifts")}");
     }
 
     private void OnOpened(object? sender, bool connected)

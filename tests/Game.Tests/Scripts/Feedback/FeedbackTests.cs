@@ -214,6 +214,8 @@ public sealed class FeedbackTests
         for (int i = 0; i < score; i++) g.Ui.increaseBoxCount(1);
         g.Run.Step();
         Assert.Equal(newRecord, end.hudRecordBanner.ActiveSelf);
+        // A passed record's line gives way to the banner, so the two never show at once.
+        Assert.Equal(!newRecord, g.Ui.recordMin.Enabled);
 
         for (int i = 0; i < 3; i++) g.Ui.decreaseHealth();
         Assert.Same(g.Ui.gameOverPanel, g.Ui.activeView); // the view opens when the game says so
@@ -222,8 +224,25 @@ public sealed class FeedbackTests
         g.Run.StepSeconds(1);
         Assert.Equal(place, end.gameOverView.Offset);
         Assert.Equal(newRecord, end.viewRecordBadge.ActiveSelf);
-        // The record line keeps the record the game began with.
+        // The record line keeps the record the game began with, and comes back with the next game.
         Assert.Equal("RECORD " + record, g.Ui.recordMin.Text);
+        g.Ui.restartOnClick();
+        g.Run.Step();
+        Assert.True(g.Ui.recordMin.Enabled);
+    }
+
+    [Fact]
+    public void ATextShownNearTheTopSinksInsteadOfRisingOutOfTheWindow()
+    {
+        var g = GameScene.Playing();
+        var texts = Get<FloatingText>(g);
+        var gold = CornerGradient.Solid(Rgba.White);
+        texts.Show("\u22121", new Vector2(100, 52), gold, 46);
+        texts.Show("+10", new Vector2(600, 400), gold, 46);
+        g.Run.StepSeconds(texts.lifetime / 2);
+        var (nearTop, lower) = (texts.labels.Single(l => l.Text == "\u22121"), texts.labels.Single(l => l.Text == "+10"));
+        Assert.True(nearTop.Offset.Y > 52 && nearTop.Offset.Y - nearTop.FontSize > 0, $"the text near the top went to {nearTop.Offset}");
+        Assert.True(lower.Offset.Y < 400, $"the text lower down did not rise: {lower.Offset}");
     }
 
     [Fact]

@@ -72,6 +72,8 @@ public sealed class OptionsTests
     {
         var (run, ui) = Launch(new MemoryPreferenceStore());
         var drops = run.Scene.Find("WaterDrops")!.GetComponent<WaterDrops>()!;
+        // In a game, where the weather's first spell is the drops' rain (the menu's islands are sunny).
+        ui.playOnClick();
         ui.setOptionsViewVisible(true);
         run.StepSeconds(2);
         Assert.True(drops.SpawnedCount > 0);

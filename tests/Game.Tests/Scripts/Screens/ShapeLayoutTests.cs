@@ -57,9 +57,15 @@ public sealed class ShapeLayoutTests
         ui.decreaseHealth();
         game.Run.StepSeconds(2.5);
         Look("game over");
+        // The hero's last words, if it is still saying them, stand clear of the game-over view.
+        var bubble = game.Run.Scene.Find("SpeechBubble")!.GetComponent<UiElement>()!;
+        var view = ui.gameOverPanel.GetComponent<UiElement>()!;
+        if (bubble.Owner.ActiveInHierarchy && Overlap(bubble.Rect, view.Rect)) problems.Add($"game over: the hero's words {bubble.Rect} are under the view {view.Rect}");
 
         Assert.True(problems.Count == 0, $"at {width}×{height} ({ScreenShapes.Of(screen)}):\n" + string.Join("\n", problems));
     }
+
+    private const float CaptionMargin = 12;
 
     private static bool Overlap(UiRect a, UiRect b) => a.X < b.Right - 1 && b.X < a.Right - 1 && a.Y < b.Bottom - 1 && b.Y < a.Bottom - 1;
 
@@ -101,6 +107,9 @@ public sealed class ShapeLayoutTests
                     bool toast = label.Owner.Parent?.Name == "Toast";
                     var text = toast ? label.Rect : TextExtent(label);
                     if (!toast && text.Width > label.Rect.Width + 2) yield return $"\"{label.Text}\" ({name}) is {text.Width:0} wide in a box of {label.Rect.Width:0}";
+                    // A button's caption keeps clear of the button's edges.
+                    if (e.Owner.Name == "Caption" && e.Owner.Parent?.GetComponent<UiButton>() != null && text.Width > label.Rect.Width - 2 * CaptionMargin)
+                        yield return $"the caption \"{label.Text}\" ({name}) is {text.Width:0} wide on a button {label.Rect.Width:0} wide";
                     if (!inView || InControl(e.Owner)) continue;
                     var onScreen = ToScreen(canvas, text);
                     if (!Inside(onScreen, window)) yield return $"\"{label.Text}\" ({name}) at {onScreen} is not all inside the window";
