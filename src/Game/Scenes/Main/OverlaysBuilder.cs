@@ -90,13 +90,17 @@ internal static class OverlaysBuilder
 
     internal static OptionsView BuildOptionsView(Scene scene, SceneObject parent)
     {
-        var panel = Panel(scene, parent, "OptionsUIPanel", "panel", "OPTIONS", new Vector2(640, 520));
+        var panel = Panel(scene, parent, "OptionsUIPanel", "panel", "OPTIONS", new Vector2(640, 580));
+        // Taller than the other views by its last row; its top stays where theirs is.
+        panel.GetComponent<UiElement>()!.Offset = new Vector2(0, 30);
         var music = OptionSlider(scene, panel, "Music", 0);
         var effects = OptionSlider(scene, panel, "Sound effects", 1);
         var (vibroOn, vibroOff) = OptionSwitch(scene, panel, "Vibration", 2);
         var (waterOn, waterOff) = OptionSwitch(scene, panel, "Water drops", 3);
         var (legendOn, legendOff) = OptionSwitch(scene, panel, "Gift legend", 4);
         var (toastsOn, toastsOff) = OptionSwitch(scene, panel, "Gift toasts", 5);
+        var (zonesOn, zonesOff) = OptionSwitch(scene, panel, "Stream zones", 6);
+        BuildStreamZoneOutlines(scene, zonesOn, zonesOff);
         var close = RoundButton(scene, panel, "Close", "icon_close", new Vector2(1, 0), new Vector2(-18, 18), 76);
         var home = RoundButton(scene, panel, "Home", "icon_home", new Vector2(0, 0), new Vector2(18, 18), 76);
         panel.SetActive(false);
@@ -154,5 +158,39 @@ internal static class OverlaysBuilder
         var menu = PlankButton(scene, panel, "Menu", "MENU", new Vector2(0.5f, 1), new Vector2(130, -62), new Vector2(230, 80));
         panel.SetActive(false);
         return new GameOverView(panel, score, record, restart, menu);
+    }
+
+    /// <summary>The outlines of what a vertical live-stream app covers, on a canvas over everything,
+    /// switched by the options view's "Stream zones" row.</summary>
+    internal static StreamZoneOutlines BuildStreamZoneOutlines(Scene scene, UiButton on, UiButton off)
+    {
+        var canvas = scene.CreateObject("Stream Zones Canvas").AddComponent<UiCanvas>();
+        canvas.SortingOrder = 50;
+        var outlines = scene.CreateObject("Outlines", canvas.Owner);
+        var zones = canvas.Owner.AddComponent<StreamZoneOutlines>();
+        zones.canvas = canvas;
+        zones.outlines = outlines;
+        zones.on = on.Owner;
+        zones.off = off.Owner;
+        var colour = new Rgba(1f, 0.25f, 0.6f, 0.9f);
+        zones.edges = new UiImage[4 * StreamZones.Covered.Length];
+        zones.names = new TextLabel[StreamZones.Covered.Length];
+        for (int z = 0; z < StreamZones.Covered.Length; z++)
+        {
+            for (int k = 0; k < 4; k++)
+            {
+                var edge = Image(scene, outlines, "Edge", "white", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One);
+                edge.Color = colour;
+                edge.RaycastTarget = false;
+                zones.edges[4 * z + k] = edge;
+            }
+            var name = Label(scene, outlines, "Zone", StreamZones.Covered[z].Name, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One, 18, TextAlign.Left);
+            name.Color = colour;
+            zones.names[z] = name;
+        }
+        outlines.SetActive(false);
+        on.Clicked += () => zones.set(false);
+        off.Clicked += () => zones.set(true);
+        return zones;
     }
 }

@@ -61,6 +61,8 @@ public sealed class DebugKeys : Component, IFrameStep
         if (input.WentDown(Key.N)) dropBesideHero();
         if (input.WentDown(Key.E)) dropIntoEndColumns();
         if (input.WentDown(Key.S)) toggleSpawner();
+        if (input.WentDown(Key.O)) openView(boxGenerator.uiActions.optionsUIPanel);
+        if (input.WentDown(Key.V) && Scene.Find(streamPanelName) is { } streamPanel) openView(streamPanel);
         // F12 is the backend's screenshot; it is taken at the end of this frame.
         if (Scene.Input.WentDown(Key.F12)) reportScreenshotAccount();
         if (spawnerHeld) boxGenerator.timeLeft = MathF.Max(boxGenerator.timeLeft, heldSpawnTime);
@@ -282,5 +284,16 @@ public sealed class DebugKeys : Component, IFrameStep
             foreach (var cell in row)
                 if (cell.box != null) n++;
         return n;
+    }
+
+    /// <summary>The stream panel's object, opened by V.</summary>
+    public string streamPanelName = "TikTokUIPanel";
+
+    // O and V open the options view and the stream panel wherever the window's arrangement has put
+    // their buttons, for pictures of every screen at every shape.
+    private void openView(SceneObject view)
+    {
+        boxGenerator.uiActions.setViewVisible(view);
+        Scene.Log.Info(GameLogLines.DebugViewOpened + view.Name);
     }
 }

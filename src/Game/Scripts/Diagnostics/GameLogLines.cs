@@ -53,6 +53,8 @@ public static class GameLogLines
     public const string DebugBothEnds = "debug E: a barrel rests at both ends of the ground row";
     /// <summary>"debug S: spawner held; N barrels in the grid".</summary>
     public const string DebugSpawnerHeld = "debug S: spawner held";
+    /// <summary>O or V opened a view; the view's name follows.</summary>
+    public const string DebugViewOpened = "debug O/V: opened ";
     public const string DebugSpawnerRunning = "debug S: spawner running";
     /// <summary>"debug: a ground row sank; score S".</summary>
     public const string DebugRowSank = "debug: a ground row sank; score ";

@@ -21,6 +21,7 @@ public static class Defaults
     private const string likeGoalKey = "liveLikeGoalValue";
     private const string topGiftersKey = "liveTopGiftersValue";
     private const string toastEffectsKey = "liveToastEffectsValue";
+    private const string streamZonesKey = "streamZonesValue";
 
     private const float musicDefault = 0.3f;
     private const float soundEffectsDefault = 1.0f;
@@ -118,6 +119,11 @@ public static class Defaults
     public static string privacyPolicyHostValue(string sceneDefault) => store.GetString(privacyPolicyHostKey, sceneDefault);
 
     // Switches are stored as integers: only 1 is on; an absent switch is on.
+    /// <summary>Whether the covered zones of a portrait stream are outlined; off unless the streamer turns it on.</summary>
+    public static bool streamZonesValue() => store.GetInt(streamZonesKey, 0) == 1;
+
+    public static void setStreamZonesValue(bool value) => writeSwitch(streamZonesKey, value);
+
     private static bool readSwitch(string key) => store.GetInt(key, 1) == 1;
 
     private static void writeSwitch(string key, bool on) => store.SetInt(key, on ? 1 : 0);
