@@ -19,7 +19,7 @@ public sealed class Weather : Component, IFrameStep
     public SpriteRenderer? sky;
 
     /// <summary>The sky's colour under rain or snow.</summary>
-    public Rgba overcast = new(0.82f, 0.86f, 0.9f);
+    public Rgba overcast = new(0.95f, 0.96f, 0.98f);
 
     /// <summary>Game seconds of each spell of snow or rain in a game.</summary>
     public float spellSeconds = 30;
