@@ -24,6 +24,7 @@ var sections = new (string Name, Action Run, bool Named)[]
     ("audio", AudioBench.Run, false),
     ("hero", HeroBench.Run, false),
     ("live", LiveBench.Run, false),
+    ("twitch", TwitchBench.Run, false),
     ("physics", PhysicsBench.Run, false),
     ("barbells", BarbellBench.Run, false),
     ("flood", FloodBench.Run, false),
