@@ -50,14 +50,23 @@ public sealed class Show
         MaxDepth = 16,
     };
 
+    private readonly ShowRule[] _rules;
+
     public Show(IReadOnlyList<ShowRule> rules, LikeGoal? likeGoal = null, int maxQueuedEffects = DefaultMaxQueuedEffects)
     {
-        Rules = rules ?? throw new ArgumentNullException(nameof(rules));
+        ArgumentNullException.ThrowIfNull(rules);
+        _rules = [.. rules];
         LikeGoal = likeGoal;
         MaxQueuedEffects = maxQueuedEffects;
     }
 
-    public IReadOnlyList<ShowRule> Rules { get; }
+    /// <summary>The rules in order. Walked by index (<see cref="RuleAt"/>) on every event, so a flood
+    /// makes no enumerator.</summary>
+    public IReadOnlyList<ShowRule> Rules => _rules;
+
+    public int RuleCount => _rules.Length;
+
+    public ShowRule RuleAt(int index) => _rules[index];
 
     public LikeGoal? LikeGoal { get; }
 
@@ -69,7 +78,7 @@ public sealed class Show
     /// <summary>The first rule reading <paramref name="e"/>'s kind that it fires, and how many times.</summary>
     public ShowRule? Match(in ViewerEvent e, out ulong times)
     {
-        foreach (var rule in Rules)
+        foreach (var rule in _rules)
         {
             if (rule.Trigger.Reads != e.Kind) continue;
             times = rule.Trigger.Times(e);

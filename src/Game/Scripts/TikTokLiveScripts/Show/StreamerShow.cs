@@ -92,7 +92,7 @@ public sealed class StreamerShow : Component, IFrameStep
     public void use(Show show)
     {
         ArgumentNullException.ThrowIfNull(show);
-        foreach (var rule in show.Rules) rule.Trigger.StartFrom(_roomLikes);
+        for (int i = 0; i < show.RuleCount; i++) show.RuleAt(i).Trigger.StartFrom(_roomLikes);
         current = show;
         heartEmitter.maxQueuedEffects = show.MaxQueuedEffects;
         heartEmitter.effects.Resize(show.MaxQueuedEffects);
@@ -150,14 +150,15 @@ public sealed class StreamerShow : Component, IFrameStep
             _likesSeen = true;
             ulong before = total - Math.Min(total, like.Count);
             _roomLikes = before;
-            foreach (var rule in current.Rules) rule.Trigger.StartFrom(before);
+            for (int i = 0; i < current.RuleCount; i++) current.RuleAt(i).Trigger.StartFrom(before);
             _goalsReached = current.LikeGoal is { } g ? before / g.Likes : 0;
         }
         if (total <= _roomLikes) return;
         _roomLikes = total;
         var e = new ViewerEvent(ViewerEventKind.Likes, like.User.Key, like.User.Nickname) { Amount = like.Count, Total = total };
-        foreach (var rule in current.Rules)
+        for (int i = 0; i < current.RuleCount; i++)
         {
+            var rule = current.RuleAt(i);
             if (rule.Trigger.Reads != ViewerEventKind.Likes) continue;
             ulong times = rule.Trigger.Times(e);
             if (times > 0 && rule.TryFire(e.ViewerId, Scene.Clock.Time)) heartEmitter.produce(rule, times);
