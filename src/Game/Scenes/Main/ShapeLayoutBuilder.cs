@@ -56,10 +56,13 @@ internal static class ShapeLayoutBuilder
             ("HUD Canvas/GameUIPanel/ComboText", null, null, InBand(LayoutRegion.Sky, 1, 1, Vector2.One, -10, -4, new Vector2(240, 80))),
             ("HUD Canvas/GameUIPanel/Live", null, At(1, 0, -250, 132), At(1, 0, -70, 130)),
 
-            // The streamer's panels: left of the field in landscape; in a square window the legend under the
-            // ship and the toasts under the top bar, over the sky barrels fall through; in portrait the toasts
-            // in the sky and the legend's rows in columns under the ship (the legend fits its rows to its width).
-            ("Live Canvas/LiveToasts", null, At(0, 0, 16, 128, pivot: s_topLeft), InBand(LayoutRegion.Sky, 0, 0, s_topLeft, 16, 8)),
+            // The streamer's panels: left of the field in landscape, the like goal over the field's middle; in
+            // a square window the legend under the ship and the toasts and the like goal under the top bar,
+            // over the sky barrels fall through; in portrait the toasts (closer together) and the like goal
+            // in the sky and the legend's rows in columns under the deck (the legend and the toasts fit
+            // themselves to the room they are given).
+            ("Live Canvas/LiveToasts", null, At(0, 0, 16, 128, pivot: s_topLeft), InBand(LayoutRegion.Sky, 0, 0, s_topLeft, 16, 2, new Vector2(332, 128))),
+            ("Live Canvas/LikeGoalBar/LikeGoal", At(0.5f, 0, -60, 122, pivot: s_topLeft), At(0, 0, 16, 278, pivot: s_topLeft), InBand(LayoutRegion.Sky, 0, 1, new Vector2(0, 1), 16, -2)),
             ("Live Canvas/GiftLegend/Panel", null, InBand(LayoutRegion.Sea, 0.5f, 0, new Vector2(0.5f, 0), 0, 4, new Vector2(388, 140)), InBand(LayoutRegion.Sea, 0, 0, s_topLeft, 12, 4, new Vector2(578, 100))),
         ];
         return [.. rows, .. hudNarrow.Select(h => (h.Item1, (ShapePlace?)null, (ShapePlace?)h.Item2, (ShapePlace?)h.Item2))];

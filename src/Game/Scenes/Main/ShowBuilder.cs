@@ -90,7 +90,7 @@ internal static class ShowBuilder
         var fill = Image(scene, bar, "Fill", "white", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(4, 6), new Vector2(0, 10));
         fill.Color = Rgba.FromHex(0xFF5C8A);
         fill.RaycastTarget = false;
-        var caption = Label(scene, bar, "Caption", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, -7), new Vector2(LikeGoalSize.X - 16, 22), 15, TextAlign.Left);
+        var caption = Label(scene, bar, "Caption", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, -7), new Vector2(LikeGoalSize.X - 16, 22), 18, TextAlign.Left);
         var goal = root.AddComponent<LikeGoalBar>();
         goal.show = show;
         goal.uiActions = ui;
@@ -106,5 +106,5 @@ internal static class ShowBuilder
     private const float RulePitch = 34;
     private const float GameOverGiftersTop = 296;
     /// <summary>The like goal's bar on the live canvas: under the toasts, right of the health counter.</summary>
-    private static readonly Vector2 LikeGoalAt = new(196, 160), LikeGoalSize = new(340, 40);
+    private static readonly Vector2 LikeGoalAt = new(196, 160), LikeGoalSize = new(420, 40);
 }

@@ -20,8 +20,8 @@ public static class ScreenShapes
     /// <summary>Width over height from which a window is landscape (16 : 10 and wider).</summary>
     public const float LandscapeFrom = 1.6f;
 
-    /// <summary>Width over height up to which a window is portrait (a little wider than 2 : 3).</summary>
-    public const float PortraitUpTo = 0.7f;
+    /// <summary>Width over height up to which a window is portrait (2 : 3 and narrower).</summary>
+    public const float PortraitUpTo = 0.67f;
 
     /// <summary>The smallest drawn text height, in window pixels, at any supported window (short side 600 or more).</summary>
     public const float MinimumTextPixels = 14;

@@ -111,7 +111,7 @@ public sealed class ShapeLayout : Component, IFrameStep
         if (hud != null)
         {
             hud.rowTop = Shape == ScreenShape.Portrait ? bottom : float.NaN;
-            hud.topBarToField = Shape != ScreenShape.Portrait;
+            hud.topBarToField = Shape == ScreenShape.Landscape;
             // In a square window the joystick and the jump button take the corners under the ship and
             // the skills keep their column; in portrait all of them make a row there.
             hud.rowUnderField = Shape == ScreenShape.Landscape ? null : true;

@@ -130,7 +130,9 @@ public sealed class LiveToasts : Component, IFrameStep
         slot.units += units;
         slot.test = test;
         slot.timeLeft = showSeconds;
-        for (int i = 0; i < _shown; i++) toasts[i].box.Offset = toasts[i].box.Offset with { Y = i * pitch };
+        // Closer together when the arrangement gives the toasts' area less room than a full pitch each.
+        float step = Owner.GetComponent<UiElement>() is { Size.Y: > 0 } area && toasts.Length > 0 ? Math.Min(pitch, area.Size.Y / toasts.Length) : pitch;
+        for (int i = 0; i < _shown; i++) toasts[i].box.Offset = toasts[i].box.Offset with { Y = i * step };
         slot.root.SetActive(true);
         return slot;
     }

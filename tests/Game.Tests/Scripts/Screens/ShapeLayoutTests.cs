@@ -45,6 +45,8 @@ public sealed class ShapeLayoutTests
         live.Connect();
         Look("stream panel");
         ui.hideActiveView();
+        // The like goal's bar shows too, as a streamer who set one would have it.
+        game.Run.Scene.Find("LikeGoalBar")!.GetComponent<LikeGoalBar>()!.show.likeGoalOn = true;
         ui.playOnClick();
         game.Run.StepSeconds(1);
         foreach (var who in new[] { "Ann", "Bob", "Cat", "Dan" }) live.Deliver(2, Gift("Lightning Bolt ", 12, end: true, user: who.ToLowerInvariant(), nickname: who));
