@@ -114,6 +114,8 @@ public sealed partial class ParticleEffect : Component, IFrameStep, IWorldDrawab
     public void Emit(int count)
     {
         EnsureCapacity();
+        // What the free room cannot hold would only be dropped.
+        count = Math.Min(count, _particles.Length - _count);
         for (int i = 0; i < count; i++) EmitOne(0f);
     }
 

@@ -67,6 +67,7 @@ internal sealed class StreamingSoundOutput : IAudioOutput
 
     private void Run()
     {
+        ThreadUrgency.TryRaise(ThreadUrgency.SoundNice, _log, "the sound thread");
         try
         {
             while (!_stopping)
