@@ -87,13 +87,33 @@ public sealed class SoundOutputTests : IDisposable
         Assert.Null(recording.SoundAfter(delayed.End));
     }
 
+    /// <summary>True when this user may run a process ahead of ordinary work (nice -11): nice(1) run
+    /// under it then says -11 (refused, it warns and runs at the ordinary 0).</summary>
+    private static readonly Lazy<bool> s_ahead = new(() =>
+    {
+        try
+        {
+            using var nice = Process.Start(new ProcessStartInfo("nice", ["-n", "-11", "nice"]) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            string said = nice.StandardOutput.ReadToEnd().Trim();
+            nice.StandardError.ReadToEnd();
+            nice.WaitForExit();
+            return said == "-11";
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    });
+
     private (Dictionary<string, double> Steps, Recording Recording, long Underruns) RunProbe()
     {
         string wav = Path.Combine(_dir, "out.wav");
         string conf = Path.Combine(_dir, "alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\nchannels=mono\nsample-type=int16\nfrequency=48000\n[wave]\nfile={wav}\n");
 
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // The wave writer is a device inside the probe's own process, where a real one is a sound
+        // server that the system runs ahead of ordinary work: the probe runs so too where that is
+        // allowed, so a machine busy on every core does not starve the device's thread (which then
+        // takes all it missed at once and drains the queue) more than a real server's.
+        var start = new ProcessStartInfo(s_ahead.Value ? "nice" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (s_ahead.Value) foreach (var a in new[] { "-n", "-11", "dotnet" }) start.ArgumentList.Add(a);
         foreach (var a in new[] { "exec", typeof(SoundProbe).Assembly.Location, "--probe" }) start.ArgumentList.Add(a);
         start.Environment["ALSOFT_CONF"] = conf;
         start.Environment.Remove("ALSOFT_DRIVERS");
