@@ -31,12 +31,18 @@ public static class SharedLiveClient
     }
 
     /// <summary>The TikTok LIVE stream or the Twitch chat is followed; makes no client.</summary>
-    public static bool AnyConnected
+    public static bool AnyConnected => RelayConnected || TwitchConnected;
+
+    /// <summary>The TikTok LIVE stream is followed; makes no client.</summary>
+    public static bool RelayConnected
     {
-        get
-        {
-            lock (s_lock) return s_client is { IsConnected: true } || s_twitch is { IsConnected: true };
-        }
+        get { lock (s_lock) return s_client is { IsConnected: true }; }
+    }
+
+    /// <summary>The Twitch chat is followed; makes no client.</summary>
+    public static bool TwitchConnected
+    {
+        get { lock (s_lock) return s_twitch is { IsConnected: true }; }
     }
 
     /// <summary>True while the shared Twitch chat client exists; never makes one.</summary>

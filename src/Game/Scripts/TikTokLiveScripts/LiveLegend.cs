@@ -14,8 +14,9 @@ public sealed class LiveLegendRow
 /// <summary>For the streamer: what the show does, a row for each rule ("Weights → barbell"), each
 /// with its gift's picture, shown only while the stream is connected, off the menu, and while the
 /// streamer leaves it switched on. The rows are written from the show in force whenever another
-/// comes in, so the legend can only say what the rules do; rules past the rows the scene made are
-/// summed up in the last.</summary>
+/// comes in, so the legend can only say what the rules do, and only the rules of the sources
+/// followed (a rule for Twitch's cheers is not shown while only the TikTok LIVE stream is); rules
+/// past the rows the scene made are summed up in the last.</summary>
 public sealed class LiveLegend : Component, IFrameStep
 {
     [SceneRef] public UIActions uiActions = null!;
@@ -42,6 +43,8 @@ public sealed class LiveLegend : Component, IFrameStep
     }
 
     private Show? _show;
+    private readonly List<ShowRule> _rules = [];
+    private (bool TikTok, bool Twitch) _following;
     private Vector2 _arrangedSize;
     private float _room = float.NaN;
 
@@ -56,13 +59,17 @@ public sealed class LiveLegend : Component, IFrameStep
         heading?.Owner.SetActive(columns == 1);
         float top = columns == 1 ? headingHeight : padding, pitch = 2 * lineHeight;
         int fit = Math.Max(1, (int)((_room - top - padding) / pitch)) * columns;
-        var rules = _show?.Rules;
-        int count = rules?.Count ?? 0, n = Math.Min(Math.Min(rows.Length, fit), count);
+        _rules.Clear();
+        foreach (var rule in _show?.Rules ?? [])
+            if (rule.Trigger.Source switch { ViewerEvent.TikTok => _following.TikTok, ViewerEvent.Twitch => _following.Twitch, _ => true })
+                _rules.Add(rule);
+        var rules = _rules;
+        int count = rules.Count, n = Math.Min(Math.Min(rows.Length, fit), count);
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
             row.root.SetActive(i < n);
-            if (i >= n || rules == null) continue;
+            if (i >= n) continue;
             bool summary = i == n - 1 && count > n;
             row.text.Text = summary
                 ? $"and {count - i}\nmore rules"
@@ -96,8 +103,14 @@ public sealed class LiveLegend : Component, IFrameStep
 
     public void OnFrame()
     {
-        if (panel.GetComponent<UiElement>() is { } box && box.Size != _arrangedSize) arrange();
-        bool show = switchedOn && !uiActions.mainMenu && SharedLiveClient.AnyConnected;
+        var following = (SharedLiveClient.RelayConnected, SharedLiveClient.TwitchConnected);
+        if (following != _following)
+        {
+            _following = following;
+            arrange();
+        }
+        else if (panel.GetComponent<UiElement>() is { } box && box.Size != _arrangedSize) arrange();
+        bool show = switchedOn && !uiActions.mainMenu && (following.RelayConnected || following.TwitchConnected);
         if (panel.ActiveSelf != show) panel.SetActive(show);
     }
 }

@@ -158,6 +158,32 @@ public sealed class TwitchShowTests
     }
 
     [Fact]
+    public void TheLegendShowsTheRulesOfTheSourcesFollowed()
+    {
+        using var twitch = new TwitchScene(play: true);
+        var live = twitch.Live;
+        var legend = live.Game.Ui.liveLegend;
+        string[] Rows() => [.. legend.rows.Where(r => r.root.ActiveSelf).Select(r => r.text.Text.Replace("\n", " ", StringComparison.Ordinal))];
+
+        twitch.Follow();
+        live.Game.Ui.hideActiveView();
+        live.Game.Run.Step(2);
+        Assert.True(legend.panel.ActiveInHierarchy);
+        Assert.Equal("Twitch !bolt → lightning", Rows()[0]);
+        Assert.DoesNotContain(Rows(), r => r.StartsWith("Weights", StringComparison.Ordinal));
+
+        live.Connect();
+        live.Game.Ui.hideActiveView();
+        live.Game.Run.Step(2);
+        Assert.Equal("Weights → barbell", Rows()[0]);
+
+        twitch.Strip.followDidClick();
+        live.WaitFor(() => !twitch.Chat.IsConnecting && !twitch.Chat.IsConnected, "Twitch left");
+        live.Game.Run.Step(2);
+        Assert.DoesNotContain(Rows(), r => r.Contains("Twitch", StringComparison.Ordinal) || r.Contains("bits", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TheLegendNamesTheTwitchRules()
     {
         var rows = Show.Default.Rules.Select(r => r.Trigger.Describe() + " → " + ShowEffects.Shown(r.Effect)).ToArray();

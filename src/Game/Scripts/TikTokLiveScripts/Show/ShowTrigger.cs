@@ -20,6 +20,11 @@ public abstract class ShowTrigger
     /// <summary>The legend's picture for it, or "".</summary>
     public virtual string Icon => "";
 
+    /// <summary>The one source whose events it reads (<see cref="ViewerEvent.TikTok"/>,
+    /// <see cref="ViewerEvent.Twitch"/>), or null for any: the legend shows the rules of the sources
+    /// followed.</summary>
+    public virtual string? Source => ViewerEvent.TikTok;
+
     /// <summary>Sets a trigger that counts a running total (likes) to start from <paramref name="total"/>.</summary>
     public virtual void StartFrom(ulong total) { }
 }
@@ -102,7 +107,11 @@ public sealed class ChatCommandTrigger(string command) : ShowTrigger
     public string Command { get; } = command;
 
     /// <summary>The one source ("tiktok", "twitch") whose chat it reads; null for any.</summary>
-    public string? Source { get; init; }
+    public override string? Source => _source;
+
+    public string? OnlyFrom { init => _source = value; }
+
+    private readonly string? _source;
 
     public override ViewerEventKind Reads => ViewerEventKind.Chat;
 
@@ -135,7 +144,7 @@ public static class ShowTriggers
         ["giftId"] = (v, _) => new GiftIdTrigger(ShowJson.Whole(v, "giftId", 0, long.MaxValue)),
         ["diamondsAtLeast"] = (v, _) => new DiamondsTrigger((int)ShowJson.Whole(v, "diamondsAtLeast", 1, int.MaxValue)),
         ["likesEvery"] = (v, _) => new LikesTrigger((ulong)ShowJson.Whole(v, "likesEvery", 1, long.MaxValue)),
-        ["chat"] = (v, when) => new ChatCommandTrigger(Command(v)) { Source = ShowJson.SourceOf(when) },
+        ["chat"] = (v, when) => new ChatCommandTrigger(Command(v)) { OnlyFrom = ShowJson.SourceOf(when) },
         ["anyChat"] = (v, when) => ShowJson.Flag(v, "anyChat") ? new AnyChatTrigger(ShowJson.SourceOf(when))
             : throw new ShowFileException("\"anyChat\" is only ever true"),
         ["cheerBits"] = (v, _) => new AtLeastTrigger(ViewerEventKind.Cheer, (ulong)ShowJson.Whole(v, "cheerBits", 1, int.MaxValue)),

@@ -5,7 +5,7 @@ namespace BarrelDeck.Game;
 /// <summary>Any chat message (from one source only when <see cref="Source"/> is set): once each.</summary>
 public sealed class AnyChatTrigger(string? source) : ShowTrigger
 {
-    public string? Source { get; } = source;
+    public override string? Source { get; } = source;
 
     public override ViewerEventKind Reads => ViewerEventKind.Chat;
 
@@ -26,6 +26,8 @@ public sealed class AtLeastTrigger(ViewerEventKind kind, ulong least) : ShowTrig
     public ulong Least { get; } = Math.Max(1, least);
 
     public override ViewerEventKind Reads { get; } = kind;
+
+    public override string? Source => ViewerEvent.Twitch;
 
     public override ulong Times(in ViewerEvent e) => e.Kind == Reads && e.Amount >= Least ? e.Amount / Least : 0;
 
