@@ -118,7 +118,11 @@ public sealed class MixLevelsRecordingTests(ITestOutputHelper output) : IDisposa
         // and under the pause alone after the options close; the sea is held, so it is the music.
         double tick = At(Started(s, "ui_tick", GameLogLines.GamePaused)), closed = At(s.LogTime(GameLogLines.ViewHidden + "OptionsUIPanel"));
         double resumed = At(s.LogTime(GameLogLines.GameResumed));
-        double musicDucked = -17 + 20 * Math.Log10(0.5) + MixLevels.MusicDb + MixLevels.MusicDuckDb;
+        // The music's volume as the click on its slider stored it.
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "config", "preferences.json")));
+        double volume = prefs.RootElement.GetProperty("values").GetProperty("musicValue").GetProperty("value").GetDouble();
+        Assert.InRange(volume, 0.3, 0.7);
+        double musicDucked = -17 + 20 * Math.Log10(volume) + MixLevels.MusicDb + MixLevels.MusicDuckDb;
         foreach (var (what, from, to) in new[] { ("under the options", tick + 2.2, closed - 0.2), ("under the pause", closed + 0.6, resumed - 0.2) })
         {
             double db = Db(x, from, to);

@@ -13,6 +13,7 @@ using static BarrelDeck.Game.MenuBuilder;
 using static BarrelDeck.Game.OverlaysBuilder;
 using static BarrelDeck.Game.ShapeLayoutBuilder;
 using static BarrelDeck.Game.UiSparklesBuilder;
+using static BarrelDeck.Game.TutorialBuilder;
 using static BarrelDeck.Game.WorldBuilder;
 
 namespace BarrelDeck.Game;
@@ -130,6 +131,7 @@ public static class MainScene
         stream.Wire(ui);
         BuildLiveOverlay(scene, ui, emitter);
         ShowBuilder.BuildShow(scene, ui, stream, emitter);
+        BuildHowToPlay(scene, ui, hud, menu, hero.Joystick);
         BuildHudLayout(scene, camera, hud, hero.Joystick);
         BuildShapeLayout(scene, camera);
         BuildUiSparkles(hud, ui);

@@ -22,7 +22,8 @@ internal static class OverlaysBuilder
 
     internal sealed record OptionsView(SceneObject Panel, UiSlider Music, UiSlider Effects,
         UiButton VibroOn, UiButton VibroOff, UiButton WaterOn, UiButton WaterOff,
-        UiButton LegendOn, UiButton LegendOff, UiButton ToastsOn, UiButton ToastsOff, UiButton Close, UiButton Home)
+        UiButton LegendOn, UiButton LegendOff, UiButton ToastsOn, UiButton ToastsOff, UiButton TouchOn, UiButton TouchOff,
+        UiButton Close, UiButton Home)
     {
         public void Wire(UIActions ui)
         {
@@ -37,6 +38,8 @@ internal static class OverlaysBuilder
             ui.liveLegendOff = LegendOff.Owner;
             ui.liveToastsOn = ToastsOn.Owner;
             ui.liveToastsOff = ToastsOff.Owner;
+            ui.touchControlsOn = TouchOn.Owner;
+            ui.touchControlsOff = TouchOff.Owner;
             Music.ValueChanged += ui.musicSliderDidChangeValue;
             Effects.ValueChanged += ui.soundEffectsSliderDidChangeValue;
             VibroOn.Clicked += () => ui.setVibro(false);
@@ -47,6 +50,8 @@ internal static class OverlaysBuilder
             LegendOff.Clicked += () => ui.setLiveLegend(true);
             ToastsOn.Clicked += () => ui.setLiveToasts(false);
             ToastsOff.Clicked += () => ui.setLiveToasts(true);
+            TouchOn.Clicked += () => ui.setTouchControls(false);
+            TouchOff.Clicked += () => ui.setTouchControls(true);
             Close.Clicked += () => ui.setOptionsViewVisible(false);
             // The menu leaves an open view as it is, so this button closes it first.
             Home.Clicked += () =>
@@ -101,10 +106,11 @@ internal static class OverlaysBuilder
         var (toastsOn, toastsOff) = OptionSwitch(scene, panel, "Gift toasts", 5);
         var (zonesOn, zonesOff) = OptionSwitch(scene, panel, "Stream zones", 6);
         BuildStreamZoneOutlines(scene, zonesOn, zonesOff);
+        var (touchOn, touchOff) = OptionSwitch(scene, panel, "Joystick", 7);
         var close = RoundButton(scene, panel, "Close", "icon_close", new Vector2(1, 0), new Vector2(-18, 18), 76);
         var home = RoundButton(scene, panel, "Home", "icon_home", new Vector2(0, 0), new Vector2(18, 18), 76);
         panel.SetActive(false);
-        return new OptionsView(panel, music, effects, vibroOn, vibroOff, waterOn, waterOff, legendOn, legendOff, toastsOn, toastsOff, close, home);
+        return new OptionsView(panel, music, effects, vibroOn, vibroOff, waterOn, waterOff, legendOn, legendOff, toastsOn, toastsOff, touchOn, touchOff, close, home);
     }
 
     // An option row: its caption on the left, its control on the right, the sliders' knobs kept inside
@@ -113,7 +119,7 @@ internal static class OverlaysBuilder
 
     internal static UiElement OptionRow(Scene scene, SceneObject panel, string caption, int row)
     {
-        var r = Rect(scene, panel, caption, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 96 + row * 62), new Vector2(OptionRowWidth, 56));
+        var r = Rect(scene, panel, caption, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 96 + row * 54), new Vector2(OptionRowWidth, 56));
         InkLabel(scene, r.Owner, "Caption", caption, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(236, 48), 29, TextAlign.Left);
         return r;
     }

@@ -45,6 +45,7 @@ internal static class ShapeLayoutBuilder
             ("Menu Canvas/MainMenuUIPanel/Options", At(0.117f, 0, 200, 440), At(0.5f, 0, -220, 350), At(0.5f, 0.31f, -140, 0)),
             ("Menu Canvas/MainMenuUIPanel/Exit", At(0.117f, 0, 200, 536), At(0.5f, 0, -220, 442), At(0.5f, 0.31f, 140, 0)),
             ("Menu Canvas/MainMenuUIPanel/Live", At(0.117f, 0, 200, 626), At(0.5f, 0, -220, 530), At(0.5f, 0.385f, 0, 0)),
+            ("Menu Canvas/MainMenuUIPanel/HowToPlayEntry", At(0.117f, 0, 385, 626, new Vector2(210, 52)), At(0.5f, 0, -220, 616, new Vector2(240, 56)), At(0.5f, 0.385f, 200, 0, new Vector2(220, 52))),
             ("Menu Canvas/MainMenuUIPanel/PrivacyPolicy", At(0.117f, 1, 200, -40), At(0.5f, 1, -220, -30), At(0.5f, 1, 0, -36)),
             ("Menu Canvas/MainMenuUIPanel/SkillsHelp", At(0.883f, 0.5f, -120, 0), At(0.5f, 0, -64, 172, pivot: s_topLeft), At(0.5f, 0.46f, 0, 0, pivot: new Vector2(0.5f, 0))),
 
@@ -55,6 +56,9 @@ internal static class ShapeLayoutBuilder
             // goes under the buttons, clear of the skills' column in a square window.
             ("HUD Canvas/GameUIPanel/ComboText", null, null, InBand(LayoutRegion.Sky, 1, 1, Vector2.One, -10, -4, new Vector2(240, 80))),
             ("HUD Canvas/GameUIPanel/Live", null, At(1, 0, -250, 132), At(1, 0, -70, 130)),
+            // The lessons' prompt: in the free band below the ship, clear of the hatch, of the frost along
+            // the window's lower edge (landscape) and of the streamer's legend at the band's top.
+            ("HUD Canvas/GameUIPanel/HowToPlayPrompt", InBand(LayoutRegion.Sea, 0.5f, 1, new Vector2(0.5f, 1), 0, -32), InBand(LayoutRegion.Sea, 0.5f, 1, new Vector2(0.5f, 1), 0, -4), InBand(LayoutRegion.Sea, 0.5f, 1, new Vector2(0.5f, 1), 0, -4)),
 
             // The streamer's panels: left of the field in landscape, the like goal over the field's middle; in
             // a square window the legend under the ship and the toasts and the like goal under the top bar,

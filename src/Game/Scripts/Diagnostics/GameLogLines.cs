@@ -19,6 +19,11 @@ public static class GameLogLines
     /// <summary>"game over: score S, record R".</summary>
     public const string GameOver = "game over: score ";
     public const string GameOverViewInPlace = "game-over view in place";
+    public const string HowToPlayOn = "how to play: this game teaches";
+    /// <summary>Followed by the lesson's name and "(keys)" or "(gamepad)".</summary>
+    public const string HowToPlayPrompt = "how to play: prompt ";
+    /// <summary>Followed by the lesson's name.</summary>
+    public const string HowToPlayDone = "how to play: learnt ";
     /// <summary>Followed by the score that beat the record the game began with.</summary>
     public const string NewRecord = "new record: ";
     /// <summary>Followed by the health left.</summary>

@@ -105,6 +105,9 @@ public sealed partial class BoxGenerator
         return n.box == null ? n : null;
     }
 
+    /// <summary>Barrels pushed aside so far (the lessons watch it).</summary>
+    public int Pushes { get; private set; }
+
     /// <summary>Reassigns a barrel to its free neighbour cell; true when it was moved.</summary>
     public bool tryMoveBox(SceneObject box, bool left)
     {
@@ -115,6 +118,7 @@ public sealed partial class BoxGenerator
         if (verticalCellIsFree(cell, true) == null) return false;
         cell.box = null;
         side.box = box;
+        Pushes++;
         return true;
     }
 }

@@ -22,6 +22,8 @@ public static class Defaults
     private const string topGiftersKey = "liveTopGiftersValue";
     private const string toastEffectsKey = "liveToastEffectsValue";
     private const string streamZonesKey = "streamZonesValue";
+    private const string howToPlayKey = "howToPlayValue";
+    private const string touchControlsKey = "touchControlsValue";
 
     private const float musicDefault = 0.3f;
     private const float soundEffectsDefault = 1.0f;
@@ -113,6 +115,17 @@ public static class Defaults
 
     /// <summary>The store itself, for the live client's settings, which read these keys together.</summary>
     public static IPreferenceStore liveSettingsStore() => store;
+    // What the player has learnt in play: one bit per lesson and explanation (HowToPlay.Lesson), so a
+    // first game cut short goes on teaching where it stopped. 0, the default, is a new player.
+    public static int howToPlayValue() => store.GetInt(howToPlayKey, 0);
+
+    public static void setHowToPlayValue(int lessons) => store.SetInt(howToPlayKey, lessons);
+
+    // The on-screen joystick and jump button: off on the desktop unless switched on (the mouse can
+    // still bring them out for a game by using them).
+    public static bool touchControlsValue() => store.GetInt(touchControlsKey, 0) == 1;
+
+    public static void setTouchControlsValue(bool value) => writeSwitch(touchControlsKey, value);
 
     // The host of the privacy-policy page: a distributor's setting in the preferences file, which the
     // game only reads; absent, the scene's own value stands.

@@ -19,6 +19,9 @@ public sealed partial class UIActions
     [SceneRef] public SceneObject liveToastsOff = null!;
     [SceneRef] public LiveLegend liveLegend = null!;
     [SceneRef] public LiveToasts liveToasts = null!;
+    [SceneRef] public SceneObject touchControlsOn = null!;
+    [SceneRef] public SceneObject touchControlsOff = null!;
+    [SceneRef] public TouchControls touchControls = null!;
 
     /// <summary>Restores the four settings from the store.</summary>
     protected override void OnCreated()
@@ -31,6 +34,7 @@ public sealed partial class UIActions
         setWaterEffects(Defaults.waterEffectsValue());
         setLiveLegend(Defaults.liveLegendValue());
         setLiveToasts(Defaults.liveToastsValue());
+        setTouchControls(Defaults.touchControlsValue());
     }
 
     public void musicSliderDidChangeValue(float value)
@@ -76,5 +80,14 @@ public sealed partial class UIActions
         liveToastsOff.SetActive(!value);
         liveToastsOn.SetActive(value);
         liveToasts.switchedOn = value;
+    }
+
+    /// <summary>Keeps the on-screen joystick and jump button shown (off: shown only once the mouse uses them).</summary>
+    public void setTouchControls(bool value)
+    {
+        Defaults.setTouchControlsValue(value);
+        touchControlsOff.SetActive(!value);
+        touchControlsOn.SetActive(value);
+        touchControls.switchedOn = value;
     }
 }
