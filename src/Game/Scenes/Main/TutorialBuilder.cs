@@ -17,7 +17,7 @@ internal static class TutorialBuilder
 
     /// <summary>The menu's "How to play": beside the LIVE button under Exit (the screens' shape table
     /// places it for the other window shapes).</summary>
-    private static readonly Vector2 s_howToPlayOffset = new(435, 626), s_howToPlaySize = new(210, 52);
+    private static readonly Vector2 s_howToPlayOffset = new(440, 626), s_howToPlaySize = new(222, 52);
 
     private static readonly Rgba s_plate = new(0.07f, 0.05f, 0.04f, 0.78f);
 
