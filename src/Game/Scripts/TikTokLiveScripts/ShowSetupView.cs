@@ -34,23 +34,48 @@ public sealed class ShowSetupView : Component
             int index = i;
             rows[i].test.Clicked += () => show.test(index);
         }
-        addressField.EndEdit += text =>
-        {
-            Defaults.setLiveRelayAddressValue(text.Trim());
-            Defaults.setLiveRelayPresetValue("custom");
-            picker.apply();
-        };
-        messageField.EndEdit += text =>
-        {
-            Defaults.setLiveRelaySubscribeValue(text.Trim());
-            picker.apply();
-        };
+        addressField.EndEdit += addressEdited;
+        messageField.EndEdit += messageEdited;
+    }
+
+    /// <summary>What the message field shows while a message is stored: the message may hold a key,
+    /// and the screen may be on the stream.</summary>
+    public const string MessageSet = "(a message is set; type another, or none to remove it)";
+
+    /// <summary>The address as shown: its secrets masked, as in the log.</summary>
+    public static string shownAddress(string address)
+    {
+        if (address.Length == 0) return "";
+        try { return LiveRelayUrl.Parse(address).Masked; }
+        catch (ArgumentException) { return "(an address that is not a ws:// or wss:// one)"; }
+    }
+
+    /// <summary>A new address is stored and chosen as the custom source; the masked one left as it
+    /// was changes nothing.</summary>
+    public void addressEdited(string text)
+    {
+        text = text.Trim();
+        string stored = Defaults.liveRelayAddressValue();
+        if (text == shownAddress(stored)) return;
+        Defaults.setLiveRelayAddressValue(text);
+        Defaults.setLiveRelayPresetValue(LiveRelaySettings.NameOf(LiveRelayPreset.Custom));
+        addressField.Text = shownAddress(text);
+        picker.apply();
+    }
+
+    public void messageEdited(string text)
+    {
+        text = text.Trim();
+        if (text == MessageSet) return;
+        Defaults.setLiveRelaySubscribeValue(text.Equals("none", StringComparison.OrdinalIgnoreCase) ? "" : text);
+        messageField.Text = Defaults.liveRelaySubscribeValue().Length > 0 ? MessageSet : "";
+        picker.apply();
     }
 
     protected override void OnFirstFrame()
     {
-        addressField.Text = Defaults.liveRelayAddressValue();
-        messageField.Text = Defaults.liveRelaySubscribeValue();
+        addressField.Text = shownAddress(Defaults.liveRelayAddressValue());
+        messageField.Text = Defaults.liveRelaySubscribeValue().Length > 0 ? MessageSet : "";
         show.likeGoalOn = Defaults.likeGoalValue();
         topGifters.setSwitchedOn(Defaults.topGiftersValue());
         toasts.namesEffects = Defaults.toastEffectsValue();

@@ -229,4 +229,26 @@ public class StreamPanelTests
         Assert.Equal("ws://127.0.0.1:8080/bridge?uniqueId=mia", live.Relay.Addresses[^1].ToString());
         Assert.Equal("""{"action":"subscribe","uniqueId":"mia"}""", live.Relay.Received[0]);
     }
+
+    [Fact]
+    public void TheShowViewNeverShowsTheCustomRelaysKeyNorItsMessage()
+    {
+        using var live = new LiveScene();
+        var view = live.Game.Run.Scene.Find("ShowUIPanel")!.GetComponent<ShowSetupView>()!;
+        view.addressEdited("wss://cloud.example/ws?uniqueId={host}&apiKey=SECRET-123");
+        view.messageEdited("""{"action":"subscribe","key":"SECRET-456"}""");
+        live.Game.Ui.setViewVisible(view.Owner);
+        live.Game.Run.Step(2);
+
+        Assert.Equal("wss://cloud.example/ws?uniqueId={host}&apiKey=***", view.addressField.Text);
+        Assert.Equal(ShowSetupView.MessageSet, view.messageField.Text);
+        // Leaving the shown forms as they are keeps what is stored.
+        view.addressEdited(view.addressField.Text);
+        view.messageEdited(view.messageField.Text);
+        Assert.Equal("wss://cloud.example/ws?uniqueId={host}&apiKey=SECRET-123", Defaults.liveRelayAddressValue());
+        Assert.Equal("""{"action":"subscribe","key":"SECRET-456"}""", Defaults.liveRelaySubscribeValue());
+        Assert.DoesNotContain(live.Game.Run.LogLines.Lines, l => l.Line.Contains("SECRET", StringComparison.Ordinal));
+        view.messageEdited("none");
+        Assert.Equal("", Defaults.liveRelaySubscribeValue());
+    }
 }
