@@ -11,6 +11,10 @@ internal static class WorldArt
     {
         s.World("sky", 17.8f, 10f, 28.8f, 0.5f, 0.5f, 512, DrawSky);
         s.World("sea", 4f, 2f, 64, 0.5f, 1f, 256, DrawSea);
+        // The rest of a tall window: the sky going up, the ship's rigging over the field, the depths.
+        s.World("sky_high", 20f, 10f, 24, 0.5f, 0f, 512, DrawSkyHigh);
+        s.World("rigging", 16f, 8f, 32, 0.5f, 0f, 512, DrawRigging);
+        s.World("depths", 8f, 12f, 24, 0.5f, 1f, 256, DrawDepths);
         for (int i = 0; i < 4; i++)
         {
             int k = i;
@@ -65,6 +69,167 @@ internal static class WorldArt
                 [SkyTop, Alpha(SkyTop, 0f)], [0f, 1f], SKShaderTileMode.Clamp);
             g.C.DrawRect(0, 0, 512, 24, top);
         }
+    }
+
+    /// <summary>The colour at the bottom of the depths, which the backdrop fills on below them.</summary>
+    public static readonly SKColor Abyss = new(0x08, 0x24, 0x38);
+
+    private static readonly SKColor HighSky = new(0x3f, 0x86, 0xbf);
+
+    // 512 × 256 design units: the sky over the sky sprite, deepening upwards from the sky sprite's top
+    // colour, with thin high clouds and a few gulls.
+    private static void DrawSkyHigh(Gfx g)
+    {
+        using (var p = Gfx.Fill())
+        {
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 256), [HighSky, SkyTop], [0f, 1f], SKShaderTileMode.Clamp);
+            g.C.DrawRect(0, 0, 512, 256, p);
+        }
+        var rng = new Rng(21);
+        for (int i = 0; i < 5; i++)
+        {
+            float x = 40 + (i * 97) + (rng.Next() * 30), y = 40 + (rng.Next() * 150), len = 50 + (rng.Next() * 70);
+            using var wisp = Gfx.Stroke(Alpha(Cloud, 0.35f), 5 + (rng.Next() * 4));
+            wisp.StrokeCap = SKStrokeCap.Round;
+            wisp.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
+            g.C.DrawLine(x, y, x + len, y - 4, wisp);
+        }
+        for (int i = 0; i < 6; i++)
+            Gull(g, 60 + (rng.Next() * 390), 30 + (rng.Next() * 170), 6 + (rng.Next() * 5));
+    }
+
+    private static void Gull(Gfx g, float x, float y, float span)
+    {
+        using var wings = new SKPath();
+        wings.MoveTo(x - span, y);
+        wings.QuadTo(x - (span / 2), y - (span * 0.6f), x, y);
+        wings.QuadTo(x + (span / 2), y - (span * 0.6f), x + span, y);
+        using var p = Gfx.Stroke(Alpha(Ink, 0.55f), 1.8f);
+        p.StrokeCap = SKStrokeCap.Round;
+        g.C.DrawPath(wings, p);
+    }
+
+    // 512 × 256 design units, over the field in a tall window: the mainmast's top with a yard, its
+    // sail furled on it, a crow's nest and a pennant, and the shrouds that fade out as they go down
+    // towards the deck, so nothing crosses the field.
+    private static void DrawRigging(Gfx g)
+    {
+        using (var fade = Gfx.Fill())
+        {
+            // Shrouds: pairs of ropes from the yard's ends down and out, with ratlines between.
+            foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+            {
+                float topX = 256 + (side * 40), footX = 256 + (side * 236);
+                for (int k = 0; k < 2; k++)
+                {
+                    float dx = side * k * 26;
+                    using var rope = Gfx.Stroke(Alpha(WoodDeep, 0.9f), 2.2f);
+                    rope.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 70), new SKPoint(0, 256),
+                        [Alpha(WoodDeep, 0.95f), Alpha(WoodDeep, 0f)], [0f, 1f], SKShaderTileMode.Clamp);
+                    g.C.DrawLine(topX + dx, 70, footX + dx, 256, rope);
+                }
+                for (float y = 96; y < 230; y += 16)
+                {
+                    float t = (y - 70) / 186, a = 0.8f * (1 - t);
+                    float x0 = topX + ((footX - topX) * t), x1 = x0 + (side * 26);
+                    g.Line2(x0, y, x1, y, Alpha(WoodDeep, a), 1.4f);
+                }
+            }
+        }
+        // The topmast, fading into the sky below the yard.
+        using (var mast = Gfx.Round(248, 0, 264, 200, 3))
+        {
+            using var p = Gfx.Fill();
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 200),
+                [Wood, Alpha(WoodDark, 0.9f), Alpha(WoodDark, 0f)], [0f, 0.6f, 1f], SKShaderTileMode.Clamp);
+            g.C.DrawPath(mast, p);
+        }
+        // The yard and the sail furled along it.
+        using (var yard = Gfx.Round(56, 62, 456, 74, 6))
+            g.Shape(yard, WoodDark);
+        float[] sail = [70, 74, 160, 80, 256, 82, 352, 80, 442, 74, 430, 90, 352, 96, 256, 99, 160, 96, 82, 90];
+        using (var bundle = Gfx.Smooth(sail))
+            g.Shape(bundle, Cream);
+        for (float x = 110; x < 420; x += 62)
+            g.Line2(x, 72, x + 4, 96, Alpha(WoodDeep, 0.8f), 2f);
+        // The crow's nest and a pennant at the top.
+        using (var nest = Gfx.Round(232, 26, 280, 44, 4))
+            g.Shape(nest, Wood);
+        float[] pennant = [264, 4, 330, 12, 264, 20];
+        using (var flag = Gfx.Poly(pennant))
+            g.Shape(flag, Red);
+    }
+
+    // 256 × 384 design units, tiling sideways: the sea under its surface, darkening with depth, light
+    // coming down in shafts, bubbles rising, small fish, and kelp swaying up from rocks at the bottom.
+    private static void DrawDepths(Gfx g)
+    {
+        const float w = 256, h = 384;
+        using (var p = Gfx.Fill())
+        {
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
+                [SeaDeep, new SKColor(0x0d, 0x3a, 0x54), Abyss], [0f, 0.45f, 1f], SKShaderTileMode.Clamp);
+            g.C.DrawRect(0, 0, w, h, p);
+        }
+        foreach (float x in (ReadOnlySpan<float>)[30, 150, 220])
+        {
+            using var shaft = Gfx.Poly(x, 0, x + 26, 0, x - 40, 220, x - 80, 220);
+            using var p = Gfx.Fill();
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 220),
+                [Alpha(SeaLight, 0.16f), Alpha(SeaLight, 0f)], [0f, 1f], SKShaderTileMode.Clamp);
+            for (int rep = -1; rep <= 1; rep++)
+            {
+                g.C.Save();
+                g.C.Translate(rep * w, 0);
+                g.C.DrawPath(shaft, p);
+                g.C.Restore();
+            }
+        }
+        var rng = new Rng(33);
+        // Rocks and kelp along the bottom.
+        for (int i = 0; i < 7; i++)
+        {
+            float x = (i * 37) + (rng.Next() * 20), y = h - 6 - (rng.Next() * 10), r = 10 + (rng.Next() * 14);
+            for (int rep = -1; rep <= 1; rep++)
+                using (var rock = Gfx.Oval(x + (rep * w), y, r * 1.4f, r * 0.7f))
+                    g.Flat(rock, new SKColor(0x0a, 0x1c, 0x26));
+        }
+        for (int i = 0; i < 9; i++)
+        {
+            float x = 10 + (i * 28) + (rng.Next() * 12), tall = 60 + (rng.Next() * 90);
+            using var kelp = new SKPath();
+            kelp.MoveTo(x, h);
+            for (float y = 0; y <= tall; y += 10)
+                kelp.LineTo(x + (6 * MathF.Sin(y / 18f + i)), h - y);
+            using var p = Gfx.Stroke(Alpha(LeafDark, 0.75f), 4f);
+            p.StrokeCap = SKStrokeCap.Round;
+            for (int rep = -1; rep <= 1; rep++)
+            {
+                g.C.Save();
+                g.C.Translate(rep * w, 0);
+                g.C.DrawPath(kelp, p);
+                g.C.Restore();
+            }
+        }
+        // A small school of fish and a lone bigger one.
+        for (int i = 0; i < 5; i++)
+            Fish(g, 60 + (i * 14) + (rng.Next() * 8), 120 + (i % 2 * 10) + (rng.Next() * 8), 7, Alpha(SeaLight, 0.55f), 1);
+        Fish(g, 190, 230, 14, Alpha(new SKColor(0x6d, 0xa9, 0xb8), 0.5f), -1);
+        for (int i = 0; i < 14; i++)
+        {
+            float x = rng.Next() * w, y = 20 + (rng.Next() * 300), r = 1.5f + (rng.Next() * 3);
+            using var ring = Gfx.Stroke(Alpha(Foam, 0.35f), 1.2f);
+            g.C.DrawCircle(x, y, r, ring);
+        }
+    }
+
+    private static void Fish(Gfx g, float x, float y, float len, SKColor color, int facing)
+    {
+        using var body = Gfx.Oval(x, y, len, len * 0.42f);
+        g.Flat(body, color);
+        float tail = x - (facing * len);
+        using var fin = Gfx.Poly(tail, y, tail - (facing * len * 0.6f), y - (len * 0.45f), tail - (facing * len * 0.6f), y + (len * 0.45f));
+        g.Flat(fin, color);
     }
 
     private static void SoftCloud(Gfx g, float x, float y, float r, float a)

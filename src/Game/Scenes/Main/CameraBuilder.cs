@@ -9,7 +9,8 @@ namespace BarrelDeck.Game;
 
 internal static class CameraBuilder
 {
-    private static readonly Rgba s_skyTop = Rgba.FromHex(0x5AA4D0), s_seaDeep = Rgba.FromHex(0x144F6B);
+    private static readonly Rgba s_skyTop = Rgba.FromHex(0x3F86BF), s_seaDeep = Rgba.FromHex(0x082438);
+    // (The high sky's top colour and the depths' bottom one, so the fill goes on from the art.)
 
     /// <summary>The camera, fitted to the window's shape, and the backdrop panel that follows its view
     /// behind the world: sky above the camera's centre and deep sea below, so a window of any shape is

@@ -11,7 +11,7 @@ namespace BarrelDeck.Game;
 internal static class MenuBuilder
 {
     /// <summary>The world objects that make the ship; shown during a game, hidden on the menu.</summary>
-    private static readonly string[] s_shipParts = ["Mast", "Hull", "Deck", "CellarHatch"];
+    private static readonly string[] s_shipParts = ["Mast", "Rigging", "Hull", "Deck", "CellarHatch"];
 
     /// <summary>The main menu and the two sceneries it switches between.</summary>
     internal sealed record Menu(SceneObject Panel, SceneObject Ship, SceneObject Islands, SpriteRenderer Flag, TextLabel[] Badges,

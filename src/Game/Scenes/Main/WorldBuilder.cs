@@ -21,6 +21,12 @@ internal static class WorldBuilder
         Sprite(scene, world, "Cloud", "cloud_0", new Vector3(-4.5f, skyTop - 1.2f, 0), Vector2.Zero, Order.Sky + 1);
         Sprite(scene, world, "Cloud", "cloud_1", new Vector3(5.2f, skyTop - 0.9f, 0), Vector2.Zero, Order.Sky + 1);
         Sprite(scene, world, "Cloud", "cloud_2", new Vector3(1.0f, skyTop - 2.0f, 0), new Vector2(3, 1.3f), Order.Sky + 1);
+        // What a tall window shows besides: the sky going on up with gulls, the ship's rigging over the
+        // field (from just above where barrels appear) and, under the sea's surface, the depths.
+        Sprite(scene, world, "SkyHigh", "sky_high", new Vector3(0, skyTop + SkyTopOverlap, 0), new Vector2(20f, 10f), Order.Sky);
+        Sprite(scene, world, "Rigging", "rigging", new Vector3(0, ReferenceBarrelY + 1.4f, 0), new Vector2(12f, 6f), Order.Sky + 2);
+        for (int i = -1; i <= 1; i++)
+            Sprite(scene, world, "Depths", "depths", new Vector3(i * 8f, DeckTop, 0), new Vector2(8.01f, 12f), Order.Sea - 2);
 
         var swell = new AnimatorController()
             .AddState("swell", new SpriteAnimation(["sea_swell_0", "sea_swell_1", "sea_swell_2", "sea_swell_3"], 3f, loop: true));
@@ -41,6 +47,9 @@ internal static class WorldBuilder
         Sprite(scene, world, "Deck", "deck", new Vector3(0, DeckTop, 0), new Vector2(18.4f, 1.2f), Order.Deck);
         return world;
     }
+
+    /// <summary>How far the high sky reaches down over the sky sprite's top edge, which fades to its colour.</summary>
+    private const float SkyTopOverlap = -0.04f;
 
     internal static SpriteRenderer Sprite(Scene scene, SceneObject parent, string name, string sprite, Vector3 position, Vector2 size, int order)
     {
