@@ -57,7 +57,8 @@ internal static class PhysicsBench
         });
     }
 
-    /// <summary>The same bodies stepped by the library with nothing of ours in between.</summary>
+    /// <summary>The same bodies stepped by the library with nothing of ours in between, given the
+    /// engine's own body settings (see <see cref="LikeEngine"/>) so the two step alike.</summary>
     public static Result Library(int loose, bool sleeping)
     {
         var world = new World(new AVector2(0, -9.81f));
@@ -70,6 +71,8 @@ internal static class PhysicsBench
         hero.CreateCircle(radius, 1f, new AVector2(0, halfSpine));
         hero.CreateCircle(radius, 1f, new AVector2(0, -halfSpine));
         hero.CreateRectangle(2 * radius, 2 * halfSpine, 1f, AVector2.Zero);
+        LikeEngine(deck);
+        LikeEngine(hero);
         var barrels = new List<Body>();
         for (int row = 0; row < 5; row++)
             for (int column = 0; column < 10; column++)
@@ -77,6 +80,7 @@ internal static class PhysicsBench
                 var b = world.CreateRectangle(0.98f, 0.98f, 1f, new AVector2(column - 4.5f, row - 4.8f), 0, BodyType.Kinematic);
                 b.IgnoreCCD = true;
                 b.SleepingAllowed = false;
+                LikeEngine(b);
                 barrels.Add(b);
             }
         var random = new GameRandom(7);
@@ -85,6 +89,7 @@ internal static class PhysicsBench
             var at = new AVector2(random.Range(-9f, 9f), random.Range(1f, 12f));
             var body = i % 2 == 0 ? world.CreateCircle(0.2f, 1f, at, BodyType.Dynamic) : world.CreateRectangle(0.35f, 0.35f, 1f, at, 0, BodyType.Dynamic);
             body.SleepingAllowed = sleeping;
+            LikeEngine(body);
         }
         float time = 0;
         return Time(() =>
@@ -97,6 +102,17 @@ internal static class PhysicsBench
                 b.SetTransform(ref p, 0);
             }
         }, () => world.Step(Dt));
+    }
+
+    /// <summary>What the engine gives every body it makes: friction 0.4 on each shape (the library's
+    /// own is 0.2) and, on a dynamic body, a mass of 1 with the shapes' rotational inertia scaled to it.</summary>
+    private static void LikeEngine(Body body)
+    {
+        foreach (var f in body.FixtureList) f.Friction = 0.4f;
+        if (body.BodyType != BodyType.Dynamic) return;
+        float shapeMass = body.Mass, inertia = body.Inertia;
+        body.Mass = 1;
+        if (!body.FixedRotation && shapeMass > 0 && inertia > 0) body.Inertia = inertia / shapeMass;
     }
 
     // Every barrel is placed anew each step, as the field does: a small sway around its cell.

@@ -2,12 +2,12 @@ using System.Diagnostics;
 using System.Globalization;
 using BarrelDeck.Bench;
 
-// "table [--runs N] [--seconds S]" measures every figure beside its baseline and prints one table
+// "table [--runs N] [--seconds S] [--cores N]" measures every figure beside its baseline and prints one table
 // (bench/run does that under a display). Otherwise each section prints its own figures; pass section
 // names to run only those. A section that needs something running beside it runs only when named.
 if (args.Length > 0 && args[0] == "table")
 {
-    SummaryBench.Run(Option("--runs", 5), Option("--seconds", 20));
+    SummaryBench.Run(Option("--runs", 5), Option("--seconds", 20), Option("--cores", 0));
     return;
 }
 // "pacing [GAME.dll…]" runs each published game in the window (bench/bin/game by default; needs a display).

@@ -2,11 +2,12 @@ namespace BarrelDeck.Bench;
 
 /// <summary>Every figure of the summary table, each measured side by side with its baseline in the
 /// same run: the game's window beside an empty MonoGame window (start-up, CPU on the first screen
-/// and in play, peak memory, sound underruns), the engine's physics beside the library alone, and
-/// the headless game under a barbell flood. The window figures need a display (bench/run starts one).</summary>
+/// and in play on both drawing paths, peak memory, sound underruns), with software GL and with
+/// drawing switched off; the engine's physics beside the library alone; and the headless game under
+/// a barbell flood. The window figures need a display (bench/run starts one).</summary>
 internal static class SummaryBench
 {
-    public static void Run(int runs, double seconds)
+    public static void Run(int runs, double seconds, int cores)
     {
         string root = RepoRoot();
         // bench/run publishes both here, as the release build is made.
@@ -16,16 +17,27 @@ internal static class SummaryBench
         if (!window) Console.WriteLine("   no display, or the published game and bench/EmptyWindow are missing: window figures skipped (bench/run does both)");
 
         const string emptyWindow = "empty MonoGame window";
-        var startup = new Figure("start-up to first frame drawn", "ms", emptyWindow);
-        var menuCpu = new Figure($"CPU, {seconds:0} s on the first screen", "s", emptyWindow);
-        var playCpu = new Figure($"CPU, {seconds:0} s of play", "s", emptyWindow);
-        var peak = new Figure("peak resident memory", "MiB", emptyWindow);
-        var end = new Figure("resident memory at the end of play", "MiB", emptyWindow);
+        // Two columns: software GL, where drawing is CPU, and drawing switched off (the driver's no-op,
+        // a stand-in for a GPU: what is left is the game's own CPU). In each, the game on the path it
+        // chooses there and on the other one, forced.
+        var columns = new[]
+        {
+            (Name: "software GL", Environment: new Dictionary<string, string>(), Chosen: "compositor", Other: "direct"),
+            (Name: "drawing off", Environment: new Dictionary<string, string> { ["GALLIUM_NOOP"] = "true" }, Chosen: "direct", Other: "compositor"),
+        };
+        Figure For(string what, string column, string unit) => new($"{what}, {column}", unit, emptyWindow);
+        var startup = columns.Select(c => For("start-up to first frame drawn", c.Name, "ms")).ToArray();
+        var menuCpu = columns.Select(c => For($"CPU, {seconds:0} s on the first screen", $"{c.Name}, {c.Chosen} (chosen)", "s")).ToArray();
+        var menuCpuOther = columns.Select(c => For($"CPU, {seconds:0} s on the first screen", $"{c.Name}, {c.Other} (forced)", "s")).ToArray();
+        var playCpu = columns.Select(c => For($"CPU, {seconds:0} s of play", $"{c.Name}, {c.Chosen} (chosen)", "s")).ToArray();
+        var playCpuOther = columns.Select(c => For($"CPU, {seconds:0} s of play", $"{c.Name}, {c.Other} (forced)", "s")).ToArray();
+        var peak = columns.Select(c => For("peak resident memory", c.Name, "MiB")).ToArray();
+        var end = columns.Select(c => For("resident memory at the end of play", c.Name, "MiB")).ToArray();
         var underruns = new Figure("sound underruns in the whole run", "", "");
         var startUnderruns = new Figure("sound underruns in the first second", "", "");
         var stalled = new Figure("sound underruns, 10 s with a 100 ms frame every second", "", "");
-        var awake = new Figure("physics step, 200 loose bodies kept awake", "µs", "the library alone");
-        var sleeping = new Figure("physics step, 200 loose bodies that may sleep", "µs", "the library alone");
+        var awake = new Figure("physics step, 200 loose bodies kept awake", "µs", "the library alone, the engine's body settings");
+        var sleeping = new Figure("physics step, 200 loose bodies that may sleep", "µs", "the library alone, the engine's body settings");
         var flood = new Figure("headless frame, barbells at 100/s: median", "ms", "");
         var floodP99 = new Figure("headless frame, barbells at 100/s: p99", "ms", "");
         var floodMax = new Figure("headless frame, barbells at 100/s: max", "ms", "");
@@ -33,22 +45,34 @@ internal static class SummaryBench
 
         for (int i = 0; i < runs; i++)
         {
-            Console.WriteLine($"   run {i + 1} of {runs}");
+            Console.WriteLine($"   run {i + 1} of {runs}, load average {LoadAverage()}");
             if (window)
-            {
-                // Alternate which goes first, so neither always meets the machine warmer.
-                WindowRun g, b;
-                if (i % 2 == 0) { g = WindowRun.Measure(game, seconds, isGame: true); b = WindowRun.Measure(empty, seconds, isGame: false); }
-                else { b = WindowRun.Measure(empty, seconds, isGame: false); g = WindowRun.Measure(game, seconds, isGame: true); }
-                startup.Add(g.StartupMs, b.StartupMs);
-                menuCpu.Add(g.MenuCpu, b.MenuCpu);
-                playCpu.Add(g.PlayCpu, b.PlayCpu);
-                peak.Add(g.PeakMiB, b.PeakMiB);
-                end.Add(g.EndMiB, b.EndMiB);
-                underruns.Add(g.Underruns);
-                startUnderruns.Add(g.StartupUnderruns);
-                Console.WriteLine($"     game: {g}\n     empty window: {b}");
-            }
+                for (int k = 0; k < columns.Length; k++)
+                {
+                    var c = columns[k];
+                    // Alternate which goes first, so none always meets the machine warmer.
+                    WindowRun g = null!, o = null!, b = null!;
+                    var order = new Action[]
+                    {
+                        () => g = WindowRun.Measure(game, seconds, isGame: true, c.Environment, cores: cores),
+                        () => b = WindowRun.Measure(empty, seconds, isGame: false, c.Environment, cores: cores),
+                        () => o = WindowRun.Measure(game, seconds, isGame: true, c.Environment, ["--drawing", c.Other], cores),
+                    };
+                    for (int n = 0; n < order.Length; n++) order[(n + i) % order.Length]();
+                    startup[k].Add(g.StartupMs, b.StartupMs);
+                    menuCpu[k].Add(g.MenuCpu, b.MenuCpu);
+                    menuCpuOther[k].Add(o.MenuCpu, b.MenuCpu);
+                    playCpu[k].Add(g.PlayCpu, b.PlayCpu);
+                    playCpuOther[k].Add(o.PlayCpu, b.PlayCpu);
+                    peak[k].Add(g.PeakMiB, b.PeakMiB);
+                    end[k].Add(g.EndMiB, b.EndMiB);
+                    if (k == 0)
+                    {
+                        underruns.Add(g.Underruns);
+                        startUnderruns.Add(g.StartupUnderruns);
+                    }
+                    Console.WriteLine($"     {c.Name}: game: {g}\n     {c.Name}, {c.Other}: {o}\n     {c.Name}, empty window: {b}");
+                }
             if (AudioBench.StalledFrames(seconds: 10) is { } s) stalled.Add(s.Underruns);
             awake.Add(PhysicsBench.Engine(200, false).Median, PhysicsBench.Library(200, false).Median);
             sleeping.Add(PhysicsBench.Engine(200, true).Median, PhysicsBench.Library(200, true).Median);
@@ -58,8 +82,12 @@ internal static class SummaryBench
             floodMax.Add(f.MaxMs);
             floodBodies.Add(f.Bodies);
         }
-        Table.Print([startup, menuCpu, playCpu, peak, end, startUnderruns, underruns, stalled, awake, sleeping, flood, floodP99, floodMax, floodBodies]);
+        Console.WriteLine($"   load average at the end {LoadAverage()}");
+        Table.Print([.. startup, .. menuCpu, .. menuCpuOther, .. playCpu, .. playCpuOther, .. peak, .. end,
+            startUnderruns, underruns, stalled, awake, sleeping, flood, floodP99, floodMax, floodBodies]);
     }
+
+    private static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
 
     private static string RepoRoot()
     {

@@ -9,11 +9,19 @@ internal sealed record WindowRun(double StartupMs, double MenuCpu, double PlayCp
 {
     private static readonly double s_ticksPerSecond = 100; // USER_HZ on Linux
 
-    public static WindowRun Measure(string dll, double seconds, bool isGame)
+    /// <summary>Runs the program; <paramref name="environment"/> adds to its environment and
+    /// <paramref name="arguments"/> to its command line; with <paramref name="cores"/> above 0 it is
+    /// pinned to the first that many cores.</summary>
+    public static WindowRun Measure(string dll, double seconds, bool isGame, IReadOnlyDictionary<string, string>? environment = null,
+        IReadOnlyList<string>? arguments = null, int cores = 0)
     {
         var state = Directory.CreateTempSubdirectory("barrel-deck-bench-").FullName;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(cores > 0 ? "taskset" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (cores > 0)
+            foreach (var a in new[] { "-c", $"0-{cores - 1}", "dotnet" }) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(dll);
+        foreach (var a in arguments ?? []) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         psi.Environment["BARREL_DECK_STATE_DIR"] = state;
         psi.Environment["BARREL_DECK_CONFIG_DIR"] = Path.Combine(state, "config");
         psi.Environment["ALSOFT_DRIVERS"] = "null";
