@@ -38,6 +38,8 @@ public static class GameLogLines
     /// <summary>Followed by the panel's connect button text.</summary>
     public const string StreamPanel = "stream panel: ";
     public const string LiveBarbellFalls = "live: a barbell falls";
+    /// <summary>"live: copies made ahead of the gifts: N barbells and M footballs".</summary>
+    public const string LiveCopiesPrepared = "live: copies made ahead of the gifts: ";
     /// <summary>"show: twitch raid from NAME (50) → freeze time": a cheer, subscription, gift or raid
     /// from the Twitch chat and what the show made of it ("nothing" when no rule fired).</summary>
     public const string TwitchShowEvent = "show: twitch ";

@@ -88,6 +88,16 @@ public sealed class CappedCopies(SceneObject template, BoxGenerator bursts, int 
         _live.RemoveRange(kept, _live.Count - kept);
     }
 
+    /// <summary>Makes one more copy ahead of need and parks it, switched off, while fewer than
+    /// <see cref="Capacity"/> are made; false once they all are. Loading calls it, so a stream's first
+    /// gifts take copies made already instead of making them mid-flood.</summary>
+    public bool PrepareOne()
+    {
+        if (Made >= Math.Max(1, Capacity)) return false;
+        Release(Make());
+        return true;
+    }
+
     private SceneObject? Spare()
     {
         while (_spare.Count > 0)

@@ -70,6 +70,18 @@ public sealed class HeartEmitter : Component, IFrameStep
         client.LikeReceived += OnLike;
         client.GiftReceived += OnGift;
         Scene.Log.Info("Start Heart Emitter");
+        PrepareCopies();
+    }
+
+    /// <summary>Makes the barbell and football copies a stream's gifts will take, up to their caps,
+    /// while the game loads, parked and switched off: the first gifts of a stream then take copies
+    /// whose objects, bodies and shapes already exist, and the code that makes them has run.</summary>
+    private void PrepareCopies()
+    {
+        _barbells ??= new CappedCopies(barbell, boxGenerator, maxBarbells);
+        _balls ??= new CappedCopies(ball, boxGenerator, maxBalls);
+        while (_barbells.PrepareOne() | _balls.PrepareOne()) { }
+        Scene.Log.Debug($"{GameLogLines.LiveCopiesPrepared}{_barbells.Made} barbells and {_balls.Made} footballs");
     }
 
     protected override void OnDestroyed()

@@ -260,10 +260,11 @@ public class HeroCollisionTests
         var before = scene.RootObjects.ToHashSet();
         Func<int> live;
         Action drop;
+        string copyName = CollisionDetector.BarbellName;
         switch (kind)
         {
             case "dropped barbells": dropper.maxLive = 3; live = () => dropper.liveCount; drop = () => dropper.dropOverHero(); break;
-            case "live footballs": emitter.maxBalls = 3; live = () => emitter.liveBalls; drop = emitter.SpawnBall; break;
+            case "live footballs": emitter.maxBalls = 3; live = () => emitter.liveBalls; drop = emitter.SpawnBall; copyName = "Ball(Clone)"; break;
             default: emitter.maxBarbells = 3; live = () => emitter.liveBarbells; drop = emitter.SpawnBarbellPrivate; break;
         }
         var oldest = new List<Vector3>();
@@ -271,16 +272,18 @@ public class HeroCollisionTests
         for (int i = 0; i < 5; i++)
         {
             if (i >= 3) oldest.Add(copies[i - 3].Transform.Position);
-            var placed = scene.RootObjects.Where(o => !before.Contains(o) && o.ActiveSelf).ToDictionary(o => o, o => o.Transform.Position);
+            var placed = scene.RootObjects.Where(o => o.ActiveSelf && o.Name == copyName).ToDictionary(o => o, o => o.Transform.Position);
             drop();
             // The copy the drop put in play: new, or one that moved without a step.
-            copies.Add(scene.RootObjects.Single(o => !before.Contains(o) && o.ActiveSelf && (!placed.TryGetValue(o, out var p) || p != o.Transform.Position)));
+            copies.Add(scene.RootObjects.Single(o => o.ActiveSelf && o.Name == copyName && (!placed.TryGetValue(o, out var p) || p != o.Transform.Position)));
             h.Run.Step(5);
         }
         // Every drop brought its copy; the fourth and fifth took the places of the oldest two.
         Assert.Equal(3, live());
-        var made = scene.RootObjects.Where(o => !before.Contains(o)).ToList();
+        // Three copies in turn, made as needed or ahead of the gifts while loading.
+        var made = copies.Distinct().ToList();
         Assert.Equal(3, made.Count);
+        Assert.DoesNotContain(scene.RootObjects, o => !before.Contains(o) && !made.Contains(o));
         Assert.All(made, o => Assert.True(o.ActiveSelf));
         Assert.Equal(copies[0], copies[3]);
         Assert.Equal(copies[1], copies[4]);
@@ -313,7 +316,7 @@ public class HeroCollisionTests
         g.HoldSpawner();
         g.Run.Step(60);
         g.Run.Tap(Key.B);
-        Assert.Single(g.Run.Scene.RootObjects, o => o.Name == CollisionDetector.BarbellName);
+        Assert.Single(g.Run.Scene.RootObjects, o => o.Name == CollisionDetector.BarbellName && o.ActiveSelf);
         Assert.True(g.Run.LogLines.Contains("debug B: a barbell dropped at x 0.00"));
         g.Run.StepUntil(() => g.Ui.healthInt < 3, 300, "the barbell hits");
         Assert.Equal(2, g.Ui.healthInt);

@@ -146,7 +146,7 @@ public class LiveEffectsTests
         var emitter = live.Emitter;
         emitter.SpawnBall();
         double thrown = live.Time;
-        var ball = live.Game.Run.Scene.RootObjects.Last(o => o.Name == "Ball(Clone)");
+        var ball = live.Game.Run.Scene.RootObjects.Last(o => o.Name == "Ball(Clone)" && o.ActiveSelf);
         Assert.Equal(MainScene.LiveSpawnPoint + new Vector3(0, 6, 0), ball.Transform.Position);
         live.Game.Run.Step(6);
         var body = ball.GetComponent<RigidBody2D>()!;
@@ -154,7 +154,7 @@ public class LiveEffectsTests
         Assert.True(body.Velocity.X < 0, $"the ball flies at {body.Velocity}");
 
         emitter.SpawnBarbellPrivate();
-        var barbell = live.Game.Run.Scene.RootObjects.Last(o => o.Name == CollisionDetector.BarbellName);
+        var barbell = live.Game.Run.Scene.RootObjects.Last(o => o.Name == CollisionDetector.BarbellName && o.ActiveSelf);
         live.Game.Run.StepSeconds(4.9);
         Assert.True(barbell.ActiveSelf);
         live.Game.Run.StepSeconds(0.2);
@@ -178,7 +178,7 @@ public class LiveEffectsTests
         var emitter = live.Emitter;
         emitter.maxBalls = 1;
         emitter.SpawnBall();
-        var ball = live.Game.Run.Scene.RootObjects.Single(o => o.Name == "Ball(Clone)");
+        var ball = live.Game.Run.Scene.RootObjects.Single(o => o.Name == "Ball(Clone)" && o.ActiveSelf);
         var body = ball.GetComponent<RigidBody2D>()!;
         live.Game.Run.Step(6);
         var (velocity, spin) = (body.Velocity, body.AngularVelocity);
@@ -186,7 +186,7 @@ public class LiveEffectsTests
 
         // The cap sends the flying ball away and throws it again from the spawn point, upright and at rest.
         emitter.SpawnBall();
-        Assert.Single(live.Game.Run.Scene.RootObjects, o => o.Name == "Ball(Clone)");
+        Assert.Single(live.Game.Run.Scene.RootObjects, o => o.Name == "Ball(Clone)" && o.ActiveSelf);
         Assert.Equal(MainScene.LiveSpawnPoint + new Vector3(0, 6, 0), ball.Transform.Position);
         Assert.Equal(0, ball.Transform.Rotation);
         live.Game.Run.Step(6);
@@ -226,10 +226,10 @@ public class LiveEffectsTests
         live.Game.Run.StepSeconds(3);
         Assert.Null(live.Game.Cell(3, 0).box);
         Assert.Single(live.Plays(StrikeSound));
-        Assert.DoesNotContain(live.Game.Run.Scene.RootObjects, o => o.Name == CollisionDetector.BarbellName);
+        Assert.DoesNotContain(live.Game.Run.Scene.RootObjects, o => o.Name == CollisionDetector.BarbellName && o.ActiveSelf);
         live.Game.Ui.pauseOnClick();
         live.Game.Run.StepSeconds(2.1);
-        Assert.Contains(live.Game.Run.Scene.RootObjects, o => o.Name == CollisionDetector.BarbellName);
+        Assert.Contains(live.Game.Run.Scene.RootObjects, o => o.Name == CollisionDetector.BarbellName && o.ActiveSelf);
 
         live.Game.Ui.healthInt = 1;
         live.Game.Ui.decreaseHealth();
