@@ -35,6 +35,7 @@ public static class DesktopHost
         DesktopGame game;
         try
         {
+            StreamingSoundOutput.OpenEarly(log);
             game = new DesktopGame(build, options, log);
         }
         catch (Exception e) when (IsNoDisplay(e))

@@ -14,7 +14,7 @@ public static class DesktopAudio
         {
             output = new StreamingSoundOutput(scene.Log);
             // A recording of the device's output starts here: tests line their logs up with it.
-            scene.Log.Info($"{LogLines.SoundDeviceOpen}{output.SampleRate} Hz mono");
+            if (!StreamingSoundOutput.OpenedEarly) scene.Log.Info($"{LogLines.SoundDeviceOpen}{output.SampleRate} Hz mono");
         }
         catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or InvalidOperationException)
         {

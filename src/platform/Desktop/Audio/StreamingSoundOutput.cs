@@ -36,16 +36,36 @@ internal sealed class StreamingSoundOutput : IAudioOutput
         _pcm = new short[_mix.Length];
         _thread = new Thread(Run) { IsBackground = true, Name = "sound feed", Priority = ThreadPriority.AboveNormal };
         // Everything that takes time comes before the device opens, so sound starts as soon as it is open.
-        OpenAl.Bind();
-        MonoGameSources.Resolve();
-        // MonoGame opens the device and its context with its first sound object, or says there is none.
-        new DynamicSoundEffectInstance(sampleRate, AudioChannels.Mono).Dispose();
+        if (s_opening is { } opening) opening.GetAwaiter().GetResult();
+        else OpenDevice(sampleRate);
         _source = MonoGameSources.Reserve();
         OpenAl.GenBuffers(_buffers);
         foreach (var b in _buffers) _free.Push(b);
     }
 
     public int SampleRate { get; }
+
+    private static Task? s_opening;
+
+    /// <summary>Opens the sound device on a worker now, beside the window's start and the loading, and
+    /// says so in the log the moment it is open (a recording of the device's output starts then: tests
+    /// line their logs up with it); the output made later waits for it and throws what opening it threw.</summary>
+    public static void OpenEarly(Log log, int sampleRate = AudioEngine.DefaultSampleRate) => s_opening ??= Task.Run(() =>
+    {
+        OpenDevice(sampleRate);
+        log.Info($"{LogLines.SoundDeviceOpen}{sampleRate} Hz mono");
+    });
+
+    /// <summary>True when the device was opened by <see cref="OpenEarly"/>, which logged it.</summary>
+    public static bool OpenedEarly => s_opening is { IsCompletedSuccessfully: true };
+
+    private static void OpenDevice(int sampleRate)
+    {
+        OpenAl.Bind();
+        MonoGameSources.Resolve();
+        // MonoGame opens the device and its context with its first sound object, or says there is none.
+        new DynamicSoundEffectInstance(sampleRate, AudioChannels.Mono).Dispose();
+    }
 
     /// <summary>The thread mixes; the frame loop has nothing to hand over.</summary>
     public int BlockFrames => 0;
