@@ -89,9 +89,16 @@ public sealed partial class LiveRelayToolTests
     [Fact]
     public async Task AFloodSendsItsRatesForItsSecondsEndsEveryStreakAndPrintsWhatItSent()
     {
-        var said = new StringWriter();
+        var text = new StringWriter();
+        // The relay writes from its own threads through the synchronized writer, which locks itself;
+        // the test reads under the same lock.
+        var writer = TextWriter.Synchronized(text);
+        string Said()
+        {
+            lock (writer) return text.ToString();
+        }
         await using var relay = await RelayServer.StartAsync(
-            new RelayOptions { Port = 0, Flood = FloodRate.Parse("likes=2000,gifts=300", 1.5), Seed = 3 }, TextWriter.Synchronized(said));
+            new RelayOptions { Port = 0, Flood = FloodRate.Parse("likes=2000,gifts=300", 1.5), Seed = 3 }, writer);
         using var rig = new LiveRig(relay.Address.ToString());
         var units = new Dictionary<string, ulong>();
         int open = 0;
@@ -106,9 +113,9 @@ public sealed partial class LiveRelayToolTests
         };
 
         rig.Client.Connect("streamer");
-        rig.StepUntil(() => said.ToString().Contains("flood over", StringComparison.Ordinal), "the end of the flood");
-        var summary = FloodSummary().Match(said.ToString());
-        Assert.True(summary.Success, said.ToString());
+        rig.StepUntil(() => Said().Contains("flood over", StringComparison.Ordinal), "the end of the flood");
+        var summary = FloodSummary().Match(Said());
+        Assert.True(summary.Success, Said());
         long gifts = long.Parse(summary.Groups["gifts"].Value, System.Globalization.CultureInfo.InvariantCulture);
         rig.StepUntil(() => rig.Events.Count(e => e.StartsWith("like ", StringComparison.Ordinal)) == 3000
             && rig.Events.Count(e => e.StartsWith("gift ", StringComparison.Ordinal) || e.StartsWith("count ", StringComparison.Ordinal)) == gifts,
