@@ -52,6 +52,8 @@ public sealed class LiveToasts : Component, IFrameStep
         foreach (var t in toasts) t.root.SetActive(false);
     }
 
+    protected override void OnFirstFrame() => namesEffects = Defaults.toastEffectsValue();
+
     protected override void OnDestroyed() => heartEmitter.GiftUnits -= OnGiftUnits;
 
     /// <summary>Toasts on screen now, newest first.</summary>

@@ -76,9 +76,6 @@ public sealed class ShowSetupView : Component
     {
         addressField.Text = shownAddress(Defaults.liveRelayAddressValue());
         messageField.Text = Defaults.liveRelaySubscribeValue().Length > 0 ? MessageSet : "";
-        show.likeGoalOn = Defaults.likeGoalValue();
-        topGifters.setSwitchedOn(Defaults.topGiftersValue());
-        toasts.namesEffects = Defaults.toastEffectsValue();
         refresh(show.current);
     }
 

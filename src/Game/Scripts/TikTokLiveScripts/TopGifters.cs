@@ -23,6 +23,8 @@ public sealed class TopGifters : Component, IFrameStep
 
     protected override void OnCreated() => heartEmitter.GiftUnits += OnGiftUnits;
 
+    protected override void OnFirstFrame() => setSwitchedOn(Defaults.topGiftersValue());
+
     protected override void OnDestroyed() => heartEmitter.GiftUnits -= OnGiftUnits;
 
     /// <summary>The first <paramref name="n"/> gifters, best first.</summary>

@@ -50,6 +50,7 @@ public sealed class StreamerShow : Component, IFrameStep
         client.LikeReceived += OnLike;
         client.ChatReceived += OnChat;
         client.ConnectionOpened += OnOpened;
+        likeGoalOn = Defaults.likeGoalValue();
         if (filePath is { } path) watch(path);
     }
 
