@@ -44,8 +44,8 @@ internal static class ShapeLayoutBuilder
             ("Menu Canvas/MainMenuUIPanel/Play", At(0.117f, 0, 200, 330), At(0.5f, 0, -220, 246), At(0.5f, 0.22f, 0, 0)),
             ("Menu Canvas/MainMenuUIPanel/Options", At(0.117f, 0, 200, 440), At(0.5f, 0, -220, 350), At(0.5f, 0.31f, -140, 0)),
             ("Menu Canvas/MainMenuUIPanel/Exit", At(0.117f, 0, 200, 536), At(0.5f, 0, -220, 442), At(0.5f, 0.31f, 140, 0)),
-            ("Menu Canvas/MainMenuUIPanel/Live", At(0.117f, 0, 200, 626), At(0.5f, 0, -220, 530), At(0.5f, 0.385f, 0, 0)),
-            ("Menu Canvas/MainMenuUIPanel/HowToPlayEntry", At(0.117f, 0, 390, 626, new Vector2(222, 52)), At(0.5f, 0, -220, 616, new Vector2(240, 56)), At(0.5f, 0.385f, 200, 0, new Vector2(222, 52))),
+            ("Menu Canvas/MainMenuUIPanel/Live", At(0.117f, 0, 200, 626), At(0.5f, 0, -220, 530), At(0.5f, 0.385f, -119, 0)),
+            ("Menu Canvas/MainMenuUIPanel/HowToPlayEntry", At(0.117f, 0, 390, 626, new Vector2(222, 52)), At(0.5f, 0, -220, 616, new Vector2(240, 56)), At(0.5f, 0.385f, 74, 0, new Vector2(222, 52))),
             ("Menu Canvas/MainMenuUIPanel/PrivacyPolicy", At(0.117f, 1, 200, -40), At(0.5f, 1, -220, -30), At(0.5f, 1, 0, -36)),
             ("Menu Canvas/MainMenuUIPanel/SkillsHelp", At(0.883f, 0.5f, -120, 0), At(0.5f, 0, -64, 172, pivot: s_topLeft), At(0.5f, 0.46f, 0, 0, pivot: new Vector2(0.5f, 0))),
 

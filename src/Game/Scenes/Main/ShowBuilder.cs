@@ -19,25 +19,26 @@ internal static class ShowBuilder
         gifters.heartEmitter = emitter;
 
         var panel = Panel(scene, ui.Owner, "ShowUIPanel", "panel", "THE SHOW", ViewSize);
-        InkLabel(scene, panel, "AddressCaption", "Custom relay address ({host} for the host name)", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(680, 28), 20, TextAlign.Left);
+        InkLabel(scene, panel, "AddressCaption", "Custom relay address ({host} for the host name)", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(ShowWidth, 28), 20, TextAlign.Left);
         var address = Field(scene, panel, "CustomAddress", "ws://127.0.0.1:8080/?uniqueId={host}", 104, 300);
-        InkLabel(scene, panel, "MessageCaption", "Message to send once open (for relays that wait for one)", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(680, 28), 20, TextAlign.Left);
+        InkLabel(scene, panel, "MessageCaption", "Message to send once open (for relays that wait for one)", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(ShowWidth, 28), 19, TextAlign.Left);
         var message = Field(scene, panel, "SubscribeMessage", "{\"action\":\"subscribe\",\"uniqueId\":\"{host}\"}", 178, 500);
-        InkLabel(scene, panel, "RulesCaption", "Rules of show.json", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 226), new Vector2(680, 28), 22, TextAlign.Left);
+        InkLabel(scene, panel, "RulesCaption", "Rules of show.json", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 226), new Vector2(ShowWidth, 28), 22, TextAlign.Left);
         var rows = new ShowRuleRow[RuleRows];
         for (int i = 0; i < RuleRows; i++)
         {
-            var row = Rect(scene, panel, "Rule", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 256 + i * RulePitch), new Vector2(680, RulePitch - 4)).Owner;
+            var row = Rect(scene, panel, "Rule", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 256 + i * RulePitch), new Vector2(ShowWidth, RulePitch - 4)).Owner;
             var text = InkLabel(scene, row, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(560, RulePitch - 4), 19, TextAlign.Left);
             var test = PlankButton(scene, row, "Test", "TEST", new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(100, RulePitch - 6));
+            test.Owner.FindChild("Caption")!.GetComponent<TextLabel>()!.FontSize = ScreenShapes.SmallestFont;
             rows[i] = new ShowRuleRow { root = row, text = text, test = test };
         }
-        var gifted = InkLabel(scene, panel, "TopGifters", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 256 + RuleRows * RulePitch + 4), new Vector2(680, 26), 19, TextAlign.Left);
-        var switches = InkLabel(scene, panel, "Switches", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 256 + RuleRows * RulePitch + 32), new Vector2(680, 24), 16, TextAlign.Left);
-        var goal = PlankButton(scene, panel, "LikeGoalSwitch", "LIKE GOAL", new Vector2(0.5f, 1), new Vector2(-230, -44), new Vector2(210, 56));
-        var top = PlankButton(scene, panel, "TopGiftersSwitch", "TOP GIFTERS", new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(210, 56));
-        var effects = PlankButton(scene, panel, "ToastEffectsSwitch", "TOAST EFFECTS", new Vector2(0.5f, 1), new Vector2(230, -44), new Vector2(210, 56));
-        var back = RoundButton(scene, panel, "Close", "icon_close", new Vector2(1, 0), new Vector2(-18, 18), 76);
+        var gifted = InkLabel(scene, panel, "TopGifters", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 256 + RuleRows * RulePitch + 4), new Vector2(ShowWidth, 26), 19, TextAlign.Left);
+        var switches = InkLabel(scene, panel, "Switches", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 256 + RuleRows * RulePitch + 30), new Vector2(ShowWidth, 46), ScreenShapes.SmallestFont, TextAlign.Left);
+        var goal = SwitchButton(scene, panel, "LikeGoalSwitch", "LIKE GOAL", -210);
+        var top = SwitchButton(scene, panel, "TopGiftersSwitch", "TOP GIFTERS", 0);
+        var effects = SwitchButton(scene, panel, "ToastEffectsSwitch", "TOAST EFFECTS", 210);
+        var back = RoundButton(scene, panel, "Close", "icon_close", new Vector2(1, 0), new Vector2(-40, 20), 76);
 
         var view = panel.AddComponent<ShowSetupView>();
         view.show = show;
@@ -63,12 +64,20 @@ internal static class ShowBuilder
         BuildLikeGoalBar(scene, ui, show);
     }
 
+    /// <summary>One of the three switches along the view's foot, its caption sized to keep clear of its ends.</summary>
+    private static UiButton SwitchButton(Scene scene, SceneObject panel, string name, string caption, float x)
+    {
+        var button = PlankButton(scene, panel, name, caption, new Vector2(0.5f, 1), new Vector2(x, -44), new Vector2(200, 56));
+        button.Owner.FindChild("Caption")!.GetComponent<TextLabel>()!.FontSize = 19;
+        return button;
+    }
+
     private static UiTextField Field(Scene scene, SceneObject panel, string name, string hint, float top, int maxLength)
     {
-        var box = Image(scene, panel, name, "white", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(680, 42));
+        var box = Image(scene, panel, name, "white", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(ShowWidth, 42));
         box.Color = Rgba.FromHex(0xFFF6DE);
-        var text = InkLabel(scene, box.Owner, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(660, 36), 20, TextAlign.Left);
-        var placeholder = InkLabel(scene, box.Owner, "Placeholder", hint, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(660, 36), 18, TextAlign.Left);
+        var text = InkLabel(scene, box.Owner, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(ShowWidth - 20, 36), 20, TextAlign.Left);
+        var placeholder = InkLabel(scene, box.Owner, "Placeholder", hint, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(ShowWidth - 20, 36), 18, TextAlign.Left);
         placeholder.Color = new Rgba(0.17f, 0.10f, 0.07f, 0.45f);
         var field = box.Owner.AddComponent<UiTextField>();
         field.Label = text;
@@ -101,9 +110,11 @@ internal static class ShowBuilder
         bar.SetActive(false);
     }
 
-    private static readonly Vector2 ViewSize = new(780, 660);
+    // The view fits the narrowest arrangement's 720-pixel canvas with a margin.
+    private const float ShowWidth = 640;
+    private static readonly Vector2 ViewSize = new(700, 636);
     private const int RuleRows = 8;
-    private const float RulePitch = 34;
+    private const float RulePitch = 28;
     private const float GameOverGiftersTop = 296;
     /// <summary>The like goal's bar on the live canvas: under the toasts, right of the health counter.</summary>
     private static readonly Vector2 LikeGoalAt = new(196, 160), LikeGoalSize = new(420, 40);

@@ -121,7 +121,7 @@ public sealed class ShowSetupView : Component
     private void showSwitches()
     {
         string goal = show.current.LikeGoal is { } g ? g.Label : "no like goal in the show";
-        switchesText.Text = $"Like goal ({goal}): {OnOff(show.likeGoalOn)} · top gifters: {OnOff(topGifters.switchedOn)} · effects in toasts: {OnOff(toasts.namesEffects)}";
+        switchesText.Text = $"Like goal ({goal}): {OnOff(show.likeGoalOn)}\ntop gifters: {OnOff(topGifters.switchedOn)} · effects in toasts: {OnOff(toasts.namesEffects)}";
     }
 
     private static string OnOff(bool on) => on ? "on" : "off";

@@ -44,6 +44,8 @@ public sealed class ShapeLayoutTests
         ui.setOptionsViewVisible(false);
         live.Connect();
         Look("stream panel");
+        ui.setViewVisible(game.Run.Scene.Find("ShowUIPanel")!);
+        Look("show view");
         ui.hideActiveView();
         // The like goal's bar shows too, as a streamer who set one would have it.
         game.Run.Scene.Find("LikeGoalBar")!.GetComponent<LikeGoalBar>()!.show.likeGoalOn = true;
