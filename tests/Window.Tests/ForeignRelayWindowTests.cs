@@ -47,6 +47,8 @@ public sealed class ForeignRelayWindowTests
         shot
         echo "thrown: $(last_shot)"
         speed 0.25
+        # Once the game says a ball has come below the counters, the next picture finds it still over the field.
+        wait_football '{{BelowTheHudEntering}}' 20 || exit 1
         for i in $(seq 1 60); do
           shot
           grep '{{GameLogLines.DebugScreenshotAccount}}' "$LOG" | tail -1 | grep -o '(-\{0,1\}[0-9.]*, -\{0,1\}[0-9.]*)' | tr -d '(),' \
@@ -66,6 +68,7 @@ public sealed class ForeignRelayWindowTests
     /// above the middle, passes behind), in world units, for the script's awk.</summary>
     private const float BelowTheHudTop = -0.5f;
     private const string BelowTheHud = "$1 >= -3.5 && $1 <= 3.5 && $2 >= -4.5 && $2 <= -0.5";
+    private const string BelowTheHudEntering = "$1 >= -3.5 && $1 <= 3.5 && $2 >= -2.2 && $2 <= -0.5";
 
     private static string[] EffectMessages(string dir) =>
     [

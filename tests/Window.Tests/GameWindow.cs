@@ -146,7 +146,8 @@ internal static partial class GameWindow
     /// above "&gt;V" or below "&lt;V" and that THEN does not; or until a log line holds STOP), <c>wait_still WxH+X+Y SECONDS</c> (until the
     /// region's dark pixels are the same in three grabs of the window in a row) and,
     /// with the developer keys, <c>speed 0.25|1</c> (T, until the log says the game runs at that speed)
-    /// and <c>hold_until KEY right|left X SECONDS</c> (holds KEY until the game says the hero is right
+    /// <c>wait_football AWK SECONDS</c> (until the game says a football is where the awk condition over
+    /// its "X Y" holds) and <c>hold_until KEY right|left X SECONDS</c> (holds KEY until the game says the hero is right
     /// or left of world x X: how far the hero runs is the game's account, not the time a busy machine
     /// held the key)),
     /// then closes the game, also when a step ends the session early.
@@ -226,6 +227,15 @@ internal static partial class GameWindow
               return 1
             }
             speed() { key_then t "{{GameLogLines.DebugTimeScale}}$1" 6 || exit 91; }
+            wait_football() {
+              local until=$(( SECONDS + ${2:-20} )) from=$(( $(count '') + 1 ))
+              while [ $SECONDS -lt $until ]; do
+                tail -n +$from "$LOG" | grep '{{GameLogLines.DebugFootballs}}' | tail -1 | grep -o '(-\{0,1\}[0-9.]*, -\{0,1\}[0-9.]*)' | tr -d '(),' \
+                  | awk "$1 { seen = 1 } END { exit !seen }" && return 0
+                sleep 0.02
+              done
+              echo "the game had no football where $1"; return 1
+            }
             hold_until() {
               local key=$1 way=$2 x=$3 until=$(( SECONDS + ${4:-10} )) from=$(( $(count '') + 1 )) v
               xdotool keydown "$key"

@@ -74,6 +74,8 @@ public sealed class LiveShowWindowTests
             shot
             echo "thrown: $(last_shot)"
             speed 0.25
+            # Once the game says a ball has come into the top of the field, the next picture finds it there.
+            wait_football '{{Football.Entering}}' 20 || exit 1
             for i in $(seq 1 60); do
               shot
               grep '{{GameLogLines.DebugScreenshotAccount}}' "$LOG" | tail -1 | grep -o '(-\{0,1\}[0-9.]*, -\{0,1\}[0-9.]*)' | tr -d '(),' \
@@ -158,6 +160,8 @@ public sealed class LiveShowWindowTests
         public const int Half = 30;
         /// <summary>The same test for awk, over "X Y" lines.</summary>
         public const string InView = "$1 >= -3.5 && $1 <= 3.5 && $2 >= -4.5 && $2 <= 0.6";
+        /// <summary>The top part of it, where a ball falling in is still well inside when pictured.</summary>
+        public const string Entering = "$1 >= -3.5 && $1 <= 3.5 && $2 >= -1.5 && $2 <= 0.6";
 
         public static bool IsInView(float x, float y) => x >= Left && x <= Right && y >= Bottom && y <= Top;
     }

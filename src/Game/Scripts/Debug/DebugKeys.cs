@@ -11,8 +11,9 @@ namespace BarrelDeck.Game;
 /// action writes one log line, and so does every row that sinks while the keys are on, every cell the
 /// last barrel from H or N comes to rest in (and every column it is pushed into), every barrel that
 /// comes to rest in the ground row, every stop of the hero (and, while it moves, where it is every
-/// tenth of a second of game time), the cellar hatch shutting, a lightning bolt fading and, at every
-/// F12 screenshot, where the hero and the footballs are in the frame it shows.</summary>
+/// tenth of a second of game time), where the live show's footballs are (as often, while any is
+/// about), the cellar hatch shutting, a lightning bolt fading and, at every F12 screenshot, where the
+/// hero and the footballs are in the frame it shows.</summary>
 public sealed class DebugKeys : Component, IFrameStep
 {
     public const string Flag = "--debug-keys";
@@ -72,6 +73,7 @@ public sealed class DebugKeys : Component, IFrameStep
         reportHeroStop();
         reportGroundRests();
         reportHatchAndBolt();
+        reportFootballs();
     }
 
     /// <summary>Drops one barrel from the spawn height into every column that holds none, so that once
@@ -214,6 +216,25 @@ public sealed class DebugKeys : Component, IFrameStep
     }
 
     private const string BallName = "Ball(Clone)";
+
+    private double nextFootballReport;
+
+    /// <summary>Where the live show's footballs are, every tenth of a second of game time while any is about.</summary>
+    private void reportFootballs()
+    {
+        double now = Scene.Clock.Time;
+        if (now < nextFootballReport) return;
+        System.Text.StringBuilder? sb = null;
+        foreach (var o in Scene.RootObjects)
+        {
+            if (o.Name != BallName || !o.ActiveInHierarchy) continue;
+            var b = o.Transform.Position;
+            (sb ??= new System.Text.StringBuilder(GameLogLines.DebugFootballs)).Append(CultureInfo.InvariantCulture, $"({b.X:0.00}, {b.Y:0.00}) ");
+        }
+        if (sb == null) return;
+        nextFootballReport = now + heroReportSeconds;
+        Scene.Log.Info(sb.ToString().TrimEnd());
+    }
 
     /// <summary>A line for each barrel that comes to rest in the ground row.</summary>
     private void reportGroundRests()

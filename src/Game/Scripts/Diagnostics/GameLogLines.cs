@@ -67,6 +67,8 @@ public static class GameLogLines
     public const string DebugRowSank = "debug: a ground row sank; score ";
     /// <summary>"debug: the hero is at x X, y Y", every tenth of a second of game time while it moves.</summary>
     public const string DebugHeroAt = "debug: the hero is at x ";
+    /// <summary>"debug: footballs at (X, Y) …", every tenth of a second of game time while any is about.</summary>
+    public const string DebugFootballs = "debug: footballs at ";
     /// <summary>"debug F12: at game time T the hero is at x X, y Y; footballs at (X, Y) …", in the frame
     /// the screenshot shows: where to look in the picture.</summary>
     public const string DebugScreenshotAccount = "debug F12: at game time ";
