@@ -42,11 +42,11 @@ public sealed class ForeignRelayWindowTests
         shot
         # The barbell lands on the hero before the football comes, so its fall is not taken for the ball.
         wait_log '{{GameLogLines.Health}}2' 20 || exit 1
+        speed 0.25
         touch "$OUT/go-football"
         wait_log '{{LogLines.SoundStarted}}football' 20 || exit 1
         shot
         echo "thrown: $(last_shot)"
-        speed 0.25
         # Once the game says a ball has come below the counters, the next picture finds it still over the field.
         wait_football '{{BelowTheHudEntering}}' 20 || exit 1
         for i in $(seq 1 60); do

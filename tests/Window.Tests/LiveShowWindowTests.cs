@@ -68,13 +68,12 @@ public sealed class LiveShowWindowTests
             shot
             AFTER_HIT=$(last_shot)
             echo "after the hit: $AFTER_HIT"
-            # The football: thrown from above the view; then, in slow motion, pictures until the game
-            # says one was taken with a football in the air over the field.
+            # The football, in slow motion from before it is thrown: thrown from above the view; then,
+            # once the game says a ball is over the field, pictures until one shows it there.
+            speed 0.25
             wait_log '{{LogLines.SoundStarted}}football' 20 || exit 1
             shot
             echo "thrown: $(last_shot)"
-            speed 0.25
-            # Once the game says a ball has come into the top of the field, the next picture finds it there.
             wait_football '{{Football.Entering}}' 20 || exit 1
             for i in $(seq 1 60); do
               shot

@@ -167,20 +167,21 @@ public sealed class UIParticleSystemTests
         effect.Emit(60);
         run.Step(3);
         _ = Rebuilt(ui);
-        // A first round lets the runtime finish compiling what the loop calls (its own bookkeeping
-        // allocates on this thread while methods are counted and replaced).
-        for (int i = 0; i < 200; i++)
+        // The runtime's own bookkeeping (methods counted and compiled again, later when other tests
+        // keep it busy) may allocate on this thread in one round; what the frames allocate shows in
+        // every round, so the least of a few is what they allocate.
+        long least = long.MaxValue;
+        for (int round = 0; round < 5 && least > 0; round++)
         {
-            ui.OnFrame();
-            _ = ui.Mesh;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+            {
+                ui.OnFrame();
+                _ = ui.Mesh;
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
-        {
-            ui.OnFrame();
-            _ = ui.Mesh;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
         Assert.Equal(60, ui.Mesh.QuadCount);
     }
 }
