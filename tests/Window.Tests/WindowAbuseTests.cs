@@ -16,8 +16,17 @@ public class WindowAbuseTests
             resize 3800 2400
             resize 1280 720
             for i in $(seq 1 9); do xdotool mousemove 1222 53 mousedown 1; sleep 0.05; xdotool mouseup 1; sleep 0.03; done
-            # Each click the game takes says so; a click that fell between two frames says nothing.
-            for i in $(seq 1 250); do [ $(( $(count '{{GameLogLines.GamePaused}}') + $(count '{{GameLogLines.GameResumed}}') )) -ge 9 ] && break; sleep 0.02; done
+            # Each click the game takes says so; a click that fell between two frames says nothing. The
+            # pictures wait until all nine are told, or until no click has been told for 1.5 s (a busy
+            # machine may bring the last ones late), so none lands between the two.
+            said=-1; quiet=0
+            for i in $(seq 1 500); do
+              n=$(( $(count '{{GameLogLines.GamePaused}}') + $(count '{{GameLogLines.GameResumed}}') ))
+              [ $n -ge 9 ] && break
+              if [ $n -eq $said ]; then quiet=$((quiet + 1)); else quiet=0; said=$n; fi
+              [ $quiet -ge 75 ] && break
+              sleep 0.02
+            done
             {{GameWindow.Shot}}
             # the field is watched for 0.6 s
             sleep 0.6
