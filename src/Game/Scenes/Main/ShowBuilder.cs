@@ -58,6 +58,8 @@ internal static class ShowBuilder
         effects.Clicked += view.toastEffectsDidClick;
 
         gifters.labels.Add((gifted, 4));
+        // The best gifter on the stream panel, beside the time since the last event.
+        gifters.labels.Add((InkLabel(scene, stream.Panel, "TopGifter", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), StreamPanelGifterAt, StreamPanelGifterSize, 19, TextAlign.Right), 1));
         if (scene.Find("GameOverPanel") is { } gameOver)
             gifters.labels.Add((InkLabel(scene, gameOver, "TopGifters", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, GameOverGiftersTop), new Vector2(540, 28), 20, TextAlign.Center), 2));
 
@@ -116,6 +118,7 @@ internal static class ShowBuilder
     private const int RuleRows = 8;
     private const float RulePitch = 28;
     private const float GameOverGiftersTop = 296;
+    private static readonly Vector2 StreamPanelGifterAt = new(145, 232), StreamPanelGifterSize = new(290, 30);
     /// <summary>The like goal's bar on the live canvas: under the toasts, right of the health counter.</summary>
     private static readonly Vector2 LikeGoalAt = new(196, 160), LikeGoalSize = new(420, 40);
 }
