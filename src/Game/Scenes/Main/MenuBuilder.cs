@@ -57,7 +57,7 @@ internal static class MenuBuilder
         var exit = PlankButton(scene, panel, "Exit", "EXIT", new Vector2(0, 0), new Vector2(350, 536), new Vector2(260, 84));
         var privacyLabel = Label(scene, panel, "PrivacyPolicy", "Privacy policy", new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(350, -40), new Vector2(260, 36), 24, TextAlign.Center);
         var privacy = privacyLabel.Owner.AddComponent<UiButton>();
-        privacy.Highlight = Glow(scene, privacyLabel.Owner, new Vector2(300, 60), 0.4f);
+        privacy.Highlight = Glow(scene, privacyLabel.Owner, new Vector2(300, 60), 0.9f);
 
         var badges = BuildSkillHelp(scene, panel);
         VersionLabel(scene, panel);

@@ -143,7 +143,7 @@ internal static class OverlaysBuilder
             var img = Image(scene, r.Owner, name, sprite, new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-OptionControlInset - OptionControlWidth / 2, 0), new Vector2(104, 52));
             var b = img.Owner.AddComponent<UiButton>();
             b.Look = new UiLook { PressedTint = new Rgba(0.85f, 0.85f, 0.85f) };
-            b.Highlight = Glow(scene, img.Owner, new Vector2(150, 90), 0.45f);
+            b.Highlight = Glow(scene, img.Owner, new Vector2(150, 90));
             return b;
         }
         return (Face("On", "switch_on"), Face("Off", "switch_off"));

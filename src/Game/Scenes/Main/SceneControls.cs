@@ -37,7 +37,37 @@ internal static class SceneControls
         return shadow;
     }
 
-    private static readonly Rgba s_glow = new(1f, 0.86f, 0.42f, 0.9f);
+    private static readonly Rgba s_glow = new(1f, 0.9f, 0.45f, 1f);
+
+    /// <summary>The focus ring's colour: a bright gold that stands off the wood, the parchment and the sea.</summary>
+    private static readonly Rgba s_ring = new(1f, 0.84f, 0.2f, 1f);
+
+    /// <summary>How far the ring stands out round a plank, in canvas pixels.</summary>
+    private const float RingWidth = 7;
+
+    /// <summary>A brass ring round a round button (a knob drawn larger behind it, whose rim shows round
+    /// its edge), shown while it is hovered, focused or pressed; dimming leaves it alone.</summary>
+    internal static UiImage RoundRing(Scene scene, SceneObject parent, float size)
+    {
+        var ring = Image(scene, parent, "Highlight", "slider_knob", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size + 4 * RingWidth + 4));
+        ring.Tag = UIActions.ShadowTag;
+        ring.RaycastTarget = false;
+        ring.Color = new Rgba(1f, 1f, 0.35f, 1f);
+        ring.Enabled = false;
+        return ring;
+    }
+
+    /// <summary>A solid gold ring round a plank button (a plate behind it, showing round its edge), shown
+    /// while it is hovered, focused or pressed; dimming leaves it alone.</summary>
+    internal static UiImage Ring(Scene scene, SceneObject parent, Vector2 size)
+    {
+        var ring = Image(scene, parent, "Highlight", "white", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -1), size + new Vector2(2 * RingWidth, 2 * RingWidth - 4));
+        ring.Tag = UIActions.ShadowTag;
+        ring.RaycastTarget = false;
+        ring.Color = s_ring;
+        ring.Enabled = false;
+        return ring;
+    }
 
     /// <summary>A warm glow behind a control, shown while it is hovered, focused or pressed; dimming
     /// leaves it alone.</summary>
@@ -56,7 +86,7 @@ internal static class SceneControls
     {
         var root = Rect(scene, parent, name, anchor, new Vector2(0.5f, 0.5f), offset, new Vector2(size)).Owner;
         Shadow(scene, root, new Vector2(size));
-        var glow = Glow(scene, root, new Vector2(size * 1.5f));
+        var glow = RoundRing(scene, root, size);
         var face = Image(scene, root, "Face", "round_button", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size));
         Image(scene, root, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(size * 0.6f)).RaycastTarget = false;
         var button = root.AddComponent<UiButton>();
@@ -72,7 +102,7 @@ internal static class SceneControls
     {
         var root = Rect(scene, parent, name, anchor, new Vector2(0.5f, 0.5f), offset, size).Owner;
         Shadow(scene, root, size);
-        var glow = Glow(scene, root, size * new Vector2(1.25f, 2f));
+        var glow = Ring(scene, root, size);
         var face = Image(scene, root, "Face", "button", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var label = Label(scene, root, "Caption", caption, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -3), size, size.Y * 0.46f, TextAlign.Center);
         label.Gradient = new CornerGradient(ScenePalette.Cream, ScenePalette.Cream, ScenePalette.Gold, ScenePalette.Gold);
