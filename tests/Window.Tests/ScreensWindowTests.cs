@@ -6,7 +6,7 @@ public class ScreensWindowTests
 {
     // Points of the 1280×720 window (the UI's reference size).
     private static readonly (int X, int Y) s_pause = (1222, 56), s_options = (1034, 56), s_restart = (510, 518),
-        s_optionsClose = (942, 143), s_optionsHome = (338, 143), s_exit = (350, 536), s_skillsPanel = (1000, 420),
+        s_optionsClose = (942, 143), s_optionsHome = (338, 143), s_exit = (350, 536), s_quit = (525, 444), s_skillsPanel = (1000, 420),
         s_sky = (100, 240), s_parchment = (640, 330), s_musicKnob = (800, 224);
 
     // A best score from an earlier run, below the ten points the row sunk here scores.
@@ -53,7 +53,9 @@ public class ScreensWindowTests
             {GameWindow.Click(s_options.X, s_options.Y, GameLogLines.ViewShown + "OptionsUIPanel")}
             {GameWindow.Click(s_optionsHome.X, s_optionsHome.Y, GameLogLines.MainMenuShown)}
             {GameWindow.Shot}
-            {GameWindow.Click(s_exit.X, s_exit.Y)}
+            {GameWindow.Click(s_exit.X, s_exit.Y, GameLogLines.ViewShown + "ExitConfirmPanel")}
+            {GameWindow.Shot}
+            {GameWindow.Click(s_quit.X, s_quit.Y)}
             for i in $(seq 1 100); do kill -0 $GAME 2>/dev/null || break; sleep 0.1; done
             kill -0 $GAME 2>/dev/null && echo "still running after Exit" || echo "quit by Exit"
             """, dir, arguments: "--debug-keys");
@@ -62,7 +64,7 @@ public class ScreensWindowTests
         Assert.DoesNotContain("no game over", s.Output, StringComparison.Ordinal);
         Assert.Contains("quit by Exit", s.Output, StringComparison.Ordinal);
         var shots = s.Screenshots();
-        Assert.True(shots.Count == 7, "expected seven screenshots:\n" + s.Log);
+        Assert.True(shots.Count == 8, "expected eight screenshots:\n" + s.Log);
         var (menu, play, gameOver, paused, resumed, options, backToMenu) = (shots[0], shots[1], shots[2], shots[3], shots[4], shots[5], shots[6]);
 
         // The menu's skills parchment stands where the HUD shows open sky, and it is back at the end.

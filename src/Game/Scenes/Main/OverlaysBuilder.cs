@@ -10,13 +10,14 @@ namespace BarrelDeck.Game;
 internal static class OverlaysBuilder
 {
     /// <summary>The overlay views over the menu or a game: the backdrop, options and game over.</summary>
-    internal sealed record Overlays(UiImage Backdrop, OptionsView Options, GameOverView GameOver)
+    internal sealed record Overlays(UiImage Backdrop, OptionsView Options, GameOverView GameOver, ExitConfirmView ExitConfirm)
     {
         public void Wire(UIActions ui)
         {
             ui.backdrop = Backdrop;
             Options.Wire(ui);
             GameOver.Wire(ui);
+            ExitConfirm.Wire(ui);
         }
     }
 
@@ -62,6 +63,17 @@ internal static class OverlaysBuilder
         }
     }
 
+    /// <summary>The one question before the game closes: Exit again (or QUIT) leaves, STAY or Esc goes back.</summary>
+    internal sealed record ExitConfirmView(SceneObject Panel, UiButton Quit, UiButton Stay)
+    {
+        public void Wire(UIActions ui)
+        {
+            ui.exitConfirmPanel = Panel;
+            Quit.Clicked += ui.exitOnClick;
+            Stay.Clicked += ui.hideActiveView;
+        }
+    }
+
     internal sealed record GameOverView(SceneObject Panel, TextLabel Score, TextLabel Record, UiButton Restart, UiButton Menu)
     {
         public void Wire(UIActions ui)
@@ -90,7 +102,7 @@ internal static class OverlaysBuilder
         backdrop.Sprite = "white";
         backdrop.Stretch = true;
         backdrop.Color = new Rgba(0.009f, 0.078f, 0.109f, 0f);
-        return new Overlays(backdrop, BuildOptionsView(scene, controller), BuildGameOverView(scene, controller));
+        return new Overlays(backdrop, BuildOptionsView(scene, controller), BuildGameOverView(scene, controller), BuildExitConfirmView(scene, controller));
     }
 
     internal static OptionsView BuildOptionsView(Scene scene, SceneObject parent)
@@ -147,6 +159,17 @@ internal static class OverlaysBuilder
             return b;
         }
         return (Face("On", "switch_on"), Face("Off", "switch_off"));
+    }
+
+    /// <summary>The exit question: a small panel in the middle of the window, wherever its shape.</summary>
+    internal static ExitConfirmView BuildExitConfirmView(Scene scene, SceneObject parent)
+    {
+        var panel = Panel(scene, parent, "ExitConfirmPanel", "panel", "LEAVE?", new Vector2(520, 300));
+        InkLabel(scene, panel, "Question", "Close Barrel Deck?", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(440, 48), 32, TextAlign.Center);
+        var quit = PlankButton(scene, panel, "Quit", "QUIT", new Vector2(0.5f, 1), new Vector2(-115, -66), new Vector2(200, 76));
+        var stay = PlankButton(scene, panel, "Stay", "STAY", new Vector2(0.5f, 1), new Vector2(115, -66), new Vector2(200, 76));
+        panel.SetActive(false);
+        return new ExitConfirmView(panel, quit, stay);
     }
 
     internal static GameOverView BuildGameOverView(Scene scene, SceneObject parent)

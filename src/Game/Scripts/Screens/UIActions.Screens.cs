@@ -133,7 +133,16 @@ public sealed partial class UIActions
         clearSelection();
     }
 
-    public void exitOnClick() => Scene.RequireService<IScreen>().Quit();
+    /// <summary>The exit question shown over the menu or the game; Exit again (its QUIT) closes the game.</summary>
+    [SceneRef] public SceneObject exitConfirmPanel = null!;
+
+    /// <summary>Asks once before the game closes: the first press shows the question, a press while it
+    /// shows quits.</summary>
+    public void exitOnClick()
+    {
+        if (activeView == exitConfirmPanel) Scene.RequireService<IScreen>().Quit();
+        else setViewVisible(exitConfirmPanel);
+    }
 
     /// <summary>Opens the privacy-policy page in the browser, over https on the configured host.</summary>
     public void privatePolicyOnClick()

@@ -263,6 +263,13 @@ public sealed class ScreenFlowTests
         Assert.Equal([$"https://{UIActions.DefaultPrivacyPolicyHost}/privacy_policy.php", "https://docs.example.net/privacy_policy.php",
             "https://policy.example.com/privacy_policy.php"], screen.OpenedUrls);
         Assert.False(screen.QuitRequested);
+        // Exit asks once: the question first, Stay (or Esc) back to the menu, Exit and Quit leave.
+        g.Ui.exitOnClick();
+        Assert.False(screen.QuitRequested);
+        Assert.Same(g.Ui.exitConfirmPanel, g.Ui.activeView);
+        g.Ui.hideActiveView();
+        Assert.True(g.Ui.mainMenuUIPanel.ActiveSelf);
+        g.Ui.exitOnClick();
         g.Ui.exitOnClick();
         Assert.True(screen.QuitRequested);
         Assert.Equal((60, 0), screen.RequestedFrameRate);
