@@ -7,7 +7,7 @@ public class DesktopHabitsWindowTests
 {
     // Points of the 1280×720 window: the pause button, just above the Play plank (where its glow
     // shows), and the skills parchment beside the menu.
-    private static readonly (int X, int Y) s_pause = (1222, 56), s_overPlay = (350, 272), s_skillsPanel = (1000, 420);
+    private static readonly (int X, int Y) s_pause = (1222, 56), s_overPlay = (350, 276), s_skillsPanel = (1000, 420);
     private const int JoystickRight = 120; // the joystick as the HUD lays it out at 1280 × 720
 
     [Fact]
@@ -47,7 +47,7 @@ public class DesktopHabitsWindowTests
         Assert.True(shots.Count == 7, "expected seven screenshots:\n" + s.Log);
         var (menu, hovered, playing, atWall, paused, stillPaused, resumed) = (shots[0], shots[1], shots[2], shots[3], shots[4], shots[5], shots[6]);
 
-        // The pointer over Play lights a glow around it (read as the median of a small square, which a
+        // The pointer over Play lights the gold ring round it, just above its top edge (read as the median of a small square, which a
         // snowflake passing there does not change).
         var calm = GameWindow.MedianPixel(menu, s_overPlay.X, s_overPlay.Y, 7);
         var lit = GameWindow.MedianPixel(hovered, s_overPlay.X, s_overPlay.Y, 7);
