@@ -38,6 +38,10 @@ public sealed class ShapeLayoutTests
             problems.AddRange(Check(game, screen).Select(p => $"{what}: {p}"));
         }
 
+        // A barrel (one world unit) and so the hero are drawn at a size a player can follow.
+        var camera = game.Run.Scene.MainCamera!;
+        float barrel = camera.WorldToScreen(Vector2.UnitX).X - camera.WorldToScreen(Vector2.Zero).X;
+        if (barrel < ScreenShapes.MinimumBarrelPixels) problems.Add($"a barrel is drawn {barrel:0.0} px wide");
         Look("menu");
         ui.setOptionsViewVisible(true);
         Look("options");
