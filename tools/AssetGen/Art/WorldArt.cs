@@ -65,9 +65,10 @@ internal static class WorldArt
         // The top edge fades to the plain top colour, so the sky joins the fill above it in a tall window.
         using (var top = Gfx.Fill())
         {
-            top.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 24),
-                [SkyTop, Alpha(SkyTop, 0f)], [0f, 1f], SKShaderTileMode.Clamp);
-            g.C.DrawRect(0, 0, 512, 24, top);
+            // (Over the part no 2 : 1 or wider window shows: the composed view's top is 45 units down.)
+            top.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 44),
+                [SkyTop, Alpha(SkyTop, 0.6f), Alpha(SkyTop, 0f)], [0f, 0.45f, 1f], SKShaderTileMode.Clamp);
+            g.C.DrawRect(0, 0, 512, 44, top);
         }
     }
 

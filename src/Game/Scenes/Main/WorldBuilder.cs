@@ -15,7 +15,7 @@ internal static class WorldBuilder
     internal static SceneObject BuildWorld(Scene scene)
     {
         var world = scene.CreateObject("World");
-        Sprite(scene, world, "Sky", "sky", new Vector3(0, CameraY, 0), new Vector2(18.4f, 10.4f), Order.Sky);
+        Sprite(scene, world, "Sky", "sky", new Vector3(0, CameraY, 0), SkySize, Order.Sky);
         // Clouds hang below the composed view's top edge, so no window shape cuts them in half.
         float skyTop = CameraY + CameraSize;
         Sprite(scene, world, "Cloud", "cloud_0", new Vector3(-4.5f, skyTop - 1.2f, 0), Vector2.Zero, Order.Sky + 1);
@@ -23,7 +23,7 @@ internal static class WorldBuilder
         Sprite(scene, world, "Cloud", "cloud_2", new Vector3(1.0f, skyTop - 2.0f, 0), new Vector2(3, 1.3f), Order.Sky + 1);
         // What a tall window shows besides: the sky going on up with gulls, the ship's rigging over the
         // field (from just above where barrels appear) and, under the sea's surface, the depths.
-        Sprite(scene, world, "SkyHigh", "sky_high", new Vector3(0, skyTop + SkyTopOverlap, 0), new Vector2(20f, 10f), Order.Sky);
+        Sprite(scene, world, "SkyHigh", "sky_high", new Vector3(0, CameraY + (SkySize.Y / 2) + SkyTopOverlap, 0), new Vector2(20f, 10f), Order.Sky);
         Sprite(scene, world, "Rigging", "rigging", new Vector3(0, ReferenceBarrelY + 1.4f, 0), new Vector2(12f, 6f), Order.Sky + 2);
         for (int i = -1; i <= 1; i++)
             Sprite(scene, world, "Depths", "depths", new Vector3(i * 8f, DeckTop, 0), new Vector2(8.01f, 12f), Order.Sea - 2);
@@ -47,6 +47,8 @@ internal static class WorldBuilder
         Sprite(scene, world, "Deck", "deck", new Vector3(0, DeckTop, 0), new Vector2(18.4f, 1.2f), Order.Deck);
         return world;
     }
+
+    private static readonly Vector2 SkySize = new(18.4f, 10.4f);
 
     /// <summary>How far the high sky reaches down over the sky sprite's top edge, which fades to its colour.</summary>
     private const float SkyTopOverlap = -0.04f;
