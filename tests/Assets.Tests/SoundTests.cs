@@ -61,6 +61,29 @@ public sealed class SoundTests
     }
 
     [Fact]
+    public void TheSeaSwellsAtUnevenTimesAndTheThemeComesRoundInANewVoice()
+    {
+        // The sea's loudness over its loop, every 0.1 s: it does not come back alike after any lag of
+        // 2 s or more (its swells are uneven), and the loop itself is long.
+        var sea = Load("Music/sea.wav").Samples;
+        int step = Pcm.Rate / 10;
+        var level = Enumerable.Range(0, sea.Length / step).Select(i => Math.Sqrt(Math.Pow(10, Pcm.RmsDb(sea.AsSpan(i * step, step)) / 10))).ToArray();
+        double mean = level.Average();
+        var d = level.Select(v => v - mean).ToArray();
+        double variance = d.Sum(v => v * v);
+        var (likeness, lag) = Enumerable.Range(20, d.Length / 2 - 19)
+            .Select(k => (Enumerable.Range(0, d.Length).Sum(i => d[i] * d[(i + k) % d.Length]) / variance, k / 10.0)).Max();
+        Assert.True(sea.Length / (double)Pcm.Rate >= 25, "the sea's loop is short");
+        Assert.True(likeness < 0.5, $"the sea's loudness comes back alike after {lag:0.0} s ({likeness:0.00})");
+
+        // The theme's last eight bars carry the verse's tune in other voices: their sound is far from
+        // the first eight bars'.
+        var theme = Load("Music/theme.wav").Samples;
+        int eight = theme.Length / 4;
+        Assert.True(Differ(theme[..eight], theme[^eight..]), "the theme's last part sounds like its first");
+    }
+
+    [Fact]
     public void ComboChimesRiseInPitch()
     {
         // Zero crossings per second of the first 0.15 s follow the chime's root note.

@@ -2,11 +2,12 @@ using static BarrelDeck.AssetGen.Audio.Dsp;
 
 namespace BarrelDeck.AssetGen.Audio;
 
-/// <summary>Twenty seconds of sea: a low wash that swells and breaks, water lapping the hull and
-/// gulls. Every swell repeats a whole number of times per loop and noise is filtered round the ring.</summary>
+/// <summary>Twenty-eight seconds of sea: a low wash that swells and breaks, water lapping the hull and
+/// gulls. The swells come at uneven times and heights (drawn from the seed), laid round the ring so
+/// the loop has no seam, and the noise is filtered round the ring.</summary>
 internal static class SeaAmbience
 {
-    public const float Length = 20f;
+    public const float Length = 28f;
 
     /// <summary>A bed under everything: well below the effects and lines, so the cues stand out of it.</summary>
     public const float LoudnessDb = -27f;
@@ -15,7 +16,22 @@ internal static class SeaAmbience
     {
         var rng = new Rng(777);
         int n = At(Length);
-        float Swell(float t) => 0.55f + (0.28f * MathF.Sin(2 * MathF.PI * 3 * t / Length)) + (0.17f * MathF.Sin((2 * MathF.PI * 5 * t / Length) + 1.3f));
+        // Swells 3.5 to 7 s apart, each its own height and breadth; a swell near the end reaches round
+        // into the start.
+        var swells = new List<(float At, float Height, float Width)>();
+        for (float at = 1.2f; at < Length - 1.5f; at += 3.5f + (rng.Next() * 3.5f))
+            swells.Add((at, 0.5f + (rng.Next() * 0.5f), 0.9f + (rng.Next() * 1.1f)));
+        float Swell(float t)
+        {
+            float v = 0.42f;
+            foreach (var (at, height, width) in swells)
+            {
+                float d = MathF.Abs(t - at);
+                d = MathF.Min(d, Length - d);
+                v += 0.45f * height * MathF.Exp(-(d * d) / (2 * width * width));
+            }
+            return v;
+        }
         var wash = Noise(Length, rng);
         Array.Resize(ref wash, n);
         wash = FilterLoop(wash, FilterKind.LowPass, t => 350 + (450 * Swell(t)));
@@ -29,16 +45,16 @@ internal static class SeaAmbience
         for (int i = 0; i < n; i++)
         {
             float t = i / Sr;
-            float crest = MathF.Pow(MathF.Max(0, MathF.Sin(2 * MathF.PI * 4 * t / Length)), 4);
+            float crest = MathF.Pow(MathF.Max(0, (Swell(t) - 0.55f) / 0.45f), 3);
             o[i] += hiss[i] * crest * 0.5f;
         }
         // Lapping against the hull.
-        for (int k = 0; k < 14; k++)
+        for (int k = 0; k < 20; k++)
         {
             var slap = Filter(Noise(0.4f, rng, Perc(0.02f, 0.08f)), FilterKind.BandPass, 500 + (rng.Next() * 400), 2);
-            Mix(o, slap, (k * Length / 14) + (rng.Next() * 0.6f), 0.5f, wrap: true);
+            Mix(o, slap, (k * Length / 20) + (rng.Next() * 0.6f), 0.5f, wrap: true);
         }
-        foreach (float at in new[] { 2.6f, 9.3f, 15.8f })
+        foreach (float at in new[] { 2.6f, 11.3f, 16.8f, 24.1f })
             Mix(o, Gull(rng), at, 0.5f, wrap: true);
         return RemoveDc(o);
     }

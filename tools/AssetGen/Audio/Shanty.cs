@@ -3,13 +3,15 @@ using static BarrelDeck.AssetGen.Audio.Dsp;
 namespace BarrelDeck.AssetGen.Audio;
 
 /// <summary>The theme: "Drunken Sailor" (traditional) for concertina, tin whistle, plucked bass,
-/// strummed strings and a deck-stomp kit. Everything is laid on a ring one arrangement long,
-/// so the last bar rings on into the first and the loop has no seam.</summary>
+/// strummed strings and a deck-stomp kit: verse, chorus, the chorus with the whistle, and the verse
+/// again as a lighter break (the whistle alone on the tune, short, over the concertina's held
+/// chords), so the tune comes round in a new voice before the loop starts over. Everything is laid on
+/// a ring one arrangement long, so the last bar rings on into the first and the loop has no seam.</summary>
 internal static class Shanty
 {
     public const float Bpm = 132;
     public const float Beat = 60f / Bpm;
-    public const int Bars = 24;
+    public const int Bars = 32;
     public static float Length => Bars * 4 * Beat;
 
     private const int D4 = 62, E4 = 64, F4 = 65, G4 = 67, A4 = 69, B4 = 71, C5 = 72, D5 = 74, C4 = 60;
@@ -38,6 +40,8 @@ internal static class Shanty
         [(repeated, 1), (repeated, 0.5f), (repeated, 0.5f), (repeated, 1), (repeated, 0.5f), (repeated, 0.5f),
          (run[0], 1), (run[1], 1), (run[2], 1), (run[3], 1)];
 
+    private enum Voice { Concertina, Whistle, Break }
+
     private static float Hz(float midi) => 440f * MathF.Pow(2, (midi - 69) / 12f);
 
     public static float[] Render()
@@ -46,16 +50,31 @@ internal static class Shanty
         var o = Buffer(Length);
         Array.Resize(ref o, At(Length));
         float t = 0;
-        var sections = new[] { (s_verse, false), (s_chorus, false), (s_chorus, true) };
-        foreach (var (lines, whistle) in sections)
+        var sections = new[] { (s_verse, Voice.Concertina), (s_chorus, Voice.Concertina), (s_chorus, Voice.Whistle), (s_verse, Voice.Break) };
+        foreach (var (lines, voice) in sections)
         {
-            foreach (var line in lines)
+            for (int l = 0; l < lines.Length; l++)
             {
+                var line = lines[l];
                 float lt = t;
+                if (voice == Voice.Break)
+                {
+                    // The concertina holds each bar's chord under the whistle's short notes.
+                    for (int half = 0; half < 2; half++)
+                    {
+                        int root = s_lineChords[l][half] + 24;
+                        foreach (int step in (ReadOnlySpan<int>)[0, root == 62 ? 3 : 4, 7])
+                            Mix(o, Concertina(Hz(root + step), 4 * Beat * 0.95f), t + (half * 4 * Beat), 0.09f, wrap: true);
+                    }
+                }
                 foreach (var (note, beats) in line)
                 {
                     float dur = beats * Beat;
-                    if (whistle)
+                    if (voice == Voice.Break)
+                    {
+                        Mix(o, Whistle(Hz(note + 12), MathF.Min(dur, Beat) * 0.55f, rng), lt, 0.24f, wrap: true);
+                    }
+                    else if (voice == Voice.Whistle)
                     {
                         Mix(o, Whistle(Hz(note + 12), dur * 0.95f, rng), lt, 0.22f, wrap: true);
                         Mix(o, Concertina(Hz(note - 3 - (note % 2)), dur * 0.9f), lt, 0.12f, wrap: true);
