@@ -29,7 +29,7 @@ public sealed class FramePacerTests
 
     [Theory]
     [InlineData(0.0)]   // sleeps that wake on time
-    [InlineData(1.5)]   // sleeps that wake 1.5 ms late: the margin grows to cover them
+    [InlineData(0.4)]   // sleeps that wake 0.4 ms late: the margin grows to cover them
     public void FramesStartOnTheScheduleAndTheWaitIsSlept(double lateMs)
     {
         var (pacer, clock) = Pacer((long)(lateMs * s_ms));

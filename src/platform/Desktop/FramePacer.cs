@@ -5,12 +5,14 @@ namespace BarrelDeck.Platform.Desktop;
 
 /// <summary>Paces the window's frames to a fixed rate without spinning through the wait: it sleeps
 /// until shortly before the next frame is due and spins only the last moment, a margin that follows
-/// how late this machine's sleeps wake (a quarter of a millisecond to two). Frames are due on a fixed
+/// how late this machine's sleeps wake (a quarter to half a millisecond: a wake later than that is the
+/// machine giving the core to another program, which spinning longer does not mend on a busy machine
+/// and costs every frame on a quiet one). Frames are due on a fixed
 /// schedule, so a frame a little late is followed by one a little early and the rate holds; a frame
 /// more than a whole period late starts the schedule again from now instead of rushing to catch up.</summary>
 internal sealed partial class FramePacer
 {
-    private static readonly long s_minMargin = Stopwatch.Frequency / 4000, s_maxMargin = Stopwatch.Frequency / 500;
+    private static readonly long s_minMargin = Stopwatch.Frequency / 4000, s_maxMargin = Stopwatch.Frequency / 2000;
 
     private readonly Func<long> _now;
     private readonly Action<long> _sleep;
