@@ -16,15 +16,18 @@ public sealed class TouchControls : Component, IFrameStep
     public bool usedByMouse;
 
     private readonly List<UiImage> _images = [];
+    private float[] _alphas = [];
     private bool _shown = true;
 
     public bool Shown => _shown;
 
     protected override void OnFirstFrame()
     {
-        jumpButton.Owner.GetComponentsInChildren(_images);
+        // The HUD is hidden behind the menu at the first frame.
+        jumpButton.Owner.GetComponentsInChildren(_images, includeInactive: true);
         // The glow under the pointer stays the button's own: it shows where a hidden button is.
         _images.Remove(jumpButton.Highlight!);
+        _alphas = [.. _images.Select(i => i.Color.A)];
         Apply(switchedOn);
     }
 
@@ -43,6 +46,7 @@ public sealed class TouchControls : Component, IFrameStep
     {
         _shown = show;
         joystick.Color = joystick.Color.WithAlpha(show ? 1 : 0);
-        foreach (var image in _images) image.Enabled = show;
+        // By their colour's alpha, which nothing else of the jump button sets.
+        for (int i = 0; i < _images.Count; i++) _images[i].Color = _images[i].Color.WithAlpha(show ? _alphas[i] : 0);
     }
 }

@@ -126,6 +126,8 @@ public sealed class HowToPlayTests
         g.Run.Step(2);
         Assert.False(touch.Shown);
         Assert.Equal(0, touch.joystick.Color.A);
+        var face = touch.jumpButton.Owner.FindChild("Face")!.GetComponent<UiImage>()!;
+        Assert.Equal(0, face.Color.A);
 
         g.Ui.setTouchControls(true);
         g.Run.Step();
@@ -145,5 +147,6 @@ public sealed class HowToPlayTests
         g.Run.Step(2);
         Assert.True(touch.Shown);
         Assert.Equal(1, touch.joystick.Color.A);
+        Assert.Equal(1, face.Color.A);
     }
 }
