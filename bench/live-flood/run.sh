@@ -34,7 +34,9 @@ now() { date +%s.%N; }
 dotnet "$GAME_DLL" > "$OUT/game.out" 2>&1 &
 GAME=\$!
 for i in \$(seq 1 300); do WIN=\$(xdotool search --onlyvisible --name '^Barrel Deck\$' 2>/dev/null | head -1); [ -n "\$WIN" ] && break; sleep 0.1; done
-wait_log 'window ' 30; sleep 1
+wait_log 'window ' 30
+# The game's first 5-s period of frame times holds its start; the flood's first seconds get their own.
+wait_log 'frame times:' 30
 # On the main menu, where the live effects go on as in a game (a game would soon be over under a
 # flood of barbells, and the panel is reached from the menu or a paused game).
 click 350 626; sleep 0.5                      # LIVE
