@@ -76,7 +76,10 @@ internal sealed class DesktopGame : XnaGame
         _screen = new DesktopScreen(this, _graphics);
         var assets = new DesktopAssets(GraphicsDevice, _preloadedAssets!.GetAwaiter().GetResult(), _log);
         _preloadedAssets = null;
+        // One shaper measures and draws the text from outside the game.
+        var outsideText = new OutsideTextMeasure(assets.FontsDirectory, _log);
         DesktopServices.Install(scene, _screen, assets.Atlas, _options.Arguments);
+        scene.SetService<ITextMeasure>(outsideText);
         _build(scene);
         scene.Load();
         _scene = scene;
@@ -84,7 +87,7 @@ internal sealed class DesktopGame : XnaGame
         _quads = new QuadBatch(GraphicsDevice);
         _painter = ChoosePainter();
         _world = new WorldRenderer(_quads, assets);
-        _ui = new UiRenderer(_quads, assets);
+        _ui = new UiRenderer(_quads, assets, outsideText);
         _assets = assets;
         _preferences = scene.GetService<IPreferenceStore>() as FilePreferenceStore;
         _frameTimer.Start();

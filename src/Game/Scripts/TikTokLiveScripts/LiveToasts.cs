@@ -19,6 +19,14 @@ public sealed class LiveToast
     public uint units;
     /// <summary>Fired from the stream panel's test: shown off line and over the menu too.</summary>
     public bool test;
+    /// <summary>The line as two parts: the viewer's name, which may be shortened to fit, and the rest
+    /// (the gift, count and effect), which is kept whole.</summary>
+    public string who = "", rest = "";
+    /// <summary>The text's size as built; a long line is drawn smaller than this to fit.</summary>
+    public float fullSize;
+    /// <summary>Whether the text is fitted, and to which box width and canvas scale.</summary>
+    public bool fitted;
+    public float fittedWidth, fittedScale;
 }
 
 /// <summary>For the streamer: a short toast for every gift that has an effect, naming the viewer, the
@@ -27,7 +35,9 @@ public sealed class LiveToast
 /// The newest is on top and pushes the others down; a fixed number
 /// are on screen at once (a new one takes the oldest's place), each fading out after a few seconds of
 /// real time, so they fade in pause too. Shown only while connected, off the menu, and while the
-/// streamer leaves them switched on. Decides nothing about the gifts.</summary>
+/// streamer leaves them switched on. A line too long for its box is drawn smaller, down to the smallest
+/// text size a window shows, and then the viewer's name is shortened with '…'; it is fitted again when
+/// the window changes. Decides nothing about the gifts.</summary>
 public sealed class LiveToasts : Component, IFrameStep
 {
     public const float showSeconds = 4f;
@@ -45,11 +55,17 @@ public sealed class LiveToasts : Component, IFrameStep
     public bool namesEffects = true;
 
     private int _shown;
+    private UiCanvas? _canvas;
 
     protected override void OnCreated()
     {
         heartEmitter.GiftUnits += OnGiftUnits;
-        foreach (var t in toasts) t.root.SetActive(false);
+        foreach (var t in toasts)
+        {
+            t.root.SetActive(false);
+            t.fullSize = t.text.FontSize;
+        }
+        for (var o = Owner; o != null && _canvas == null; o = o.Parent) _canvas = o.GetComponent<UiCanvas>();
     }
 
     protected override void OnFirstFrame() => namesEffects = Defaults.toastEffectsValue();
@@ -86,6 +102,7 @@ public sealed class LiveToasts : Component, IFrameStep
             t.text.OutlineColor = t.text.OutlineColor with { A = 0.9f * alpha };
             bool visible = live || t.test && switchedOn;
             if (t.root.ActiveSelf != visible) t.root.SetActive(visible);
+            if (visible && (!t.fitted || t.fittedWidth != t.text.Rect.Width || t.fittedScale != Scale)) Fit(t);
         }
     }
 
@@ -94,11 +111,10 @@ public sealed class LiveToasts : Component, IFrameStep
     public void show(in GiftReport report)
     {
         if (Place(report.Streak, report.Units, report.Test) is not { } slot) return;
-        string who = nickname(report.User.Nickname, report.User.UniqueId);
         string giftName = report.GiftName.Trim();
-        slot.text.Text = namesEffects && report.Rule is { } rule
-            ? string.Create(CultureInfo.InvariantCulture, $"{who} sent {slot.units} × {giftName} → {ShowEffects.Shown(rule.Effect)}")
-            : string.Create(CultureInfo.InvariantCulture, $"{who} sent {slot.units} × {giftName}");
+        SetText(slot, nickname(report.User.Nickname, report.User.UniqueId), namesEffects && report.Rule is { } rule
+            ? string.Create(CultureInfo.InvariantCulture, $" sent {slot.units} × {giftName} → {ShowEffects.Shown(rule.Effect)}")
+            : string.Create(CultureInfo.InvariantCulture, $" sent {slot.units} × {giftName}"));
         slot.icon.Sprite = report.Rule?.Trigger.Icon is { Length: > 0 } icon ? icon : LiveLegend.iconOf(report.GiftName);
     }
 
@@ -107,9 +123,51 @@ public sealed class LiveToasts : Component, IFrameStep
     public void announce(LiveUser user, string what, ShowRule? rule, string icon = "")
     {
         if (!switchedOn || uiActions.mainMenu || Place(new object(), 1, test: false) is not { } slot) return;
-        string who = nickname(user.Nickname, user.UniqueId);
-        slot.text.Text = namesEffects && rule is not null ? $"{who} {what} → {ShowEffects.Shown(rule.Effect)}" : $"{who} {what}";
+        SetText(slot, nickname(user.Nickname, user.UniqueId), namesEffects && rule is not null ? $" {what} → {ShowEffects.Shown(rule.Effect)}" : " " + what);
         slot.icon.Sprite = rule?.Trigger.Icon is { Length: > 0 } ruleIcon ? ruleIcon : icon;
+    }
+
+    private float Scale => _canvas?.Scale ?? 1;
+
+    private void SetText(LiveToast slot, string who, string rest)
+    {
+        (slot.who, slot.rest) = (who, rest);
+        slot.text.Text = who + rest;
+        slot.text.FontSize = slot.fullSize;
+        slot.fitted = false;
+        Fit(slot);
+    }
+
+    /// <summary>Fits the toast's line into its box as the window draws it: whole at its full size if it
+    /// fits, else smaller, but never under the smallest text size a window shows; at that size, the
+    /// name shortened by whole grapheme clusters with '…' until the line fits, down to '…' alone for a
+    /// name whose first cluster is too wide (the rest is never cut).
+    /// Left for the next frame while a font the line needs is being read.</summary>
+    private void Fit(LiveToast t)
+    {
+        var label = t.text;
+        if (t.fitted) (t.fitted, label.Text, label.FontSize) = (false, t.who + t.rest, t.fullSize); // the window changed: from the whole line again
+        float scale = Scale, room = label.Rect.Width - label.Outline;
+        if (room <= 0) return; // not laid out yet
+        if (Scene.GetService<ITextMeasure>() is not { } measure || measure.OutsideWidth(label.Text, t.fullSize) is not { } width) return;
+        (t.fittedWidth, t.fittedScale) = (label.Rect.Width, scale);
+        string full = label.Text;
+        float least = Math.Min(t.fullSize, ScreenShapes.MinimumTextPixels / scale);
+        float size = width <= room ? t.fullSize : t.fullSize * room / width;
+        if (size >= least)
+        {
+            (label.Text, label.FontSize, t.fitted) = (full, size, true);
+            return;
+        }
+        int[] clusters = StringInfo.ParseCombiningCharacters(t.who);
+        string shortest = full;
+        for (int k = clusters.Length - 1; k >= 0; k--)
+        {
+            shortest = t.who[..clusters[k]].TrimEnd() + "…" + t.rest;
+            if (measure.OutsideWidth(shortest, least) is not { } w) return;
+            if (w <= room) break;
+        }
+        (label.Text, label.FontSize, t.fitted) = (shortest, least, true);
     }
 
     /// <summary>The toast for <paramref name="gift"/> moved to the top with <paramref name="units"/>

@@ -9,10 +9,10 @@ namespace BarrelDeck.Platform.Desktop;
 /// depth-first in hierarchy order. Canvas pixels become screen pixels through each canvas's origin and
 /// scale, so a world canvas is drawn where the camera sees it. A canvas marked
 /// <see cref="UiCanvas.BehindWorld"/> is drawn before the world, as its backdrop.</summary>
-internal sealed class UiRenderer(QuadBatch batch, DesktopAssets assets) : IUiPainter
+internal sealed class UiRenderer(QuadBatch batch, DesktopAssets assets, OutsideTextMeasure outsideText) : IUiPainter
 {
     private readonly QuadBatch _batch = batch;
-    private readonly OutsideTextPath _outside = new(batch, assets);
+    private readonly OutsideTextPath _outside = new(batch, assets, outsideText);
     private float _scale = 1;
     private System.Numerics.Vector2 _origin;
 

@@ -22,9 +22,7 @@ internal sealed class OutsideText(QuadBatch batch, Texture2D white, TextShaper s
     private (float Em, float Baseline) Metrics(float size)
     {
         var p = Primary;
-        if (p == null) return (size * 0.86f, size * 0.8f);
-        float unit = p.Scale(size);
-        return (unit * p.UnitsPerEm, unit * p.Ascent);
+        return (OutsideTextMeasure.Em(p, size), p == null ? size * 0.8f : p.Scale(size) * p.Ascent);
     }
 
     /// <summary>The text's lines shaped, or null while a font one of them needs is being read.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BarrelDeck.Platform;
+using BarrelDeck.Platform.Desktop;
 using BarrelDeck.Platform.Headless;
 
 namespace BarrelDeck.Game.Tests;
@@ -13,6 +14,8 @@ internal sealed class GameScene
         Run = new SceneRunner(scene =>
         {
             if (arguments != null) scene.SetService(new LaunchArguments(arguments));
+            // Text from outside the game measured by the shaper that draws it in the window.
+            scene.SetService<ITextMeasure>(new OutsideTextMeasure(Path.Combine(AppPaths.AssetsDirectory, "Fonts"), scene.Log, waitForFonts: true));
             MainScene.Build(scene);
         }, seed);
         Field = Run.Scene.Find("BoxGenerator")!.GetComponent<BoxGenerator>()!;

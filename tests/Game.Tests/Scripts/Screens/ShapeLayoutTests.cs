@@ -73,6 +73,67 @@ public sealed class ShapeLayoutTests
         Assert.True(problems.Count == 0, $"at {width}×{height} ({ScreenShapes.Of(screen)}):\n" + string.Join("\n", problems));
     }
 
+    // Long names in several scripts (a letter with its marks, an emoji with its joiners is one cluster)
+    // and long Twitch lines: each toast, as the window shapes it, inside its box and readable.
+    private static readonly (string Id, string Name, string? Gift, string Tail)[] s_longToasts =
+    [
+        ("ivan", "Иван_Петров", "Rose", " sent 1 × Rose → lightning"),
+        ("wang", "王小明王小明王小明王小明王小明王小", "Rose", " sent 1 × Rose → lightning"),
+        ("sakura", "さくらさくらさくらさくらさくら🌸", "Weights", " sent 1 × Weights → barbell"),
+        ("maryam", "مريم_عبد_الرحمن_الهاشمي", "Rose", " sent 1 × Rose → lightning"),
+        ("priya", "प्रियांकाप्रियांकाप्रियांका", "Rose", " sent 1 × Rose → lightning"),
+        ("family", "👨‍👩‍👧‍👦👨‍👩‍👧‍👦👨‍👩‍👧‍👦👨‍👩‍👧‍👦👨‍👩‍👧‍👦👨‍👩‍👧‍👦👨‍👩‍👧‍👦👨‍👩‍👧‍👦", "Weights", " sent 1 × Weights → barbell"),
+        ("zoe", "Zoë_e̋_Zoë_e̋_Zoë_e̋", "Weights", " sent 1 × Weights → barbell"),
+        ("long", "SomeVeryLongName", null, " cheered 100 bits → barbell"),
+        ("wide", "WWWWWWWWWWWWWWWW", null, " subscribed → football"),
+        ("mia", "Mia", null, " cheered 100 bits → barbell"),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void EveryToastFitsItsBoxWithItsGiftWhole(int width, int height)
+    {
+        using var live = new LiveScene(play: false);
+        var screen = new Vector2(width, height);
+        var game = live.Game;
+        ((HeadlessScreen)game.Run.Scene.RequireService<IScreen>()).Size = screen;
+        game.HoldSpawner();
+        live.Connect();
+        game.Ui.playOnClick();
+        game.Run.StepSeconds(1);
+        var toasts = game.Ui.liveToasts;
+        var measure = game.Run.Scene.RequireService<ITextMeasure>();
+        var canvas = game.Run.Scene.Find("Live Canvas")!.GetComponent<UiCanvas>()!;
+        var show = toasts.heartEmitter.currentShow;
+        var problems = new List<string>();
+        foreach (var (id, name, gift, rest) in s_longToasts)
+        {
+            if (gift != null) live.Deliver(2, Gift(gift, 1, end: true, user: id, nickname: name));
+            else
+            {
+                var what = rest[1..rest.IndexOf(" →", StringComparison.Ordinal)];
+                var rule = show.Rules.First(r => rest.EndsWith(" → " + ShowEffects.Shown(r.Effect), StringComparison.Ordinal));
+                toasts.announce(new LiveUser(id, name), what, rule);
+            }
+            game.Run.Step();
+            game.Run.Scene.Ui.Layout(screen);
+            game.Run.Step();
+            var label = toasts.toasts[0].text;
+            string text = label.Text, shown = $"\"{text}\" at {width}×{height}";
+            float drawn = label.FontSize * canvas.Scale;
+            if (drawn < ScreenShapes.MinimumTextPixels - 0.01f) problems.Add($"{shown} is drawn {drawn:0.0} px high");
+            float wide = measure.OutsideWidth(text, label.FontSize) ?? float.NaN;
+            if (!(wide <= label.Rect.Width)) problems.Add($"{shown} is {wide:0} wide in a box of {label.Rect.Width:0}");
+            // Only the name is shortened, whole clusters at a time, and the cut is shown.
+            if (!text.EndsWith(rest, StringComparison.Ordinal)) problems.Add($"{shown} does not end with \"{rest}\"");
+            string who = text[..Math.Max(0, text.Length - rest.Length)];
+            if (who != name && !(who.EndsWith('…') && name.StartsWith(who[..^1], StringComparison.Ordinal)
+                && System.Globalization.StringInfo.ParseCombiningCharacters(name).Contains(who.Length - 1)))
+                problems.Add($"{shown}: the name \"{who}\" is not \"{name}\" cut between clusters");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     private const float CaptionMargin = 12;
 
     private static bool Overlap(UiRect a, UiRect b) => a.X < b.Right - 1 && b.X < a.Right - 1 && a.Y < b.Bottom - 1 && b.Y < a.Bottom - 1;
@@ -110,8 +171,8 @@ public sealed class ShapeLayoutTests
                 {
                     float drawn = label.FontSize * canvas.Scale;
                     if (drawn < ScreenShapes.MinimumTextPixels - 0.01f) yield return $"\"{label.Text}\" ({name}) is drawn {drawn:0.0} px high";
-                    // A toast's text is made at run time from a viewer's name and fitted to its box where it
-                    // is shaped; here its box is what is placed.
+                    // A toast's text is made at run time from a viewer's name and fitted to its box as it is
+                    // shaped (checked below); here its box is what is placed.
                     bool toast = label.Owner.Parent?.Name == "Toast";
                     var text = toast ? label.Rect : TextExtent(label);
                     if (!toast && text.Width > label.Rect.Width + 2) yield return $"\"{label.Text}\" ({name}) is {text.Width:0} wide in a box of {label.Rect.Width:0}";
