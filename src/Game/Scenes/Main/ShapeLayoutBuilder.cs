@@ -65,7 +65,7 @@ internal static class ShapeLayoutBuilder
             // over the sky barrels fall through; in portrait the toasts (closer together) and the like goal
             // in the sky and the legend's rows in columns under the deck (the legend and the toasts fit
             // themselves to the room they are given).
-            ("Live Canvas/LiveToasts", null, At(0, 0, 16, 128, pivot: s_topLeft), InBand(LayoutRegion.Sky, 0, 0, s_topLeft, 16, 2, new Vector2(332, 128))),
+            ("Live Canvas/LiveToasts", null, At(0, 0, 16, 128, new Vector2(420, 144), s_topLeft), InBand(LayoutRegion.Sky, 0, 0, s_topLeft, 16, 2, new Vector2(420, 128))),
             ("Live Canvas/LikeGoalBar/LikeGoal", At(0.5f, 0, -60, 122, pivot: s_topLeft), At(0, 0, 16, 278, pivot: s_topLeft), InBand(LayoutRegion.Sky, 0, 1, new Vector2(0, 1), 16, -2)),
             ("Live Canvas/GiftLegend/Panel", null, InBand(LayoutRegion.Sea, 0.5f, 0, new Vector2(0.5f, 0), 0, 4, new Vector2(388, 140)), InBand(LayoutRegion.Sea, 0, 0, s_topLeft, 12, 4, new Vector2(578, 100))),
         ];

@@ -37,7 +37,8 @@ public sealed class LiveToast
 /// real time, so they fade in pause too. Shown only while connected, off the menu, and while the
 /// streamer leaves them switched on. A line too long for its box is drawn smaller, down to the smallest
 /// text size a window shows, and then the viewer's name is shortened with '…'; it is fitted again when
-/// the window changes. Decides nothing about the gifts.</summary>
+/// the window changes. The toasts are as wide as their area, which the window's arrangement sizes.
+/// Decides nothing about the gifts.</summary>
 public sealed class LiveToasts : Component, IFrameStep
 {
     public const float showSeconds = 4f;
@@ -56,6 +57,7 @@ public sealed class LiveToasts : Component, IFrameStep
 
     private int _shown;
     private UiCanvas? _canvas;
+    private UiElement? _area;
 
     protected override void OnCreated()
     {
@@ -66,6 +68,7 @@ public sealed class LiveToasts : Component, IFrameStep
             t.fullSize = t.text.FontSize;
         }
         for (var o = Owner; o != null && _canvas == null; o = o.Parent) _canvas = o.GetComponent<UiCanvas>();
+        _area = Owner.GetComponent<UiElement>();
     }
 
     protected override void OnFirstFrame() => namesEffects = Defaults.toastEffectsValue();
@@ -102,7 +105,7 @@ public sealed class LiveToasts : Component, IFrameStep
             t.text.OutlineColor = t.text.OutlineColor with { A = 0.9f * alpha };
             bool visible = live || t.test && switchedOn;
             if (t.root.ActiveSelf != visible) t.root.SetActive(visible);
-            if (visible && (!t.fitted || t.fittedWidth != t.text.Rect.Width || t.fittedScale != Scale)) Fit(t);
+            if (visible && (!t.fitted || t.fittedWidth != Width || t.fittedScale != Scale)) Fit(t);
         }
     }
 
@@ -129,6 +132,9 @@ public sealed class LiveToasts : Component, IFrameStep
 
     private float Scale => _canvas?.Scale ?? 1;
 
+    /// <summary>The toasts' width: their area's, which the window's arrangement sets.</summary>
+    private float Width => _area is { Size.X: > 0 } area ? area.Size.X : 0;
+
     private void SetText(LiveToast slot, string who, string rest)
     {
         (slot.who, slot.rest) = (who, rest);
@@ -147,10 +153,17 @@ public sealed class LiveToasts : Component, IFrameStep
     {
         var label = t.text;
         if (t.fitted) (t.fitted, label.Text, label.FontSize) = (false, t.who + t.rest, t.fullSize); // the window changed: from the whole line again
-        float scale = Scale, room = label.Rect.Width - label.Outline;
-        if (room <= 0) return; // not laid out yet
+        if (Width > 0 && t.box.Size.X != Width)
+        {
+            float grow = Width - t.box.Size.X;
+            t.box.Size.X += grow;
+            t.background.Size.X += grow;
+            label.Size.X += grow;
+        }
+        float scale = Scale, room = label.Size.X - label.Outline;
+        if (room <= 0) return;
         if (Scene.GetService<ITextMeasure>() is not { } measure || measure.OutsideWidth(label.Text, t.fullSize) is not { } width) return;
-        (t.fittedWidth, t.fittedScale) = (label.Rect.Width, scale);
+        (t.fittedWidth, t.fittedScale) = (Width, scale);
         string full = label.Text;
         float least = Math.Min(t.fullSize, ScreenShapes.MinimumTextPixels / scale);
         float size = width <= room ? t.fullSize : t.fullSize * room / width;
