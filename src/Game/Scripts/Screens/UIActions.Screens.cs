@@ -71,7 +71,7 @@ public sealed partial class UIActions
         gameUIPanel.SetActive(false);
         mainMenuUIPanel.SetActive(true);
         gameFlag.SortingOrder = MenuFlagOrder;
-        character.Transform.Position = s_menuHeroPosition;
+        parkHero(true);
         shipGroup.SetActive(false);
         islandsGroup.SetActive(true);
         boxGenerator.destroyAllBoxes(false);
@@ -87,12 +87,22 @@ public sealed partial class UIActions
         gameUIPanel.SetActive(true);
         mainMenuUIPanel.SetActive(false);
         gameFlag.SortingOrder = GameFlagOrder;
-        if (character.GetComponent<RigidBody2D>() is { } body) body.Velocity = Vector2.Zero;
+        parkHero(false);
         character.Transform.Position = HeroStart;
         shipGroup.SetActive(true);
         islandsGroup.SetActive(false);
         restartOnClick(false);
         Scene.Log.Info(GameLogLines.GameStarted);
+    }
+
+    /// <summary>Off screen on the menu nothing stands under the hero, so its body stops simulating
+    /// there; a game starts it again, at rest.</summary>
+    private void parkHero(bool parked)
+    {
+        if (parked) character.Transform.Position = s_menuHeroPosition;
+        if (character.GetComponent<RigidBody2D>() is not { } body) return;
+        body.Velocity = Vector2.Zero;
+        body.Enabled = !parked;
     }
 
     public void restartOnClick() => restartOnClick(true);

@@ -127,6 +127,35 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
+    public void TheParkedHeroStandsStillThroughAnHourOfMenuAndPlayStillPutsItOnTheDeck()
+    {
+        var g = new GameScene(arguments: [DebugKeys.Flag], play: false);
+        var parked = g.Hero.Transform.Position;
+        // An hour of menu in the longest frames the clock runs, with the arrows (the menu's focus keys,
+        // also the hero's run keys) held now and then.
+        g.Run.FrameSeconds = g.Run.Clock.MaximumDeltaTime;
+        for (int minute = 0; g.Run.Clock.Time < 3600; minute++)
+        {
+            var key = minute % 2 == 0 ? Key.Right : Key.Left;
+            g.Run.Hold(key);
+            g.Run.StepUntil(() => g.Run.Clock.Time >= minute * 60 + 2);
+            g.Run.Release(key);
+            g.Run.StepUntil(() => g.Run.Clock.Time >= (minute + 1) * 60);
+        }
+        Assert.True(g.Ui.mainMenu);
+        Assert.Equal(parked, g.Hero.Transform.Position);
+        Assert.Equal(Vector2.Zero, g.Hero.GetComponent<RigidBody2D>()!.Velocity);
+        Assert.False(g.Run.LogLines.Contains(GameLogLines.DebugHeroAt), "the parked hero moved");
+
+        g.Run.FrameSeconds = 1.0 / GameClock.DefaultFramesPerSecond;
+        g.Ui.playOnClick();
+        g.Run.StepUntil(() => g.Run.LogLines.Contains(GameLogLines.DebugHeroStill), 600, "the hero lands on the deck");
+        var standing = g.Hero.Transform.Position;
+        Assert.Equal(UIActions.HeroStart.X, standing.X, 0.01f);
+        Assert.Equal(MainScene.DeckTop + MainScene.HeroSize.Y / 2, standing.Y, 0.05f);
+    }
+
+    [Fact]
     public void TheMenuClearsTheFieldAndTheFieldStandsStillThere()
     {
         var g = new GameScene();
