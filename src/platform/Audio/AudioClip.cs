@@ -15,6 +15,7 @@ public sealed class AudioClip
     private int _sampleRate;
     private Task<AudioClip>? _reading;
     private readonly Log? _log;
+    private readonly StreamedPcm? _streamed;
 
     /// <summary>A clip from samples in −1..1, kept as 16 bits (louder ones are held at full scale).</summary>
     public AudioClip(string name, int sampleRate, float[] samples)
@@ -30,6 +31,14 @@ public sealed class AudioClip
         Name = name;
         _sampleRate = sampleRate;
         _pcm = samples;
+    }
+
+    private AudioClip(string name, StreamedPcm streamed, int sampleRate)
+    {
+        Name = name;
+        _pcm = [];
+        _sampleRate = sampleRate;
+        _streamed = streamed;
     }
 
     private AudioClip(string name, Task<AudioClip> reading, Log log)
@@ -52,7 +61,10 @@ public sealed class AudioClip
         }
     }
 
-    /// <summary>The mono samples, full scale at ±32768.</summary>
+    /// <summary>The file a streamed clip is read from as it plays; null for a clip held in memory.</summary>
+    internal StreamedPcm? Streamed => _streamed;
+
+    /// <summary>The mono samples, full scale at ±32768 (empty for a streamed clip).</summary>
     internal short[] Pcm
     {
         get
@@ -75,15 +87,26 @@ public sealed class AudioClip
         }
     }
 
-    public int Length => Pcm.Length;
+    public int Length => _streamed?.Length ?? Pcm.Length;
 
-    /// <summary>Sample <paramref name="index"/> in −1..1.</summary>
-    public float Sample(int index) => Pcm[index] / FullScale;
+    /// <summary>Sample <paramref name="index"/> in −1..1 (of a streamed clip, read from its file now).</summary>
+    public float Sample(int index) => (_streamed != null ? ReadSample(_streamed, index) : Pcm[index]) / FullScale;
 
-    public float Duration => Pcm.Length / (float)SampleRate;
+    private static short ReadSample(StreamedPcm streamed, int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, streamed.Length);
+        if (index < streamed.Head.Length) return streamed.Head[index];
+        using var file = RegularFile.OpenRead(streamed.Path, bufferSize: 1);
+        Span<short> one = stackalloc short[1];
+        StreamedPcm.ReadSamples(file, streamed.DataOffset, index, one);
+        return one[0];
+    }
+
+    public float Duration => Length / (float)SampleRate;
 
     /// <summary>True for the stand-in of a file that could not be loaded.</summary>
-    public bool IsSilent => Pcm.Length == 0;
+    public bool IsSilent => Length == 0;
 
     public static AudioClip Silent(string name) => new(name, 22050, Array.Empty<short>());
 
@@ -106,6 +129,31 @@ public sealed class AudioClip
             return Silent(name);
         }
     }
+
+    /// <summary>Opens a WAV file to be read as it plays (music): only its headers and first blocks are
+    /// read now, and each voice playing it reads the rest a little ahead. A file that is short or not
+    /// 16-bit mono is held as <see cref="Load"/> holds it. A file that cannot be opened gives a silent
+    /// clip and one log line, and one that breaks while it plays falls silent with one log line.</summary>
+    public static AudioClip LoadStreamed(string path, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(log);
+        string name = Path.GetFileNameWithoutExtension(path);
+        try
+        {
+            var streamed = StreamedPcm.Open(name, path, log, out var held);
+            return streamed != null ? new AudioClip(name, streamed, held.Rate) : new AudioClip(name, held.Rate, held.Samples);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            string why = e is FileNotFoundException or DirectoryNotFoundException ? "not found" : e.Message;
+            log.Warning($"sound '{name}' ({path}): {why}; it plays as silence");
+            return Silent(name);
+        }
+    }
+
+    /// <summary>As <see cref="LoadFolder"/>, each file opened by <see cref="LoadStreamed"/>.</summary>
+    public static List<AudioClip> LoadFolderStreamed(string folder, Log log) => [.. Files(folder, log).Select(f => LoadStreamed(f, log))];
 
     /// <summary>Loads every *.wav file of a folder, in ordinal order of the file names. A missing
     /// folder gives no clips and one log line.</summary>

@@ -124,7 +124,9 @@ public sealed class AudioSource : Component
             double t = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, _clip?.Duration ?? float.MaxValue);
             if (_state == State.Sounding)
             {
-                lock (Engine.MixLock) _voice!.Position = t;
+                // A streamed clip reads the new place before the mixer goes there.
+                _voice!.Prime(t);
+                lock (Engine.MixLock) _voice.Position = t;
             }
             else _cue = t;
         }
@@ -246,6 +248,10 @@ public sealed class AudioSource : Component
         {
             voice = _voice ??= Engine.Mixer.Acquire();
             Engine.Mixer.Bind(voice, clip);
+        }
+        voice.Prime(from);
+        lock (Engine.MixLock)
+        {
             voice.Gain = _volume * _level;
             voice.Pitch = _pitch;
             voice.Loop = _loop;

@@ -64,13 +64,15 @@ public sealed class Mixer
     internal void Release(MixerVoice voice)
     {
         voice.Stop();
+        voice.DropStream();
         voice.Paused = false;
         voice.Reserved = false;
     }
 
     internal void Bind(MixerVoice voice, AudioClip clip)
     {
-        voice.Bind(clip.Pcm, clip.SampleRate, SampleRate);
+        if (clip.Streamed is { } streamed) voice.Bind(streamed, clip.SampleRate, SampleRate);
+        else voice.Bind(clip.Pcm, clip.SampleRate, SampleRate);
         voice.StartBlock = _blocks;
         voice.Share = 1;
     }
@@ -93,7 +95,10 @@ public sealed class Mixer
         for (int i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
-            if (v.Active && !v.Paused) RenderVoice(v, output, v.Ducked ? duckFrom : 1f, v.Ducked ? duckTo : 1f);
+            if (!v.Active || v.Paused) continue;
+            float busFrom = v.Ducked ? duckFrom : 1f, busTo = v.Ducked ? duckTo : 1f;
+            if (v.Stream is { } stream) RenderVoice(v, new StreamedSamples(stream), output, busFrom, busTo);
+            else RenderVoice(v, new HeldSamples(v.Samples), output, busFrom, busTo);
         }
         _duck = duckTo;
         Limit(output);
@@ -117,7 +122,7 @@ public sealed class Mixer
     }
 
     private bool SameStart(MixerVoice a, MixerVoice b) =>
-        b.Active && b.StartBlock == _blocks && ReferenceEquals(a.Samples, b.Samples) && a.Cursor == b.Cursor && a.Step == b.Step;
+        b.Active && b.StartBlock == _blocks && ReferenceEquals(a.Identity, b.Identity) && a.Cursor == b.Cursor && a.Step == b.Step;
 
     /// <summary>A peak limiter with no look-ahead: the gain drops at once to what keeps a sample under
     /// the ceiling and recovers smoothly; below the ceiling, with the gain recovered, the mix passes
@@ -153,10 +158,26 @@ public sealed class Mixer
         }
     }
 
-    private static void RenderVoice(MixerVoice v, Span<float> output, float busFrom, float busTo)
+    /// <summary>Where a voice's samples come from; a struct, so each kind gets its own compiled loop.</summary>
+    private interface ISamples
     {
-        var samples = v.Samples;
-        int length = samples.Length;
+        short this[int index] { get; }
+    }
+
+    private readonly struct HeldSamples(short[] samples) : ISamples
+    {
+        public short this[int index] => samples[index];
+    }
+
+    private readonly struct StreamedSamples(PcmStream stream) : ISamples
+    {
+        public short this[int index] => stream.Sample(index);
+    }
+
+    private static void RenderVoice<TSamples>(MixerVoice v, TSamples samples, Span<float> output, float busFrom, float busTo)
+        where TSamples : struct, ISamples
+    {
+        int length = v.Length;
         long end = v.End, step = v.Step, cursor = v.Cursor;
         // The 16-bit samples' full scale is folded into the gain.
         float share = v.Share * (1f / 32768f);

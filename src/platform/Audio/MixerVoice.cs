@@ -9,6 +9,8 @@ internal sealed class MixerVoice
     internal const double One = 1L << FractionBits;
 
     private short[] _samples = [];
+    private PcmStream? _stream;
+    private int _length;
     private int _clipRate = 1;
     private int _outputRate = 1;
     private float _pitch = 1;
@@ -28,9 +30,18 @@ internal sealed class MixerVoice
 
     internal long Step { get; private set; }
 
-    internal long End => (long)_samples.Length << FractionBits;
+    internal long End => (long)_length << FractionBits;
 
+    /// <summary>The held samples; empty for a streamed clip.</summary>
     internal short[] Samples => _samples;
+
+    /// <summary>The streamed clip's ring, or null for a held clip.</summary>
+    internal PcmStream? Stream => _stream;
+
+    internal int Length => _length;
+
+    /// <summary>What the voice plays (its samples or its stream), to find voices that play the same.</summary>
+    internal object? Identity => _stream != null ? _stream.Pcm : _samples;
 
     internal bool Reserved { get; set; }
 
@@ -59,7 +70,35 @@ internal sealed class MixerVoice
 
     internal void Bind(short[] samples, int clipRate, int outputRate)
     {
+        DropStream();
         _samples = samples;
+        _length = samples.Length;
+        BindRates(clipRate, outputRate);
+    }
+
+    internal void Bind(StreamedPcm pcm, int clipRate, int outputRate)
+    {
+        if (_stream?.Pcm != pcm) DropStream();
+        _stream ??= new PcmStream(pcm);
+        _stream.Rewind();
+        _samples = [];
+        _length = pcm.Length;
+        BindRates(clipRate, outputRate);
+    }
+
+    /// <summary>Reads a streamed clip's blocks at <paramref name="position"/> seconds now, before the
+    /// voice starts or seeks there; nothing for a held clip.</summary>
+    internal void Prime(double position) =>
+        _stream?.Prime((int)Math.Clamp(position * _clipRate, 0, Math.Max(0, _length - 1)));
+
+    internal void DropStream()
+    {
+        _stream?.Close();
+        _stream = null;
+    }
+
+    private void BindRates(int clipRate, int outputRate)
+    {
         _clipRate = clipRate;
         _outputRate = outputRate;
         Cursor = 0;

@@ -25,6 +25,14 @@ public static class WavReader
     /// <summary>As <see cref="Read(byte[])"/>, from a stream that can seek (a file).</summary>
     public static (short[] Samples, int SampleRate) Read(Stream file)
     {
+        var layout = ReadLayout(file);
+        return (Decode(file, layout), layout.SampleRate);
+    }
+
+    /// <summary>Reads the headers up to the samples and leaves <paramref name="file"/> at the first of
+    /// them. Throws <see cref="InvalidDataException"/> for a file this reader does not understand.</summary>
+    public static WavLayout ReadLayout(Stream file)
+    {
         ArgumentNullException.ThrowIfNull(file);
         Span<byte> head = stackalloc byte[12];
         if (file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length
@@ -57,9 +65,13 @@ public static class WavReader
             else if (chunk[..4].SequenceEqual("data"u8))
             {
                 if (!haveFormat) throw new InvalidDataException("data chunk before the format chunk");
+                if (channels == 0) throw new InvalidDataException("zero channels");
+                bool pcm = format == FormatPcm && bits is 8 or 16 or 24 or 32;
+                bool flt = format == FormatFloat && bits == 32;
+                if (!pcm && !flt) throw new InvalidDataException($"unsupported sample format {format} with {bits} bits");
                 // A writer that was cut off leaves a size past the end: take what is there.
                 int length = (int)Math.Min(Math.Min(size, left), int.MaxValue);
-                return (Decode(file, length, format, channels, bits), Validate(rate));
+                return new WavLayout(flt, channels, bits, Validate(rate), body, length / (bits / 8 * channels));
             }
             file.Position = body + size + (size & 1);
         }
@@ -69,18 +81,14 @@ public static class WavReader
     private static int Validate(uint rate) =>
         rate is > 0 and <= 384_000 ? (int)rate : throw new InvalidDataException($"sample rate {rate} out of range");
 
-    private static short[] Decode(Stream file, int length, ushort format, ushort channels, ushort bits)
+    private static short[] Decode(Stream file, WavLayout layout)
     {
-        if (channels == 0) throw new InvalidDataException("zero channels");
-        bool pcm = format == FormatPcm && bits is 8 or 16 or 24 or 32;
-        bool flt = format == FormatFloat && bits == 32;
-        if (!pcm && !flt) throw new InvalidDataException($"unsupported sample format {format} with {bits} bits");
-
+        var (flt, channels, bits) = (layout.IsFloat, layout.Channels, layout.Bits);
+        int frames = layout.Frames;
         int bytesPerSample = bits / 8;
         int frameBytes = bytesPerSample * channels;
-        int frames = length / frameBytes;
         var samples = new short[frames];
-        if (pcm && bits == 16 && channels == 1)
+        if (layout.IsPcm16Mono)
         {
             file.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
             if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(samples, samples);
@@ -111,4 +119,12 @@ public static class WavReader
         _ when isFloat => BinaryPrimitives.ReadSingleLittleEndian(s),
         _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
     };
+}
+
+/// <summary>Where a WAV file's samples are and what they are: <see cref="Frames"/> frames of
+/// <see cref="Channels"/> samples of <see cref="Bits"/> bits from byte <see cref="DataOffset"/> on.</summary>
+public readonly record struct WavLayout(bool IsFloat, ushort Channels, ushort Bits, int SampleRate, long DataOffset, int Frames)
+{
+    /// <summary>16-bit mono: the file's bytes are the clip's samples as they stand.</summary>
+    public bool IsPcm16Mono => !IsFloat && Bits == 16 && Channels == 1;
 }

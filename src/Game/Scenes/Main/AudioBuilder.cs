@@ -16,7 +16,8 @@ internal static class AudioBuilder
         // The effects are read after the scene is up; the music and the sea sound from the first frame.
         player.clips = AudioClip.LoadFolderInBackground(Path.Combine(AssetsDirectory, "Sounds"), scene.Log);
         AddSilenceForMissing(scene, player.clips);
-        var music = AudioClip.LoadFolder(Path.Combine(AssetsDirectory, "Music"), scene.Log);
+        // Music is read from its files as it plays; the effects are held.
+        var music = AudioClip.LoadFolderStreamed(Path.Combine(AssetsDirectory, "Music"), scene.Log);
         player.themeMusic = Source(scene, o, "ThemeMusic", music, "theme");
         player.seaSound = Source(scene, o, "SeaSound", music, "sea");
         player.seaSound.DuckedUnderEffects = true;

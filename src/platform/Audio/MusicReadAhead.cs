@@ -1,0 +1,44 @@
+namespace BarrelDeck.Platform;
+
+/// <summary>The one background thread that reads every streamed clip's blocks ahead of its voices.
+/// It wakes when a voice moves into another block (or every 50 ms) and tops each ring up.</summary>
+internal static class MusicReadAhead
+{
+    private static readonly Lock s_gate = new();
+    private static readonly List<PcmStream> s_streams = [];
+    private static readonly AutoResetEvent s_signal = new(false);
+    private static Thread? s_thread;
+
+    internal static void Add(PcmStream stream)
+    {
+        lock (s_gate)
+        {
+            s_streams.Add(stream);
+            if (s_thread != null) return;
+            s_thread = new Thread(Run) { IsBackground = true, Name = "Music read-ahead", Priority = ThreadPriority.AboveNormal };
+            s_thread.Start();
+        }
+    }
+
+    internal static void Wake() => s_signal.Set();
+
+    private static void Run()
+    {
+        var round = new List<PcmStream>();
+        while (true)
+        {
+            s_signal.WaitOne(50);
+            round.Clear();
+            lock (s_gate)
+            {
+                round.AddRange(s_streams);
+                s_streams.RemoveAll(s => s.Closed);
+            }
+            foreach (var stream in round)
+            {
+                if (stream.Closed) stream.Release();
+                else stream.FillAhead();
+            }
+        }
+    }
+}
