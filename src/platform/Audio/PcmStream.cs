@@ -76,6 +76,20 @@ internal sealed class PcmStream
         return Volatile.Read(ref _tags[slot]) == block ? value : (short)0;
     }
 
+    /// <summary>True once the blocks from the one playing to <paramref name="blocks"/> on are read (or
+    /// the file has broken and nothing more will be): a renderer that waits for it hears the clip as
+    /// held.</summary>
+    internal bool IsReadAhead(int blocks)
+    {
+        lock (_fileGate)
+        {
+            if (_broken) return true;
+            for (int i = 0, b = _playing; i < blocks; i++, b = b + 1 < _pcm.BlockCount ? b + 1 : 0)
+                if (b >= StreamedPcm.HeadBlocks && Find(b) < 0) return false;
+            return true;
+        }
+    }
+
     private int Find(int block)
     {
         for (int i = 0; i < Slots; i++)
