@@ -147,13 +147,17 @@ public sealed class ForeignRelayWindowTests
         var (playing, barbell, strike, hearts) = (shots[1], shots[2], shots[after + 1], shots[after + 2]);
         Assert.True(new GameWindow.Region(barbell, 196, 12, 340, 30).CountDifferent(new GameWindow.Region(playing, 196, 12, 340, 30)) > 1500, "no toast for the barbell");
         Assert.True(new GameWindow.Region(barbell, 280, 60, 720, 500).CountDifferent(new GameWindow.Region(playing, 280, 60, 720, 500)) > 1500, "no barbell over the field");
-        // The football where the game says it was in that frame: new near-white pixels around it.
+        // The football where the game says it was in that frame.
         var balls = s.ScreenshotAccounts()[after].Balls;
         var inView = balls.Where(b => Football.IsInView(b.X, b.Y) && b.Y <= BelowTheHudTop).ToList();
         Assert.True(inView.Count > 0, $"the game has no football over the field in the picture: {string.Join(", ", balls)}");
         var (bx, by) = GameWindow.WorldToScreen(inView[0].X, inView[0].Y);
-        int ball = NewPixels(football, thrown, bx - Football.Half, by - Football.Half, 2 * Football.Half, 2 * Football.Half, p => p.R > 235 && p.G > 235 && p.B > 235);
-        Assert.True(ball > 300, $"no football at ({bx}, {by}) where the game has it: {ball} new near-white pixels");
+        // Pixels of the square around it that changed from the picture as it was thrown: its white
+        // over the sky, its black patches and outline over a cloud (a ball is some 2,200 pixels, a
+        // snowflake a handful).
+        var square = new GameWindow.Region(football, bx - Football.Half, by - Football.Half, 2 * Football.Half, 2 * Football.Half);
+        int ball = square.CountDifferent(new GameWindow.Region(thrown, square.X, square.Y, square.Width, square.Height));
+        Assert.True(ball > 400, $"no football at ({bx}, {by}) where the game has it: {ball} pixels changed there");
         int struck = BusiestBandRows(strike, football);
         Assert.True(struck >= StrikeRows * 0.85, $"no lightning bolt or flash: {struck} of {StrikeRows} rows");
         Assert.True(NewPixels(hearts, playing, 280, 110, 720, 400, p => p.R > 150 && p.G < 100 && p.B < 110) > 800, "no hearts");

@@ -129,16 +129,19 @@ public sealed class LiveShowWindowTests
         // Its toast stands beside the health counter, above the field.
         Assert.True(new GameWindow.Region(falling.FirstOrDefault() ?? afterHit, 162, 12, 340, 30).CountDifferent(new GameWindow.Region(playing, 162, 12, 340, 30)) > 1500, "no toast for the barbell");
 
-        // A football in the air over the field, where the game says it was in that frame: the square
-        // around it holds new near-white pixels that the picture as it was thrown (from above the
-        // view) had not. Snowflakes make a few dozen there at most; the ball over a thousand.
+        // A football in the air over the field, where the game says it was in that frame (the picture
+        // as it was thrown, from above the view, had none there).
         Assert.True(s.Log.IndexOf(football, StringComparison.Ordinal) < s.Log.IndexOf(LogLines.SoundStarted + "lighting", StringComparison.Ordinal), "the football's picture was taken once the lightning had come");
         var balls = s.ScreenshotAccounts()[shots.IndexOf(football)].Balls;
         var inView = balls.Where(b => Football.IsInView(b.X, b.Y)).ToList();
         Assert.True(inView.Count > 0, $"the game has no football over the field in the picture: {string.Join(", ", balls)}");
         var (bx, by) = GameWindow.WorldToScreen(inView[0].X, inView[0].Y);
-        int ball = NewPixels(football, thrown, bx - Football.Half, by - Football.Half, 2 * Football.Half, 2 * Football.Half, p => p.R > 235 && p.G > 235 && p.B > 235);
-        Assert.True(ball > 300, $"no football at ({bx}, {by}) where the game has it: {ball} new near-white pixels");
+        // Pixels of the square around it that changed from the picture as it was thrown: its white
+        // over the sky, its black patches and outline over a cloud (a ball is some 2,200 pixels, a
+        // snowflake a handful).
+        var square = new GameWindow.Region(football, bx - Football.Half, by - Football.Half, 2 * Football.Half, 2 * Football.Half);
+        int ball = square.CountDifferent(new GameWindow.Region(thrown, square.X, square.Y, square.Width, square.Height));
+        Assert.True(ball > 400, $"no football at ({bx}, {by}) where the game has it: {ball} pixels changed there");
         // The strike: the bolt (a white-blue line down through the sky) or the sky's flash (all of it
         // whiter) gives nearly every row of some band across the field new white-blue pixels; falling
         // snow, scattered over the width, fills far fewer rows of any one band (as between the pictures
