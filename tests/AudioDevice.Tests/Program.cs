@@ -2,7 +2,7 @@ namespace BarrelDeck.AudioDevice.Tests;
 
 internal static class Program
 {
-    /// <summary>"--probe DIR" plays the probe script; the test runner never calls this.</summary>
+    /// <summary>"--probe" plays the probe script, "--loud" the ceiling probe; the test runner never calls this.</summary>
     private static int Main(string[] args) =>
-        args is ["--probe"] ? SoundProbe.Run() : 2;
+        args switch { ["--probe"] => SoundProbe.Run(), ["--loud"] => LoudProbe.Run(), _ => 2 };
 }

@@ -28,6 +28,9 @@ internal sealed class Recording
 
     public double Duration => _samples.Length / (double)_rate;
 
+    /// <summary>The loudest sample, full scale 1.</summary>
+    public float Peak => _samples.Length == 0 ? 0 : _samples.Max(MathF.Abs);
+
     /// <summary>The first stretch of sound that begins at or after <paramref name="from"/> seconds,
     /// as (start, end) in seconds; null when there is none.</summary>
     public (double Start, double End)? SoundAfter(double from)

@@ -87,6 +87,17 @@ public sealed class SoundOutputTests : IDisposable
         Assert.Null(recording.SoundAfter(delayed.End));
     }
 
+    [Fact]
+    public void RunningDryAndStartingAgainNeverTakesTheOutputPastTheCeiling()
+    {
+        var (stdout, wav) = RunProbe("--loud");
+        var underruns = stdout.Split('\n').Select(l => l.Split(' ')).Where(w => w is ["underruns", _]).Select(w => long.Parse(w[1], CultureInfo.InvariantCulture)).Single();
+        var recording = new Recording(wav);
+        Assert.True(recording.Duration > 7, $"{recording.Duration} s recorded");
+        Assert.InRange(recording.Peak, 0.8f, BarrelDeck.Platform.Mixer.Ceiling + 1f / 32768);
+        Assert.True(underruns > 0, "the held mixer never made the device run dry (or it went uncounted)");
+    }
+
     /// <summary>True when this user may run a process ahead of ordinary work (nice -11): nice(1) run
     /// under it then says -11 (refused, it warns and runs at the ordinary 0).</summary>
     private static readonly Lazy<bool> s_ahead = new(() =>
@@ -104,26 +115,7 @@ public sealed class SoundOutputTests : IDisposable
 
     private (Dictionary<string, double> Steps, Recording Recording, long Underruns) RunProbe()
     {
-        string wav = Path.Combine(_dir, "out.wav");
-        string conf = Path.Combine(_dir, "alsoft.conf");
-        File.WriteAllText(conf, $"[general]\ndrivers=wave\nchannels=mono\nsample-type=int16\nfrequency=48000\n[wave]\nfile={wav}\n");
-
-        // The wave writer is a device inside the probe's own process, where a real one is a sound
-        // server that the system runs ahead of ordinary work: the probe runs so too where that is
-        // allowed, so a machine busy on every core does not starve the device's thread (which then
-        // takes all it missed at once and drains the queue) more than a real server's.
-        var start = new ProcessStartInfo(s_ahead.Value ? "nice" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (s_ahead.Value) foreach (var a in new[] { "-n", "-11", "dotnet" }) start.ArgumentList.Add(a);
-        foreach (var a in new[] { "exec", typeof(SoundProbe).Assembly.Location, "--probe" }) start.ArgumentList.Add(a);
-        start.Environment["ALSOFT_CONF"] = conf;
-        start.Environment.Remove("ALSOFT_DRIVERS");
-        using var probe = Process.Start(start)!;
-        var stderr = probe.StandardError.ReadToEndAsync();
-        string stdout = probe.StandardOutput.ReadToEnd();
-        Assert.True(probe.WaitForExit(TimeSpan.FromSeconds(60)), "the probe did not finish");
-        Assert.True(probe.ExitCode == 0, $"probe exit {probe.ExitCode}\n{stdout}\n{stderr.Result}");
-        Assert.DoesNotContain("no sound device", stdout + stderr.Result, StringComparison.Ordinal);
-
+        var (stdout, wav) = RunProbe("--probe");
         var steps = new Dictionary<string, double>();
         long underruns = -1;
         foreach (var line in stdout.Split('\n'))
@@ -136,5 +128,30 @@ public sealed class SoundOutputTests : IDisposable
         var recording = new Recording(wav);
         Assert.InRange(recording.Duration, 5.5, 7);
         return (steps, recording, underruns);
+    }
+
+    /// <summary>Runs the probe program <paramref name="probeName"/> against the wave writer; its output and recording.</summary>
+    private (string Stdout, string Wav) RunProbe(string probeName)
+    {
+        string wav = Path.Combine(_dir, "out.wav");
+        string conf = Path.Combine(_dir, "alsoft.conf");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\nchannels=mono\nsample-type=int16\nfrequency=48000\n[wave]\nfile={wav}\n");
+
+        // The wave writer is a device inside the probe's own process, where a real one is a sound
+        // server that the system runs ahead of ordinary work: the probe runs so too where that is
+        // allowed, so a machine busy on every core does not starve the device's thread (which then
+        // takes all it missed at once and drains the queue) more than a real server's.
+        var start = new ProcessStartInfo(s_ahead.Value ? "nice" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (s_ahead.Value) foreach (var a in new[] { "-n", "-11", "dotnet" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "exec", typeof(SoundProbe).Assembly.Location, probeName }) start.ArgumentList.Add(a);
+        start.Environment["ALSOFT_CONF"] = conf;
+        start.Environment.Remove("ALSOFT_DRIVERS");
+        using var probe = Process.Start(start)!;
+        var stderr = probe.StandardError.ReadToEndAsync();
+        string stdout = probe.StandardOutput.ReadToEnd();
+        Assert.True(probe.WaitForExit(TimeSpan.FromSeconds(60)), "the probe did not finish");
+        Assert.True(probe.ExitCode == 0, $"probe exit {probe.ExitCode}\n{stdout}\n{stderr.Result}");
+        Assert.DoesNotContain("no sound device", stdout + stderr.Result, StringComparison.Ordinal);
+        return (stdout, wav);
     }
 }

@@ -25,6 +25,7 @@ internal sealed class StreamingSoundOutput : IAudioOutput
     private volatile bool _stopping;
     private MixSource? _render;
     private long _underruns;
+    private bool _started, _restartFaded;
 
     /// <summary>Opens the device; throws <see cref="NoAudioHardwareException"/> when there is none.</summary>
     public StreamingSoundOutput(Log log, int sampleRate = AudioEngine.DefaultSampleRate)
@@ -103,27 +104,54 @@ internal sealed class StreamingSoundOutput : IAudioOutput
         }
     }
 
+    /// <summary>Keeps the queue full. Mixing a block may wait for the game (it holds the mixer while it
+    /// starts a sound) longer than the queue lasts, and a source that runs dry meanwhile would start
+    /// again from the head of its queue, playing blocks it already played before the new ones: so a
+    /// stopped source is restarted on the blocks queued since it stopped only.</summary>
     private void TopUp(bool counting)
     {
         for (int done = OpenAl.Get(_source, OpenAl.BuffersProcessed); done > 0; done--) _free.Push(OpenAl.Unqueue(_source));
-        int queued = OpenAl.Get(_source, OpenAl.BuffersQueued);
-        if (counting && queued == 0)
+        int queued = OpenAl.Get(_source, OpenAl.BuffersQueued), added = 0;
+        for (; queued < QueuedBlocks && _free.Count > 0; queued++, added++) QueueBlock();
+        if (OpenAl.Get(_source, OpenAl.SourceState) == OpenAl.Playing) return;
+        // Stopped (or never started): every buffer counts as played now; the ones ahead of this
+        // call's blocks really were.
+        for (int old = OpenAl.Get(_source, OpenAl.BuffersQueued) - added; old > 0; old--) _free.Push(OpenAl.Unqueue(_source));
+        if (counting && _started)
         {
             long n = Interlocked.Increment(ref _underruns);
             _log.Debug($"{LogLines.SoundRanDry}the sound thread was held up longer than the queued sound lasted ({n} so far)");
         }
-        for (; queued < QueuedBlocks && _free.Count > 0; queued++) QueueBlock();
-        if (OpenAl.Get(_source, OpenAl.SourceState) != OpenAl.Playing) OpenAl.Play(_source);
+        _started = true;
+        _restartFaded = false;
+        OpenAl.Play(_source);
     }
 
     private void QueueBlock()
     {
         _render!(_mix);
+        // A source that ran dry while this block was mixed starts again on it: from silence, as
+        // OpenAL's restart after running dry otherwise overshoots on its first sample.
+        if (_started && !_restartFaded && OpenAl.Get(_source, OpenAl.SourceState) != OpenAl.Playing)
+        {
+            FadeIn(_mix);
+            _restartFaded = true;
+        }
         for (int i = 0; i < _mix.Length; i++) _pcm[i] = (short)MathF.Round(Math.Clamp(_mix[i], -1f, 1f) * 32767f);
         uint buffer = _free.Pop();
         OpenAl.BufferData(buffer, _pcm, SampleRate);
         OpenAl.Queue(_source, buffer);
     }
+
+    /// <summary>Ramps the start of a block up from silence over <see cref="FadeInFrames"/>.</summary>
+    internal static void FadeIn(Span<float> block)
+    {
+        int n = Math.Min(FadeInFrames, block.Length);
+        for (int i = 0; i < n; i++) block[i] *= (float)i / n;
+    }
+
+    /// <summary>5 ms at 48 kHz.</summary>
+    internal const int FadeInFrames = 240;
 
     public void Dispose()
     {
