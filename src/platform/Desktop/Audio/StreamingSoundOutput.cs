@@ -25,7 +25,7 @@ internal sealed class StreamingSoundOutput : IAudioOutput
     private volatile bool _stopping;
     private MixSource? _render;
     private long _underruns;
-    private bool _started, _restartFaded;
+    private bool _started;
 
     /// <summary>Opens the device; throws <see cref="NoAudioHardwareException"/> when there is none.</summary>
     public StreamingSoundOutput(Log log, int sampleRate = AudioEngine.DefaultSampleRate)
@@ -123,20 +123,15 @@ internal sealed class StreamingSoundOutput : IAudioOutput
             _log.Debug($"{LogLines.SoundRanDry}the sound thread was held up longer than the queued sound lasted ({n} so far)");
         }
         _started = true;
-        _restartFaded = false;
         OpenAl.Play(_source);
     }
 
     private void QueueBlock()
     {
         _render!(_mix);
-        // A source that ran dry while this block was mixed starts again on it: from silence, as
-        // OpenAL's restart after running dry otherwise overshoots on its first sample.
-        if (_started && !_restartFaded && OpenAl.Get(_source, OpenAl.SourceState) != OpenAl.Playing)
-        {
-            FadeIn(_mix);
-            _restartFaded = true;
-        }
+        // A source that ran dry starts again on the blocks queued while it stands: each from silence,
+        // as OpenAL's restart after running dry otherwise overshoots on its first sample.
+        if (_started && OpenAl.Get(_source, OpenAl.SourceState) != OpenAl.Playing) FadeIn(_mix);
         for (int i = 0; i < _mix.Length; i++) _pcm[i] = (short)MathF.Round(Math.Clamp(_mix[i], -1f, 1f) * 32767f);
         uint buffer = _free.Pop();
         OpenAl.BufferData(buffer, _pcm, SampleRate);
