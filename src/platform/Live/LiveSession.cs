@@ -97,30 +97,22 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
     {
         if (previous is not null) await previous.StopAsync().ConfigureAwait(false);
         byte[] buffer = ArrayPool<byte>.Shared.Rent(_options.MaxMessageBytes);
-        bool reportFailure = true;
         try
         {
-            while (!_stop.IsCancellationRequested)
-            {
-                var (outcome, reason) = await FollowOnceAsync(buffer).ConfigureAwait(false);
-                if (outcome is Outcome.Ended or Outcome.Stopped) break;
-                var wait = _backoff.Next();
-                string again = $"trying again in {wait.TotalSeconds:0.0} s";
-                if (outcome == Outcome.Lost)
+            await RetryRun.RunAsync(async () =>
                 {
-                    _client.Log.Warning($"live: lost the connection to {ShownHost} ({reason}); {again}");
-                    reportFailure = true;
-                }
-                else
-                {
-                    _client.Log.Error($"{LogLines.LiveCouldNotConnect}{ShownHost}: {reason}; {again}");
-                    // The caller hears of the first failure of each run of them, the log of every one.
-                    if (reportFailure) Report(new LiveConnectionException(reason));
-                    reportFailure = false;
-                }
-                try { await Task.Delay(wait, _stop.Token).ConfigureAwait(false); }
-                catch (OperationCanceledException) { break; }
-            }
+                    var (outcome, reason) = await FollowOnceAsync(buffer).ConfigureAwait(false);
+                    return (outcome switch
+                    {
+                        Outcome.Ended or Outcome.Stopped => RetryRun.Result.Over,
+                        Outcome.Lost => RetryRun.Result.Lost,
+                        _ => RetryRun.Result.Failed,
+                    }, reason);
+                },
+                _backoff,
+                (reason, again) => _client.Log.Warning($"live: lost the connection to {ShownHost} ({reason}); {again}"),
+                (reason, again) => _client.Log.Error($"{LogLines.LiveCouldNotConnect}{ShownHost}: {reason}; {again}"),
+                Report, _stop.Token).ConfigureAwait(false);
         }
         finally
         {
@@ -129,11 +121,7 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
         }
     }
 
-    private void Report(Exception error)
-    {
-        try { _onError?.Invoke(error); }
-        catch (Exception callbackFault) { _client.Log.Error($"live: the failure callback failed: {callbackFault}"); }
-    }
+    private void Report(Exception error) => RetryRun.Report(_onError, error, _client.Log, "live");
 
     /// <summary>One try: opens the socket and follows it until it ends; says how and why.</summary>
     private async Task<(Outcome, string)> FollowOnceAsync(byte[] buffer)

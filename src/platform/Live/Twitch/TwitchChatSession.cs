@@ -73,29 +73,22 @@ internal sealed class TwitchChatSession : ILiveSourceSession<TwitchChatSession>
     {
         if (previous is not null) await previous.StopAsync().ConfigureAwait(false);
         byte[] buffer = ArrayPool<byte>.Shared.Rent(_client.Options.MaxLineBytes);
-        bool reportFailure = true;
         try
         {
-            while (!_stop.IsCancellationRequested)
-            {
-                var (outcome, reason) = await FollowOnceAsync(buffer).ConfigureAwait(false);
-                if (outcome == Outcome.Stopped) break;
-                var wait = _backoff.Next();
-                string again = $"trying again in {wait.TotalSeconds:0.0} s";
-                if (outcome == Outcome.Lost)
+            await RetryRun.RunAsync(async () =>
                 {
-                    _client.Log.Warning($"twitch: lost the connection to #{Channel} ({reason}); {again}");
-                    reportFailure = true;
-                }
-                else
-                {
-                    _client.Log.Error($"twitch: could not follow #{Channel}: {reason}; {again}");
-                    if (reportFailure) Report(new LiveConnectionException(reason));
-                    reportFailure = false;
-                }
-                try { await Task.Delay(wait, _stop.Token).ConfigureAwait(false); }
-                catch (OperationCanceledException) { break; }
-            }
+                    var (outcome, reason) = await FollowOnceAsync(buffer).ConfigureAwait(false);
+                    return (outcome switch
+                    {
+                        Outcome.Stopped => RetryRun.Result.Over,
+                        Outcome.Lost => RetryRun.Result.Lost,
+                        _ => RetryRun.Result.Failed,
+                    }, reason);
+                },
+                _backoff,
+                (reason, again) => _client.Log.Warning($"twitch: lost the connection to #{Channel} ({reason}); {again}"),
+                (reason, again) => _client.Log.Error($"twitch: could not follow #{Channel}: {reason}; {again}"),
+                Report, _stop.Token).ConfigureAwait(false);
         }
         finally
         {
@@ -104,11 +97,7 @@ internal sealed class TwitchChatSession : ILiveSourceSession<TwitchChatSession>
         }
     }
 
-    private void Report(Exception error)
-    {
-        try { _onError?.Invoke(error); }
-        catch (Exception fault) { _client.Log.Error($"twitch: the failure callback failed: {fault}"); }
-    }
+    private void Report(Exception error) => RetryRun.Report(_onError, error, _client.Log, "twitch");
 
     private async Task<(Outcome, string)> FollowOnceAsync(byte[] buffer)
     {
