@@ -120,21 +120,14 @@ public sealed class AudioMixerTests
         var block = new float[960];
         mixer.Render(block);
 
-        // The runtime's own bookkeeping (methods counted and compiled again, later when other tests
-        // keep it busy) may allocate on this thread in one round; what the mixer allocates shows in
-        // every round, so the least of a few is what it allocates.
-        long least = long.MaxValue;
-        for (int round = 0; round < 5 && least > 0; round++)
+        long least = Allocations.LeastOf(5, () =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 2000; i++)
             {
                 mixer.Render(block);
                 mixer.Advance(960);
             }
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
+        });
         Assert.Equal(0, least);
         Assert.True(mixer.SoundingVoices >= 6);
     }

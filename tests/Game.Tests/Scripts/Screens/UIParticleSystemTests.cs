@@ -167,20 +167,14 @@ public sealed class UIParticleSystemTests
         effect.Emit(60);
         run.Step(3);
         _ = Rebuilt(ui);
-        // The runtime's own bookkeeping (methods counted and compiled again, later when other tests
-        // keep it busy) may allocate on this thread in one round; what the frames allocate shows in
-        // every round, so the least of a few is what they allocate.
-        long least = long.MaxValue;
-        for (int round = 0; round < 5 && least > 0; round++)
+        long least = Allocations.LeastOf(5, () =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 200; i++)
             {
                 ui.OnFrame();
                 _ = ui.Mesh;
             }
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
         Assert.Equal(0, least);
         Assert.Equal(60, ui.Mesh.QuadCount);
     }
