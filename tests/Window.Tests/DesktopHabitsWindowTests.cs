@@ -30,8 +30,8 @@ public class DesktopHabitsWindowTests
             shot
             key_then s '{{GameLogLines.DebugSpawnerHeld}}' 5 || exit 91
             still=$(next '{{GameLogLines.DebugHeroStill}}')
-            # Left until the game has the hero near the wall (at x -5.2), then pressed against it a while.
-            hold_until Left left -4.8 10 || exit 94
+            # Left until the game has the hero near the wall (at x -4.7), then pressed against it a while.
+            hold_until Left left -4.6 10 || exit 94
             hold Left 0.5
             wait_count '{{GameLogLines.DebugHeroStill}}' $still 10
             shot

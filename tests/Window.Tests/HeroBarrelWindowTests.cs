@@ -120,7 +120,7 @@ public class HeroBarrelWindowTests
     public void TheHeroJumpsOntoABarrelAndStaysOnIt()
     {
         // A barrel dropped beside the hero; the hero walks to the left wall while it falls, then runs
-        // right and jumps 0.29 s of game time later (one xdotool call, so the two presses keep their
+        // right and jumps 0.23 s of game time later (one xdotool call, so the two presses keep their
         // spacing), which at full speed lands it on the barrel. D is let go as Space is, so it stops up
         // there; it is seen once it stands still, and again half a second later.
         using var s = Play($$"""
@@ -134,7 +134,7 @@ public class HeroBarrelWindowTests
             snap
             slow
             still=$(next '{{GameLogLines.DebugHeroStill}}')
-            xdotool keydown d sleep 1.16 keydown space sleep 0.32 keyup space keyup d
+            xdotool keydown d sleep 0.92 keydown space sleep 0.32 keyup space keyup d
             wait_count '{{GameLogLines.DebugHeroStill}}' $still 20
             fast
             snap

@@ -58,6 +58,7 @@ internal static class CameraBuilder
         layout.deckRight = DeckRight;
         layout.heroHeight = HeroFigure.Y;
         layout.heroOverhang = (HeroFigure.X - HeroSize.X) / 2;
+        layout.heroWidth = HeroSize.X;
         layout.leftWall = scene.Find("LeftWall")!.GetComponent<BoxCollider2D>();
         layout.rightWall = scene.Find("RightWall")!.GetComponent<BoxCollider2D>();
         layout.shipBottom = DeckTop - 0.6f;

@@ -38,6 +38,10 @@ public sealed class HudLayout : Component, IFrameStep
     public float deckLeft = -5.5f, deckRight = 6.6f;
     /// <summary>How far the hero's figure reaches past its body's side, and its standing height.</summary>
     public float heroOverhang = 0.2f, heroHeight = 1.5f;
+    /// <summary>The width of the hero's body: a strip beside the grid narrower than this (and a little
+    /// play) is closed, the wall meeting the grid.</summary>
+    public float heroWidth = 0.6f;
+    private const float stripPlay = 0.05f;
 
     /// <summary>World x of the ends of the hero's walk (its body's outer side) the last layout set; the
     /// deck's ends until the HUD is first laid out.</summary>
@@ -179,6 +183,11 @@ public sealed class HudLayout : Component, IFrameStep
         }
         _walkLeft = Math.Min(Math.Max(deckLeft, ToWorldX(left, scale) + heroOverhang), fieldMin.X);
         _walkRight = Math.Max(Math.Min(deckRight, ToWorldX(right, scale) - heroOverhang), fieldMax.X);
+        // In a strip narrower than the hero its rounded feet wedge between the wall and a barrel in the
+        // outer column, below the barrel's top and above the deck, where the ground check finds nothing
+        // to stand on: the hero could neither walk nor jump. Such a strip is closed instead.
+        if (fieldMin.X - _walkLeft < heroWidth + stripPlay) _walkLeft = fieldMin.X;
+        if (_walkRight - fieldMax.X < heroWidth + stripPlay) _walkRight = fieldMax.X;
         _walkFitted = true;
         PlaceWall(leftWall, WalkLeft, -1);
         PlaceWall(rightWall, WalkRight, 1);

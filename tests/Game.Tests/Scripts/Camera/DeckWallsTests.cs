@@ -71,4 +71,39 @@ public sealed class DeckWallsTests
         Assert.True(layout.WalkRight < wide, $"the walk ends at {layout.WalkRight} in the narrower window, not short of the hero at {wide}");
         Assert.InRange(right, 5f, layout.WalkRight + 0.02f);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 960)]
+    [InlineData(1000, 1000)]
+    [InlineData(1366, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    public void AHeroDroppedAgainstEitherWallOverAnOuterBarrelStandsAndCanJump(int width, int height)
+    {
+        var game = GameScene.Playing();
+        game.HoldSpawner();
+        ((HeadlessScreen)game.Run.Scene.RequireService<IScreen>()).Size = new Vector2(width, height);
+        game.Run.Step(2);
+        var layout = game.Run.Scene.Find("GameUIPanel")!.GetComponent<HudLayout>()!;
+        var controller = game.Hero.GetComponent<CharacterController2D>()!;
+        var body = game.Hero.GetComponent<RigidBody2D>()!;
+        game.Place(0, 0);
+        game.Place(9, 0);
+        float half = MainScene.HeroSize.X / 2;
+        foreach (float x in new[] { layout.WalkLeft + half, layout.WalkRight - half })
+        {
+            // Dropped from above, pressed against the wall: it lands on the barrel or on the deck beside it.
+            game.Hero.Transform.Position = new Vector3(x, -2f, 0);
+            body.Velocity = Vector2.Zero;
+            game.Run.StepSeconds(1.5);
+            var rest = game.Hero.Transform.Position;
+            string where = $"the hero dropped at x {x:0.00} (walk {layout.WalkLeft:0.00} .. {layout.WalkRight:0.00}) in a {width}×{height} window, resting at ({rest.X:0.000}, {rest.Y:0.000})";
+            Assert.True(controller.m_Grounded, $"{where} is not on the ground");
+            game.Run.Tap(Key.Space);
+            game.Run.StepSeconds(0.15);
+            Assert.True(game.Hero.Transform.Position.Y > rest.Y + 0.3f, $"{where} did not jump: now at {game.Hero.Transform.Position.Y:0.000}");
+            game.Run.StepSeconds(1.5);
+        }
+    }
 }

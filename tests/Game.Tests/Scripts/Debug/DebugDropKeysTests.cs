@@ -23,7 +23,7 @@ public class DebugDropKeysTests
     [InlineData(Key.H, 0.64f, true, "debug H: a barrel dropped into column 5, over the hero at x 0.64", 5)]
     [InlineData(Key.H, -3.3f, false, "debug H: a barrel dropped into column 1, over the hero at x -3.30", 1)]
     [InlineData(Key.H, 4.9f, true, "debug H: a barrel dropped into column 9, over the hero at x 4.90", 9)]
-    [InlineData(Key.H, -5.1f, true, "debug H: no barrel dropped, column -1 is off the grid, over the hero at x -5.10", -1)]
+    [InlineData(Key.H, 5.3f, true, "debug H: no barrel dropped, column 10 is off the grid, over the hero at x 5.30", -1)]
     [InlineData(Key.N, 0f, true, "debug N: a barrel dropped into column 6, beside the hero at x 0.00, facing right", 6)]
     [InlineData(Key.N, 0f, false, "debug N: a barrel dropped into column 3, beside the hero at x 0.00, facing left", 3)]
     [InlineData(Key.N, 0.64f, true, "debug N: a barrel dropped into column 7, beside the hero at x 0.64, facing right", 7)]
