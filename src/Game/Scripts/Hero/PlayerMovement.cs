@@ -9,9 +9,6 @@ public sealed class PlayerMovement : Component, IFrameStep, IFixedStep
     /// <summary>Seconds after an accepted jump press during which further presses are dropped.</summary>
     private const float jumpLockTime = 0.2f;
 
-    /// <summary>The gamepad button read as "joystick button 1" (buttons count from 0 = A).</summary>
-    private const PadButton joystickButton1 = PadButton.B;
-
     [SceneRef] public CharacterController2D controller = null!;
     [SceneRef] public UiJoystick joystick = null!;
     [SceneRef] public Animator animator = null!;
@@ -47,7 +44,9 @@ public sealed class PlayerMovement : Component, IFrameStep, IFixedStep
         horizontalMove = Math.Clamp(horizontalMove, -runSpeed, runSpeed);
         animator.SetFloat("Speed", Math.Abs(horizontalMove));
 
-        bool pressed = (!typing && input.GetButtonDown(InputBindings.Jump)) || input.GetPadButtonDown(joystickButton1) || input.GetRightTriggerDown();
+        // On a gamepad the right trigger jumps; each face button is a skill's (see UIActions.readShortcuts),
+        // so none of them jumps as well.
+        bool pressed = (!typing && input.GetButtonDown(InputBindings.Jump)) || input.GetRightTriggerDown();
         if (pressed && jumpLock < 0)
         {
             jumpLock = jumpLockTime;

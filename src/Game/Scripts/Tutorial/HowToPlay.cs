@@ -40,16 +40,19 @@ public sealed class HowToPlay : Component, IFrameStep
     private static readonly (string Keys, string Pad)[] s_texts =
     [
         ("← → or A D: run", "Left stick: run"),
-        ("Space, W or ↑: jump", "RT or B: jump"),
+        ("Space, W or ↑: jump", "RT: jump"),
         ("Run into a barrel: it moves over", "Run into a barrel: it moves over"),
         ("Jump up and stand on a barrel", "Jump up and stand on a barrel"),
         ("Fill the bottom row: it sinks", "Fill the bottom row: it sinks"),
         ("1: dynamite clears the bottom row", "Y: dynamite clears the bottom row"),
-        ("2, then jump twice: double jump", "A, then jump twice: double jump"),
+        ("2, then jump twice: double jump", "A, then RT twice: double jump"),
         ("3: freeze time, barrels crawl", "B: freeze time, barrels crawl"),
         ("4: stand still 3 s, +1 health", "X: stand still 3 s, +1 health"),
         ("∞: no limit, it rests after each use", "∞: no limit, it rests after each use"),
     ];
+
+    /// <summary>The lesson's words for a gamepad player.</summary>
+    public static string PadWords(Lesson lesson) => s_texts[(int)lesson].Pad;
 
     private static readonly string[] s_skillNames = ["Dynamite", "Double jump", "Freeze time", "The meal"];
 

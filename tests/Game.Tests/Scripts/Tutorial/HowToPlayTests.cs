@@ -76,7 +76,7 @@ public sealed class HowToPlayTests
         g.Run.Step();
         g.Run.BeforeFrame = input => input.PadConnected = true;
         g.Run.Step(2);
-        Assert.StartsWith("A, then jump twice", Prompt(g));
+        Assert.StartsWith("A, then RT twice", Prompt(g));
         g.Run.BeforeFrame = null;
 
         // The meal waits for health to win back.
