@@ -19,9 +19,10 @@ public sealed class LiveToast
     public uint units;
     /// <summary>Fired from the stream panel's test: shown off line and over the menu too.</summary>
     public bool test;
-    /// <summary>The line as two parts: the viewer's name, which may be shortened to fit, and the rest
-    /// (the gift, count and effect), which is kept whole.</summary>
-    public string who = "", rest = "";
+    /// <summary>The line in three parts: the viewer's name, which may be shortened to fit; what they
+    /// did (the gift and count), which is kept whole; and the effect (" → lightning", or empty), which
+    /// gives way where it would leave too little of the name.</summary>
+    public string who = "", rest = "", effect = "";
     /// <summary>The text's size as built; a long line is drawn smaller than this to fit.</summary>
     public float fullSize;
     /// <summary>Whether the text is fitted, and to which box width and canvas scale.</summary>
@@ -36,7 +37,8 @@ public sealed class LiveToast
 /// are on screen at once (a new one takes the oldest's place), each fading out after a few seconds of
 /// real time, so they fade in pause too. Shown only while connected, off the menu, and while the
 /// streamer leaves them switched on. A line too long for its box is drawn smaller, down to the smallest
-/// text size a window shows, and then the viewer's name is shortened with '…'; it is fitted again when
+/// text size a window shows, and then the viewer's name is shortened with '…' (the effect giving way
+/// first where the name would keep only a few letters); it is fitted again when
 /// the window changes. The toasts are as wide as their area, which the window's arrangement sizes.
 /// Decides nothing about the gifts.</summary>
 public sealed class LiveToasts : Component, IFrameStep
@@ -115,9 +117,8 @@ public sealed class LiveToasts : Component, IFrameStep
     {
         if (Place(report.Streak, report.Units, report.Test) is not { } slot) return;
         string giftName = report.GiftName.Trim();
-        SetText(slot, nickname(report.User.Nickname, report.User.UniqueId), namesEffects && report.Rule is { } rule
-            ? string.Create(CultureInfo.InvariantCulture, $" sent {slot.units} × {giftName} → {ShowEffects.Shown(rule.Effect)}")
-            : string.Create(CultureInfo.InvariantCulture, $" sent {slot.units} × {giftName}"));
+        SetText(slot, nickname(report.User.Nickname, report.User.UniqueId),
+            string.Create(CultureInfo.InvariantCulture, $" sent {slot.units} × {giftName}"), EffectWords(report.Rule));
         slot.icon.Sprite = report.Rule?.Trigger.Icon is { Length: > 0 } icon ? icon : LiveLegend.iconOf(report.GiftName);
     }
 
@@ -126,7 +127,7 @@ public sealed class LiveToasts : Component, IFrameStep
     public void announce(LiveUser user, string what, ShowRule? rule, string icon = "")
     {
         if (!switchedOn || uiActions.mainMenu || Place(new object(), 1, test: false) is not { } slot) return;
-        SetText(slot, nickname(user.Nickname, user.UniqueId), namesEffects && rule is not null ? $" {what} → {ShowEffects.Shown(rule.Effect)}" : " " + what);
+        SetText(slot, nickname(user.Nickname, user.UniqueId), " " + what, EffectWords(rule));
         slot.icon.Sprite = rule?.Trigger.Icon is { Length: > 0 } ruleIcon ? ruleIcon : icon;
     }
 
@@ -135,10 +136,12 @@ public sealed class LiveToasts : Component, IFrameStep
     /// <summary>The toasts' width: their area's, which the window's arrangement sets.</summary>
     private float Width => _area is { Size.X: > 0 } area ? area.Size.X : 0;
 
-    private void SetText(LiveToast slot, string who, string rest)
+    private string EffectWords(ShowRule? rule) => namesEffects && rule is not null ? " → " + ShowEffects.Shown(rule.Effect) : "";
+
+    private void SetText(LiveToast slot, string who, string rest, string effect)
     {
-        (slot.who, slot.rest) = (who, rest);
-        slot.text.Text = who + rest;
+        (slot.who, slot.rest, slot.effect) = (who, rest, effect);
+        slot.text.Text = who + rest + effect;
         slot.text.FontSize = slot.fullSize;
         slot.fitted = false;
         Fit(slot);
@@ -147,12 +150,13 @@ public sealed class LiveToasts : Component, IFrameStep
     /// <summary>Fits the toast's line into its box as the window draws it: whole at its full size if it
     /// fits, else smaller, but never under the smallest text size a window shows; at that size, the
     /// name shortened by whole grapheme clusters with '…' until the line fits, down to '…' alone for a
-    /// name whose first cluster is too wide (the rest is never cut).
+    /// name whose first cluster is too wide. The gift and count are never cut; the effect is left out
+    /// where keeping it would cut the name under <see cref="nameKept"/> clusters (the legend names it too).
     /// Left for the next frame while a font the line needs is being read.</summary>
     private void Fit(LiveToast t)
     {
         var label = t.text;
-        if (t.fitted) (t.fitted, label.Text, label.FontSize) = (false, t.who + t.rest, t.fullSize); // the window changed: from the whole line again
+        if (t.fitted) (t.fitted, label.Text, label.FontSize) = (false, t.who + t.rest + t.effect, t.fullSize); // the window changed: from the whole line again
         if (Width > 0 && t.box.Size.X != Width)
         {
             float grow = Width - t.box.Size.X;
@@ -173,14 +177,31 @@ public sealed class LiveToasts : Component, IFrameStep
             return;
         }
         int[] clusters = StringInfo.ParseCombiningCharacters(t.who);
-        string shortest = full;
-        for (int k = clusters.Length - 1; k >= 0; k--)
+        if (CutName(measure, t.who, clusters, t.rest + t.effect, least, room) is not { } cut) return;
+        if (t.effect.Length > 0 && cut.Kept < Math.Min(clusters.Length, nameKept))
         {
-            shortest = t.who[..clusters[k]].TrimEnd() + "…" + t.rest;
-            if (measure.OutsideWidth(shortest, least) is not { } w) return;
-            if (w <= room) break;
+            if (CutName(measure, t.who, clusters, t.rest, least, room) is not { } bare) return;
+            cut = bare;
         }
-        (label.Text, label.FontSize, t.fitted) = (shortest, least, true);
+        (label.Text, label.FontSize, t.fitted) = (cut.Line, least, true);
+    }
+
+    /// <summary>Clusters of the viewer's name a toast keeps before it leaves out the effect.</summary>
+    public const int nameKept = 4;
+
+    /// <summary>The name, then the name cut by one more cluster at a time with '…', before
+    /// <paramref name="tail"/>: the first that fits <paramref name="room"/> at <paramref name="size"/> and
+    /// the clusters it keeps, or the shortest and -1 when none fits; null while a font is being read.</summary>
+    private static (string Line, int Kept)? CutName(ITextMeasure measure, string who, int[] clusters, string tail, float size, float room)
+    {
+        string line = who + tail;
+        for (int k = clusters.Length; k >= 0; k--)
+        {
+            line = k == clusters.Length ? who + tail : who[..clusters[k]].TrimEnd() + "…" + tail;
+            if (measure.OutsideWidth(line, size) is not { } w) return null;
+            if (w <= room) return (line, k);
+        }
+        return (line, -1);
     }
 
     /// <summary>The toast for <paramref name="gift"/> moved to the top with <paramref name="units"/>

@@ -16,7 +16,7 @@ public sealed class ShapeLayoutTests
     public static TheoryData<int, int> Shapes => new()
     {
         { 1080, 1920 }, { 720, 1280 }, { 600, 900 }, { 600, 860 }, { 1000, 1000 }, { 1280, 960 }, { 800, 600 },
-        { 960, 600 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1080 },
+        { 960, 600 }, { 1050, 656 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1080 },
     };
 
     [Theory]
@@ -87,6 +87,8 @@ public sealed class ShapeLayoutTests
         ("long", "SomeVeryLongName", null, " cheered 100 bits → barbell"),
         ("wide", "WWWWWWWWWWWWWWWW", null, " subscribed → football"),
         ("mia", "Mia", null, " cheered 100 bits → barbell"),
+        ("bolt", "Mia", "Lightning Bolt ", " sent 1 × Lightning Bolt → lightning"),
+        ("boltlong", "Иван_Петров", "Lightning Bolt ", " sent 1 × Lightning Bolt → lightning"),
     ];
 
     [Theory]
@@ -106,13 +108,15 @@ public sealed class ShapeLayoutTests
         var canvas = game.Run.Scene.Find("Live Canvas")!.GetComponent<UiCanvas>()!;
         var show = toasts.heartEmitter.currentShow;
         var problems = new List<string>();
-        foreach (var (id, name, gift, rest) in s_longToasts)
+        foreach (var (id, name, gift, tail) in s_longToasts)
         {
+            int arrow = tail.IndexOf(" →", StringComparison.Ordinal);
+            string rest = tail[..arrow], effect = tail[arrow..];
             if (gift != null) live.Deliver(2, Gift(gift, 1, end: true, user: id, nickname: name));
             else
             {
-                var what = rest[1..rest.IndexOf(" →", StringComparison.Ordinal)];
-                var rule = show.Rules.First(r => rest.EndsWith(" → " + ShowEffects.Shown(r.Effect), StringComparison.Ordinal));
+                var what = rest[1..];
+                var rule = show.Rules.First(r => effect == " → " + ShowEffects.Shown(r.Effect));
                 toasts.announce(new LiveUser(id, name), what, rule);
             }
             game.Run.Step();
@@ -124,12 +128,22 @@ public sealed class ShapeLayoutTests
             if (drawn < ScreenShapes.MinimumTextPixels - 0.01f) problems.Add($"{shown} is drawn {drawn:0.0} px high");
             float wide = measure.OutsideWidth(text, label.FontSize) ?? float.NaN;
             if (!(wide <= label.Rect.Width)) problems.Add($"{shown} is {wide:0} wide in a box of {label.Rect.Width:0}");
-            // Only the name is shortened, whole clusters at a time, and the cut is shown.
-            if (!text.EndsWith(rest, StringComparison.Ordinal)) problems.Add($"{shown} does not end with \"{rest}\"");
-            string who = text[..Math.Max(0, text.Length - rest.Length)];
-            if (who != name && !(who.EndsWith('…') && name.StartsWith(who[..^1], StringComparison.Ordinal)
-                && System.Globalization.StringInfo.ParseCombiningCharacters(name).Contains(who.Length - 1)))
+            // Only the name is shortened, whole clusters at a time, and the cut is shown; the gift and
+            // count stay whole, and the effect goes only where keeping it would leave less of the name
+            // than a toast keeps.
+            bool withEffect = text.EndsWith(rest + effect, StringComparison.Ordinal);
+            if (!withEffect && !text.EndsWith(rest, StringComparison.Ordinal)) problems.Add($"{shown} does not end with \"{rest}\"");
+            string who = text[..Math.Max(0, text.Length - rest.Length - (withEffect ? effect.Length : 0))];
+            int[] clusters = System.Globalization.StringInfo.ParseCombiningCharacters(name);
+            if (who != name && !(who.EndsWith('…') && name.StartsWith(who[..^1], StringComparison.Ordinal) && clusters.Contains(who.Length - 1)))
                 problems.Add($"{shown}: the name \"{who}\" is not \"{name}\" cut between clusters");
+            if (!withEffect)
+            {
+                int kept = Math.Min(clusters.Length, LiveToasts.nameKept);
+                string keeping = (kept == clusters.Length ? name : name[..clusters[kept]] + "…") + rest + effect;
+                if (measure.OutsideWidth(keeping, label.FontSize) <= label.Rect.Width - label.Outline)
+                    problems.Add($"{shown} left out \"{effect}\" though \"{keeping}\" fits");
+            }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }

@@ -136,13 +136,15 @@ public sealed class TwitchShowTests
             Notice("raider", "raid", "msg-param-viewerCount=50"));
         twitch.Live.Game.Run.Step();
 
-        // Each names its viewer, the name shortened where the whole line would not fit the toast.
+        // Each names its viewer, the name shortened where the whole line would not fit the toast (or the
+        // effect left out, where it would leave too little of the name).
         (string Name, string Tail)[] expected =
             [("Raider", " raided with 50 viewers → freeze time"), ("Gus", " gifted a sub to Lucky → football"), ("Sam", " subscribed for 6 months → football"), ("Mia", " cheered 100 bits → barbell")];
         for (int i = 0; i < expected.Length; i++)
         {
             var (name, rest) = expected[i];
-            string text = toasts.toasts[i].text.Text, who = text.EndsWith(rest, StringComparison.Ordinal) ? text[..^rest.Length] : "";
+            string text = toasts.toasts[i].text.Text, bare = rest[..rest.IndexOf(" →", StringComparison.Ordinal)];
+            string who = text.EndsWith(rest, StringComparison.Ordinal) ? text[..^rest.Length] : text.EndsWith(bare, StringComparison.Ordinal) ? text[..^bare.Length] : "";
             Assert.True(who == name || who.Length > 1 && who.EndsWith('…') && name.StartsWith(who[..^1], StringComparison.Ordinal), $"toast {i}: \"{text}\"");
         }
         Assert.All(toasts.toasts, t => Assert.True(t.root.ActiveInHierarchy));
