@@ -60,7 +60,9 @@ internal sealed class RawRelay : IAsyncDisposable
                 open.Add(PlayAsync(tcp));
             }
         }
-        catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { }
+        // Stopped: the token, or the listener closed between two accepts ("Not listening").
+        catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException
+                                      || e is InvalidOperationException && _stop.IsCancellationRequested) { }
         await Task.WhenAll(open);
     }
 

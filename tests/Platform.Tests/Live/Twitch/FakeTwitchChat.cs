@@ -59,7 +59,9 @@ internal sealed class FakeTwitchChat : IAsyncDisposable
                 open.Add(ServeAsync(tcp, n < _scripts.Length ? _scripts[n] : []));
             }
         }
-        catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { }
+        // Stopped: the token, or the listener closed between two accepts ("Not listening").
+        catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException
+                                      || e is InvalidOperationException && _stop.IsCancellationRequested) { }
         await Task.WhenAll(open);
     }
 
