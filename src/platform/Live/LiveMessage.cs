@@ -17,8 +17,8 @@ internal struct LiveMessage
     public int GiftType;
     public int DiamondCount;
     public bool RepeatEnd;
-    /// <summary>The gift may be one message of a streak: <c>giftType</c> 1, or no <c>giftType</c>
-    /// but a streak flag (<c>repeatEnd</c> or <c>streaking</c>).</summary>
+    /// <summary>The gift may be one message of a streak: <c>giftType</c> 1; or no <c>giftType</c> but
+    /// <c>streakable</c> true, or neither but a streak flag (<c>repeatEnd</c> or <c>streaking</c>).</summary>
     public bool Streakable;
     /// <summary>The relay's message id (<c>msgId</c>), folded to a number; 0 when it gives none.</summary>
     public ulong MessageId;

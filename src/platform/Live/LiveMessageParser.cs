@@ -4,12 +4,15 @@ using System.Text.Json;
 
 namespace BarrelDeck.Platform;
 
-/// <summary>Reads the relay's envelope, <c>{"event": "...", "data": {...}}</c>, straight from the
-/// message bytes without building a document. It takes what relays differ in when it is unambiguous:
-/// the event named by <c>type</c> instead of (or beside) <c>event</c>, the sender under
-/// <c>data.user</c> or flat in <c>data</c>, the gift's name and type under <c>giftDetails</c> or
-/// <c>gift</c>, <c>streaking</c> for the end flag, numbers sent as strings or as <c>1.0</c>. Unknown
-/// fields are skipped; texts too long are cut with a marker. A missing or mistyped field the game
+/// <summary>Reads the relay's envelope, <c>{"event": "...", "data": {...}}</c> (or a socket.io
+/// event, <c>["...", {...}]</c>), straight from the message bytes without building a document. It
+/// takes what relays differ in when it is unambiguous: the event named by <c>type</c> instead of (or
+/// beside) <c>event</c>, or <c>type</c> naming the source; event names in other spellings
+/// (<see cref="LiveEventNames"/>); fields in camelCase or snake_case (<see cref="LiveFieldNames"/>);
+/// the sender under <c>data.user</c> or flat in <c>data</c>; the gift's name and type under
+/// <c>giftDetails</c>, <c>gift</c> or <c>extendedGiftInfo</c>; <c>streaking</c> for the end flag;
+/// numbers sent as strings or as <c>1.0</c>; null for absent. Unknown fields are skipped; texts too
+/// long are cut with a marker. A missing or mistyped field the game
 /// needs, invalid UTF-8 or nesting past <see cref="MaxDepth"/> levels make the message malformed,
 /// reported as a short reason. An event nobody knows is parsed as
 /// <see cref="LiveMessageKind.Unknown"/> with its name, so the session can count it as a sign of life
@@ -25,13 +28,6 @@ internal static class LiveMessageParser
 
     private static readonly JsonReaderOptions s_options = new() { MaxDepth = MaxDepth };
     private static readonly JsonReaderOptions s_frameOptions = new() { MaxDepth = MaxDepth, AllowMultipleValues = true };
-
-    /// <summary>Events other relays send that the game has no use for: skipped without a log line.</summary>
-    private static readonly string[] s_ignored =
-    [
-        "member", "roomUser", "social", "share", "follow", "subscribe", "emote", "envelope", "questionNew",
-        "liveIntro", "linkMicBattle", "linkMicArmies", "rankUpdate", "websocketConnected", "keepalive", "ping",
-    ];
 
     /// <summary>The reasons <see cref="TryParse"/> gives for a frame that may hold several messages.</summary>
     public const string NotAnObject = "not a JSON object", TextAfterTheObject = "text after the object", NotJson = "not valid JSON";
@@ -71,19 +67,25 @@ internal static class LiveMessageParser
         into.Add((start, (int)r.BytesConsumed - start));
     }
 
-    public static bool TryParse(ReadOnlySpan<byte> json, Utf8NameCache names, out LiveMessage message, out string? problem)
+    public static bool TryParse(ReadOnlySpan<byte> json, Utf8NameCache names, out LiveMessage message, out string? problem) =>
+        TryParse(json, names, eventArray: false, out message, out problem);
+
+    /// <summary>Reads one event in the form socket.io bridges send it, <c>["NAME", DATA]</c>.</summary>
+    public static bool TryParseEventArray(ReadOnlySpan<byte> json, Utf8NameCache names, out LiveMessage message, out string? problem) =>
+        TryParse(json, names, eventArray: true, out message, out problem);
+
+    private static bool TryParse(ReadOnlySpan<byte> json, Utf8NameCache names, bool eventArray, out LiveMessage message, out string? problem)
     {
         message = default;
         try
         {
-            problem = ReadEvent(json, ref message);
-            if (problem is null && message.Kind is not (LiveMessageKind.Ignored or LiveMessageKind.Unknown or LiveMessageKind.RoomInfo))
-                problem = ReadData(json, names, ref message);
+            problem = eventArray ? ReadEventArray(json, names, ref message) : ReadEnvelope(json, names, ref message);
         }
         catch (JsonException) { problem = DeeperThan(json, MaxDepth) ? $"nested more than {MaxDepth} levels deep" : NotJson; }
         catch (InvalidOperationException) { problem = "a field is not valid text"; }
         return problem is null;
     }
+
 
     /// <summary>Whether brackets outside strings nest past <paramref name="limit"/>; only asked
     /// of a message that did not read.</summary>
@@ -106,7 +108,9 @@ internal static class LiveMessageParser
         return false;
     }
 
-    private static string? ReadEvent(ReadOnlySpan<byte> json, ref LiveMessage m)
+    /// <summary>The envelope: the event's name in <c>event</c> (or <c>type</c>) and its <c>data</c>, in
+    /// any order.</summary>
+    private static string? ReadEnvelope(ReadOnlySpan<byte> json, Utf8NameCache names, ref LiveMessage m)
     {
         var r = new Utf8JsonReader(json, s_options);
         if (!r.Read() || r.TokenType != JsonTokenType.StartObject) return NotAnObject;
@@ -116,227 +120,297 @@ internal static class LiveMessageParser
             bool isEvent = r.ValueTextEquals("event"u8), isType = r.ValueTextEquals("type"u8);
             r.Read();
             if (isEvent && r.TokenType != JsonTokenType.String) return "the event is not a string";
-            if (isEvent) byEvent = EventName(ref r);
-            else if (isType && r.TokenType == JsonTokenType.String) byType = EventName(ref r);
+            if (isEvent) byEvent = EventName(ref r, names);
+            else if (isType && r.TokenType == JsonTokenType.String) byType = EventName(ref r, names);
             else r.Skip();
         }
         if (r.TokenType != JsonTokenType.EndObject) return NotAnObject;
         if (r.Read()) return TextAfterTheObject;
-        if (byEvent is not null && byType is not null && byEvent != byType)
-            return $"the event \"{LiveText.Sanitize(byEvent, 24)}\" and the type \"{LiveText.Sanitize(byType, 24)}\" disagree";
-        string? name = byEvent ?? byType;
-        if (name is null) return "no event";
-        m.Kind = name switch
+        if (Settle(byEvent, byType, ref m) is { } unsettled) return unsettled;
+        if (!ReadsData(m.Kind)) return null;
+        // The data may come before the name: a second pass reads it.
+        r = new Utf8JsonReader(json, s_options);
+        r.Read();
+        var f = new Fields();
+        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
-            "like" => LiveMessageKind.Like,
-            "gift" => LiveMessageKind.Gift,
-            "chat" => LiveMessageKind.Chat,
-            "connected" => LiveMessageKind.Connected,
-            "roomInfo" => LiveMessageKind.RoomInfo,
-            "disconnected" or "streamEnd" => LiveMessageKind.Ended,
-            "error" => LiveMessageKind.Error,
-            _ when Array.IndexOf(s_ignored, name) >= 0 => LiveMessageKind.Ignored,
-            _ => LiveMessageKind.Unknown,
-        };
-        if (m.Kind == LiveMessageKind.Unknown) m.Text = LiveText.Clean(name);
-        return null;
+            bool isData = r.ValueTextEquals("data"u8);
+            r.Read();
+            if (!isData) r.Skip();
+            else if (ReadPayload(ref r, names, ref m, ref f) is { } problem) return problem;
+        }
+        return Settle(ref m, ref f);
     }
 
-    /// <summary>The known event names come back as the same string instances, so a flood of likes
-    /// allocates no name.</summary>
-    private static string EventName(ref Utf8JsonReader r)
+    /// <summary>An event as socket.io bridges send it: <c>["NAME", DATA, ...]</c>; arguments after the
+    /// data are skipped.</summary>
+    private static string? ReadEventArray(ReadOnlySpan<byte> json, Utf8NameCache names, ref LiveMessage m)
+    {
+        var r = new Utf8JsonReader(json, s_options);
+        if (!r.Read() || r.TokenType != JsonTokenType.StartArray) return "not a socket.io event";
+        if (!r.Read() || r.TokenType != JsonTokenType.String) return "the event is not a string";
+        if (Settle(EventName(ref r, names), null, ref m) is { } unsettled) return unsettled;
+        var f = new Fields();
+        r.Read();
+        if (r.TokenType != JsonTokenType.EndArray)
+        {
+            if (!ReadsData(m.Kind)) r.Skip();
+            else if (ReadPayload(ref r, names, ref m, ref f) is { } problem) return problem;
+            while (r.Read() && r.TokenType != JsonTokenType.EndArray) r.Skip();
+        }
+        if (r.Read()) return TextAfterTheObject;
+        return ReadsData(m.Kind) ? Settle(ref m, ref f) : null;
+    }
+
+    private static bool ReadsData(LiveMessageKind kind) =>
+        kind is not (LiveMessageKind.Ignored or LiveMessageKind.Unknown or LiveMessageKind.RoomInfo);
+
+    /// <summary>The known names of a flood come back as the same string instances; others through
+    /// the cache, so a relay's frequent events allocate no name either.</summary>
+    private static string EventName(ref Utf8JsonReader r, Utf8NameCache names)
     {
         if (r.ValueTextEquals("like"u8)) return "like";
         if (r.ValueTextEquals("gift"u8)) return "gift";
-        return r.GetString()!;
+        return names.Get(ref r, MaxTextLength);
+    }
+
+    /// <summary>The message's kind from its two names. One of them may name the source or the
+    /// channel rather than the event (<c>{"type": "tiktok", "event": "gift"}</c>): the one that names
+    /// an event the client knows is the event. Two known events that differ stay ambiguous.</summary>
+    private static string? Settle(string? byEvent, string? byType, ref LiveMessage m)
+    {
+        if (byEvent is null && byType is null) return "no event";
+        LiveMessageKind? e = byEvent is null ? null : LiveEventNames.KindOf(byEvent);
+        LiveMessageKind? t = byType is null ? null : LiveEventNames.KindOf(byType);
+        if (e is { } ek && t is { } tk && ek != tk)
+        {
+            if (tk == LiveMessageKind.Unknown) t = null;
+            else if (ek == LiveMessageKind.Unknown) e = null;
+            else return $"the event \"{LiveText.Sanitize(byEvent!, 24)}\" and the type \"{LiveText.Sanitize(byType!, 24)}\" disagree";
+        }
+        m.Kind = e ?? t!.Value;
+        if (m.Kind == LiveMessageKind.Unknown) m.Text = e is null ? byType : byEvent;
+        return null;
+    }
+
+    /// <summary>What one gift object gave (the data itself, <c>giftDetails</c>, <c>gift</c>,
+    /// <c>extendedGiftInfo</c>), before they are settled in that order.</summary>
+    private struct GiftFields
+    {
+        public string? Name;
+        public int? Type, Diamonds;
+        public long? Id;
+        public uint? Count;
+        public bool? End, Streakable;
     }
 
     /// <summary>What a message's data gave, before it is settled into the message.</summary>
     private struct Fields
     {
         public Sender User, Flat;
-        public string? GiftName, DetailsName, GiftObjectName;
-        public int? GiftType, DetailsType;
-        public bool HasCount, HasTotal, HasEnd, HasStreaking;
+        public GiftFields Top, Details, Gift, Extended;
+        public bool? Streaking;
+        public uint? LikeCount, OtherCount;
+        public ulong? Total, OtherTotal;
+        public ulong MessageId, CommonId;
     }
 
-    private static string? ReadData(ReadOnlySpan<byte> json, Utf8NameCache names, ref LiveMessage m)
+    /// <summary>Where the reader stands on the event's data: an object of fields, or for an end or an
+    /// error, its reason as the data itself (<c>["streamEnd", 3]</c>, <c>["tiktokDisconnected", "..."]</c>).</summary>
+    private static string? ReadPayload(ref Utf8JsonReader r, Utf8NameCache names, ref LiveMessage m, ref Fields f)
     {
-        var r = new Utf8JsonReader(json, s_options);
-        r.Read();
-        var f = new Fields();
-        m.Count = 1;
-        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+        if (r.TokenType == JsonTokenType.StartObject)
         {
-            bool isData = r.ValueTextEquals("data"u8);
-            r.Read();
-            if (!isData) { r.Skip(); continue; }
-            if (r.TokenType != JsonTokenType.StartObject) return "the data is not an object";
             while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
-            {
-                string? problem = ReadField(ref r, names, ref m, ref f);
-                if (problem is not null) return problem;
-            }
+                if (ReadField(ref r, names, ref m, ref f) is { } problem) return problem;
+            return null;
         }
-        // The sender under "user" wins field by field over one given flat in the data.
-        m.User = new LiveUser(f.User.Id ?? f.Flat.Id ?? "", f.User.Nickname ?? f.Flat.Nickname ?? "")
-        {
-            UserId = f.User.UserId ?? f.Flat.UserId ?? "",
-        };
-        if (m.Kind == LiveMessageKind.Chat) m.Text ??= "";
-        if (m.Kind == LiveMessageKind.Gift)
-        {
-            m.Text = f.GiftName ?? f.DetailsName ?? f.GiftObjectName;
-            int? type = f.GiftType ?? f.DetailsType;
-            m.GiftType = type ?? 0;
-            m.Streakable = type is 1 || type is null && (f.HasEnd || f.HasStreaking);
-        }
-        return m.Kind switch
-        {
-            // A relay that gives only the room's running total still reports likes.
-            LiveMessageKind.Like when !f.HasCount && !f.HasTotal => "a like without likeCount",
-            LiveMessageKind.Like when !f.HasCount => Keep(ref m.Count, 0u),
-            LiveMessageKind.Gift when m.Text is null => "a gift without giftName",
-            _ => null,
-        };
-    }
-
-    private static string? Keep(ref uint field, uint value)
-    {
-        field = value;
+        if (r.TokenType == JsonTokenType.Null) return null;
+        if (m.Kind is LiveMessageKind.Like or LiveMessageKind.Gift or LiveMessageKind.Chat) return "the data is not an object";
+        if (r.TokenType == JsonTokenType.String) m.Text = LiveText.Clean(r.GetString()!);
+        else r.Skip();
         return null;
     }
 
+    private static string? Settle(ref LiveMessage m, ref Fields f)
+    {
+        // The sender under "user" wins field by field over one given flat in the data.
+        m.User = new LiveUser(f.User.Id ?? f.User.DisplayId ?? f.Flat.Id ?? "", f.User.Nickname ?? f.Flat.Nickname ?? "")
+        {
+            UserId = f.User.UserId ?? f.User.OtherId ?? f.Flat.UserId ?? "",
+        };
+        m.MessageId = f.MessageId != 0 ? f.MessageId : f.CommonId;
+        switch (m.Kind)
+        {
+            case LiveMessageKind.Like:
+                // A relay that gives only the room's running total still reports likes.
+                if ((f.LikeCount ?? f.OtherCount) is null && (f.Total ?? f.OtherTotal) is null) return "a like without likeCount";
+                m.Count = f.LikeCount ?? f.OtherCount ?? 0;
+                m.Total = f.Total ?? f.OtherTotal ?? 0;
+                return null;
+            case LiveMessageKind.Chat:
+                m.Text ??= "";
+                return null;
+            case LiveMessageKind.Gift:
+                m.Text = f.Top.Name ?? f.Details.Name ?? f.Gift.Name ?? f.Extended.Name;
+                if (m.Text is null) return "a gift without giftName";
+                int? type = f.Top.Type ?? f.Details.Type ?? f.Gift.Type ?? f.Extended.Type;
+                m.GiftType = type ?? 0;
+                m.GiftId = f.Top.Id ?? f.Details.Id ?? f.Gift.Id ?? f.Extended.Id ?? 0;
+                m.DiamondCount = f.Top.Diamonds ?? f.Details.Diamonds ?? f.Gift.Diamonds ?? f.Extended.Diamonds ?? 0;
+                m.Count = f.Top.Count ?? f.Details.Count ?? f.Gift.Count ?? 1;
+                // streaking is repeatEnd's opposite; a repeatEnd given beside it wins.
+                bool? end = f.Top.End ?? !f.Streaking ?? f.Details.End ?? f.Gift.End;
+                m.RepeatEnd = end ?? false;
+                bool? streakable = f.Top.Streakable ?? f.Details.Streakable ?? f.Gift.Streakable ?? f.Extended.Streakable;
+                m.Streakable = type is { } t ? t == 1 : streakable ?? end is not null;
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>One field of the data. A field given as null is taken as absent.</summary>
     private static string? ReadField(ref Utf8JsonReader r, Utf8NameCache names, ref LiveMessage m, ref Fields f)
     {
         var kind = m.Kind;
-        bool fromViewer = kind is LiveMessageKind.Like or LiveMessageKind.Gift or LiveMessageKind.Chat;
-        if (fromViewer && r.ValueTextEquals("msgId"u8))
-        {
-            r.Read();
-            m.MessageId = MessageId(ref r);
-        }
-        else if (kind == LiveMessageKind.Like && r.ValueTextEquals("likeCount"u8))
-        {
-            r.Read();
-            if (!TryNumber(ref r, out m.Count)) return "likeCount is not a count";
-            f.HasCount = true;
-        }
-        else if (kind == LiveMessageKind.Like && r.ValueTextEquals("totalLikeCount"u8))
-        {
-            r.Read();
-            if (!TryNumber(ref r, out m.Total)) return "totalLikeCount is not a count";
-            f.HasTotal = true;
-        }
-        else if (kind == LiveMessageKind.Chat && r.ValueTextEquals("comment"u8))
-        {
-            r.Read();
-            if (!TryText(ref r, names, out m.Text)) return "comment is not a string";
-        }
-        else if (kind == LiveMessageKind.Gift && r.ValueTextEquals("giftName"u8))
-        {
-            r.Read();
-            if (!TryText(ref r, names, out f.GiftName)) return "giftName is not a string";
-        }
-        else if (kind == LiveMessageKind.Gift && (r.ValueTextEquals("giftDetails"u8) || r.ValueTextEquals("gift"u8)))
-        {
-            bool details = r.ValueTextEquals("giftDetails"u8);
-            r.Read();
-            if (r.TokenType != JsonTokenType.StartObject) { r.Skip(); return null; }
-            while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
-            {
-                if (ReadGiftObjectField(ref r, names, ref m, ref f, details) is { } problem)
-                    return (details ? "giftDetails." : "gift.") + problem;
-            }
-        }
-        else if (kind == LiveMessageKind.Gift && r.ValueTextEquals("repeatCount"u8))
-        {
-            r.Read();
-            if (!TryNumber(ref r, out m.Count)) return "repeatCount is not a count";
-        }
-        else if (kind == LiveMessageKind.Gift && r.ValueTextEquals("repeatEnd"u8))
-        {
-            r.Read();
-            if (!TryFlag(ref r, out m.RepeatEnd)) return "repeatEnd is not true or false";
-            f.HasEnd = true;
-        }
-        else if (kind == LiveMessageKind.Gift && r.ValueTextEquals("streaking"u8))
-        {
-            // The opposite of repeatEnd; a repeatEnd given beside it wins.
-            r.Read();
-            if (!TryFlag(ref r, out bool streaking)) return "streaking is not true or false";
-            if (!f.HasEnd) m.RepeatEnd = !streaking;
-            f.HasStreaking = true;
-        }
-        else if (kind == LiveMessageKind.Gift && r.ValueTextEquals("giftId"u8))
-        {
-            r.Read();
-            if (!TryNumber(ref r, out m.GiftId)) return "giftId is not a whole number";
-        }
-        else if (kind == LiveMessageKind.Gift && r.ValueTextEquals("giftType"u8))
-        {
-            r.Read();
-            if (!TryNumber(ref r, out int type)) return "giftType is not a whole number";
-            f.GiftType = type;
-        }
-        else if (kind == LiveMessageKind.Gift && r.ValueTextEquals("diamondCount"u8))
-        {
-            r.Read();
-            if (!TryNumber(ref r, out m.DiamondCount)) return "diamondCount is not a whole number";
-        }
-        else if (fromViewer && r.ValueTextEquals("user"u8))
-        {
-            r.Read();
-            if (r.TokenType != JsonTokenType.StartObject) return "the user is not an object";
-            while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
-                if (ReadSenderField(ref r, names, ref f.User) is { } problem) return "the user's " + problem;
-        }
-        else if (fromViewer && ReadSenderField(ref r, names, ref f.Flat) is { } problem)
-        {
-            return "the sender's " + problem;
-        }
-        else if (kind is LiveMessageKind.Connected or LiveMessageKind.Ended or LiveMessageKind.Error
-                 && (r.ValueTextEquals("roomId"u8) || r.ValueTextEquals("reason"u8) || r.ValueTextEquals("message"u8)))
+        var field = LiveFieldNames.Of(ref r);
+        r.Read();
+        if (r.TokenType == JsonTokenType.Null) return null;
+        if (kind is not (LiveMessageKind.Like or LiveMessageKind.Gift or LiveMessageKind.Chat))
         {
             // Kept whole (the message's size bounds it): the session hides the address's secrets in it
             // before it cuts it for the log.
-            r.Read();
-            if (r.TokenType == JsonTokenType.String) m.Text = LiveText.Clean(r.GetString()!);
+            if (field == LiveField.Reason && r.TokenType == JsonTokenType.String) m.Text ??= LiveText.Clean(r.GetString()!);
             else r.Skip();
+            return null;
         }
-        else if (!fromViewer)
+        switch (field)
         {
-            r.Read();
-            r.Skip();
+            case LiveField.MessageId:
+                f.MessageId = MessageId(ref r);
+                return null;
+            case LiveField.Common when r.TokenType == JsonTokenType.StartObject:
+                while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+                {
+                    bool isId = LiveFieldNames.Of(ref r) == LiveField.MessageId;
+                    r.Read();
+                    if (isId) f.CommonId = MessageId(ref r);
+                    else r.Skip();
+                }
+                return null;
+            case LiveField.User when r.TokenType == JsonTokenType.String:
+                // A bridge that names the sender by its id alone.
+                return TryText(ref r, names, out string id) ? Keep(out f.User.Id, id) : null;
+            case LiveField.User:
+                if (r.TokenType != JsonTokenType.StartObject) return "the user is not an object";
+                while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+                    if (ReadSenderField(ref r, names, ref f.User, nested: true) is { } problem) return "the user's " + problem;
+                return null;
+            case LiveField.UniqueId or LiveField.Nickname or LiveField.UserId:
+                return ReadSenderValue(ref r, names, ref f.Flat, field) is { } flat ? "the sender's " + flat : null;
         }
+        return kind switch
+        {
+            LiveMessageKind.Like => ReadLikeField(ref r, ref f, field),
+            LiveMessageKind.Chat when field == LiveField.Comment => TryText(ref r, names, out m.Text) ? null : "comment is not a string",
+            LiveMessageKind.Gift => ReadGiftField(ref r, names, ref f, field),
+            _ => Skipped(ref r),
+        };
+    }
+
+    private static string? Skipped(ref Utf8JsonReader r)
+    {
+        r.Skip();
         return null;
     }
 
-    /// <summary>A field of <c>giftDetails</c> (<c>giftName</c>, <c>giftType</c>, <c>diamondCount</c>)
-    /// or of <c>gift</c> (<c>name</c>); the top-level fields win over them.</summary>
-    private static string? ReadGiftObjectField(ref Utf8JsonReader r, Utf8NameCache names, ref LiveMessage m, ref Fields f, bool details)
+    private static string? ReadLikeField(ref Utf8JsonReader r, ref Fields f, LiveField field)
     {
-        bool isName = details ? r.ValueTextEquals("giftName"u8) : r.ValueTextEquals("name"u8);
-        bool isType = details && r.ValueTextEquals("giftType"u8);
-        bool isDiamonds = r.ValueTextEquals("diamondCount"u8) || r.ValueTextEquals("diamond_count"u8);
-        r.Read();
-        if (isName)
+        switch (field)
         {
-            if (!TryText(ref r, names, out string name)) return "name is not a string";
-            if (details) f.DetailsName = name;
-            else f.GiftObjectName = name;
+            case LiveField.LikeCount or LiveField.Count:
+                if (!TryNumber(ref r, out uint count)) return "likeCount is not a count";
+                if (field == LiveField.LikeCount) f.LikeCount = count;
+                else f.OtherCount = count;
+                return null;
+            case LiveField.TotalLikeCount or LiveField.Total:
+                if (!TryNumber(ref r, out ulong total)) return "totalLikeCount is not a count";
+                if (field == LiveField.TotalLikeCount) f.Total = total;
+                else f.OtherTotal = total;
+                return null;
+            default:
+                return Skipped(ref r);
         }
-        else if (isType)
+    }
+
+    /// <summary>A field of the gift message's data, or of one of its gift objects.</summary>
+    private static string? ReadGiftField(ref Utf8JsonReader r, Utf8NameCache names, ref Fields f, LiveField field)
+    {
+        switch (field)
         {
-            if (!TryNumber(ref r, out int type)) return "giftType is not a whole number";
-            f.DetailsType = type;
+            case LiveField.Streaking:
+                if (!TryFlag(ref r, out bool streaking)) return "streaking is not true or false";
+                f.Streaking = streaking;
+                return null;
+            case LiveField.Gift when r.TokenType == JsonTokenType.String:
+                // A bridge that names the gift and nothing else about it.
+                return TryText(ref r, names, out string name) ? Keep(out f.Gift.Name, name) : null;
+            case LiveField.GiftDetails or LiveField.Gift or LiveField.ExtendedGiftInfo:
+                if (r.TokenType != JsonTokenType.StartObject) return Skipped(ref r);
+                string path = field switch { LiveField.GiftDetails => "giftDetails.", LiveField.Gift => "gift.", _ => "extendedGiftInfo." };
+                ref var into = ref field == LiveField.GiftDetails ? ref f.Details : ref field == LiveField.Gift ? ref f.Gift : ref f.Extended;
+                while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+                {
+                    var inner = LiveFieldNames.Of(ref r);
+                    r.Read();
+                    if (r.TokenType == JsonTokenType.Null) continue;
+                    if (ReadGiftObjectField(ref r, names, ref into, inner is LiveField.Name ? LiveField.GiftName : inner is LiveField.Type ? LiveField.GiftType : inner is LiveField.Id ? LiveField.GiftId : inner) is { } problem)
+                        return path + problem;
+                }
+                return null;
+            default:
+                return ReadGiftObjectField(ref r, names, ref f.Top, field);
         }
-        else if (isDiamonds && m.DiamondCount == 0)
+    }
+
+    /// <summary>A gift's own field (name, id, type, diamonds, count, end, streakable), at the top of
+    /// the data or in a gift object.</summary>
+    private static string? ReadGiftObjectField(ref Utf8JsonReader r, Utf8NameCache names, ref GiftFields g, LiveField field)
+    {
+        switch (field)
         {
-            if (!TryNumber(ref r, out m.DiamondCount)) return "diamondCount is not a whole number";
+            case LiveField.GiftName:
+                if (!TryText(ref r, names, out string name)) return "giftName is not a string";
+                g.Name = name;
+                return null;
+            case LiveField.GiftId:
+                if (!TryNumber(ref r, out long id)) return "giftId is not a whole number";
+                g.Id = id;
+                return null;
+            case LiveField.GiftType:
+                if (!TryNumber(ref r, out int type)) return "giftType is not a whole number";
+                g.Type = type;
+                return null;
+            case LiveField.DiamondCount:
+                if (!TryNumber(ref r, out int diamonds)) return "diamondCount is not a whole number";
+                g.Diamonds = diamonds;
+                return null;
+            case LiveField.RepeatCount:
+                if (!TryNumber(ref r, out uint count)) return "repeatCount is not a count";
+                g.Count = count;
+                return null;
+            case LiveField.RepeatEnd:
+                if (!TryFlag(ref r, out bool end)) return "repeatEnd is not true or false";
+                g.End = end;
+                return null;
+            case LiveField.Streakable:
+                if (!TryFlag(ref r, out bool streakable)) return "streakable is not true or false";
+                g.Streakable = streakable;
+                return null;
+            default:
+                return Skipped(ref r);
         }
-        else r.Skip();
-        return null;
     }
 
     /// <summary>The message id as a number: its digits when it is one, else a 64-bit hash of its text.</summary>
@@ -350,23 +424,34 @@ internal static class LiveMessageParser
         return hash | 1;
     }
 
-    /// <summary>Where the reader stands on a property name: reads a sender's field (<c>uniqueId</c>,
-    /// <c>nickname</c>, <c>userId</c>) into <paramref name="s"/>, or skips any other property.</summary>
-    private static string? ReadSenderField(ref Utf8JsonReader r, Utf8NameCache names, ref Sender s)
+    /// <summary>Where the reader stands on a property name of the sender's object: reads the field
+    /// into <paramref name="s"/>, or skips it.</summary>
+    private static string? ReadSenderField(ref Utf8JsonReader r, Utf8NameCache names, ref Sender s, bool nested)
     {
-        bool isId = r.ValueTextEquals("uniqueId"u8), isNick = r.ValueTextEquals("nickname"u8), isUserId = r.ValueTextEquals("userId"u8);
+        var field = LiveFieldNames.Of(ref r);
         r.Read();
+        if (r.TokenType == JsonTokenType.Null) return null;
+        return field is LiveField.UniqueId or LiveField.Nickname or LiveField.UserId || nested && field is LiveField.DisplayId or LiveField.Id
+            ? ReadSenderValue(ref r, names, ref s, field)
+            : Skipped(ref r);
+    }
+
+    /// <summary>Where the reader stands on the value of a sender's field.</summary>
+    private static string? ReadSenderValue(ref Utf8JsonReader r, Utf8NameCache names, ref Sender s, LiveField field)
+    {
         string text;
-        if (isId) return TryText(ref r, names, out text) ? Keep(out s.Id, text) : "uniqueId is not a short string";
-        if (isNick) return TryText(ref r, names, out text) ? Keep(out s.Nickname, text) : "nickname is not a short string";
-        if (isUserId && r.TokenType == JsonTokenType.Number && r.ValueSpan.Length <= 24)
+        switch (field)
         {
-            s.UserId = names.Get(ref r);
-            return null;
+            case LiveField.UniqueId:
+                return TryText(ref r, names, out text) ? Keep(out s.Id, text) : "uniqueId is not a short string";
+            case LiveField.DisplayId:
+                return TryText(ref r, names, out text) ? Keep(out s.DisplayId, text) : "displayId is not a short string";
+            case LiveField.Nickname:
+                return TryText(ref r, names, out text) ? Keep(out s.Nickname, text) : "nickname is not a short string";
         }
-        if (isUserId) return TryText(ref r, names, out text) ? Keep(out s.UserId, text) : "userId is not a short string or a number";
-        r.Skip();
-        return null;
+        if (r.TokenType == JsonTokenType.Number && r.ValueSpan.Length <= 24) text = names.Get(ref r);
+        else if (!TryText(ref r, names, out text)) return "userId is not a short string or a number";
+        return field == LiveField.Id ? Keep(out s.OtherId, text) : Keep(out s.UserId, text);
     }
 
     private static string? Keep(out string? field, string value)
@@ -431,6 +516,6 @@ internal static class LiveMessageParser
 
     private struct Sender
     {
-        public string? Id, Nickname, UserId;
+        public string? Id, DisplayId, Nickname, UserId, OtherId;
     }
 }

@@ -38,6 +38,22 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
     private bool _silenceLogged;
     private int _skipped;
 
+    /// <summary>The Engine.IO version the address asks for (socket.io bridges), else 0.</summary>
+    private readonly int _engineIoAsked;
+    /// <summary>The current connection speaks socket.io: its open packet came.</summary>
+    private bool _engineIo;
+    /// <summary>How often the client pings (Engine.IO 3 servers wait for it), in ticks; 0 when it does not.</summary>
+    private long _pingEvery, _lastPing;
+    private Outgoing _outgoing;
+    private readonly SemaphoreSlim _sending = new(1, 1);
+    /// <summary>Names of unknown events logged on this connection (the first of each name only).</summary>
+    private readonly HashSet<string> _unknownNames = new(StringComparer.Ordinal);
+    private const int MaxUnknownNames = 64;
+
+    /// <summary>What the receive loop owes the relay after a frame.</summary>
+    [Flags]
+    private enum Outgoing { None = 0, Join = 1, Pong = 2, Subscribe = 4 }
+
     private readonly LiveClientOptions _options;
 
     public LiveSession(LiveEventClient client, string host, LiveRelayUrl relay, LiveClientOptions options, Action<Exception>? onError)
@@ -52,6 +68,7 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
         _names = new Utf8NameCache(relay.Scrub);
         _head = new byte[Math.Max(ExcerptBytes, (ExcerptLength + relay.LongestSecret) * 4)];
         _seenIds = new MessageIds(options.RememberedMessageIds);
+        _engineIoAsked = EngineIoFrames.VersionAskedBy(Address);
         Streaks = new GiftStreaks(client.Log, options);
     }
 
@@ -129,6 +146,10 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
         var options = _options;
         _opened = false;
         _skipped = 0;
+        _engineIo = false;
+        _outgoing = Outgoing.None;
+        Volatile.Write(ref _pingEvery, 0);
+        _unknownNames.Clear();
         ILiveConnection connection;
         using (var opening = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token))
         {
@@ -170,11 +191,8 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
     /// ends or the relay closes.</summary>
     private async Task<(Outcome, string)> ReceiveAsync(ILiveConnection connection, byte[] buffer)
     {
-        if (_options.SubscribeMessage is { Length: > 0 } subscribe)
-        {
-            await connection.SendAsync(Encoding.UTF8.GetBytes(SubscribeText(subscribe, Host)), _stop.Token).ConfigureAwait(false);
-            _client.Log.Info($"live: sent the subscribe message to {ShownHost}");
-        }
+        // A socket.io server takes messages only once the client has joined its namespace.
+        if (_engineIoAsked == 0) await SendSubscribeAsync(connection).ConfigureAwait(false);
         int max = _options.MaxMessageBytes;
         int headLength = Math.Min(max, _head.Length);
         long quietUntil = Stopwatch.GetTimestamp() + (long)(_options.OpenGrace.TotalSeconds * Stopwatch.Frequency);
@@ -204,8 +222,33 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
             if (oversized > 0) Skip($"{oversized + length} bytes, over the limit of {max}", _head.AsSpan(0, headLength));
             else if (r.MessageType != WebSocketMessageType.Text) Skip($"binary, {length} bytes", default);
             else if (Handle(buffer.AsSpan(0, length)) is { } ended) return (Outcome.Ended, ended);
+            if (_outgoing != Outgoing.None) await SendOwedAsync(connection).ConfigureAwait(false);
             await _client.WaitForRoomAsync(_stop.Token).ConfigureAwait(false);
         }
+    }
+
+    private async Task SendSubscribeAsync(ILiveConnection connection)
+    {
+        if (_options.SubscribeMessage is not { Length: > 0 } subscribe) return;
+        await SendAsync(connection, SubscribeText(subscribe, Host)).ConfigureAwait(false);
+        _client.Log.Info($"live: sent the subscribe message to {ShownHost}");
+    }
+
+    private async Task SendOwedAsync(ILiveConnection connection)
+    {
+        var owed = _outgoing;
+        _outgoing = Outgoing.None;
+        if (owed.HasFlag(Outgoing.Join)) await SendAsync(connection, "40").ConfigureAwait(false);
+        if (owed.HasFlag(Outgoing.Pong)) await SendAsync(connection, "3").ConfigureAwait(false);
+        if (owed.HasFlag(Outgoing.Subscribe)) await SendSubscribeAsync(connection).ConfigureAwait(false);
+    }
+
+    /// <summary>One text message to the relay; the receive loop and the watch (pings) may both send.</summary>
+    private async Task SendAsync(ILiveConnection connection, string text)
+    {
+        await _sending.WaitAsync(_stop.Token).ConfigureAwait(false);
+        try { await connection.SendAsync(Encoding.UTF8.GetBytes(text), _stop.Token).ConfigureAwait(false); }
+        finally { _sending.Release(); }
     }
 
     /// <summary>A receive that, when the relay stays quiet past the grace with the socket open, opens
@@ -248,6 +291,7 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
         {
             while (await timer.WaitForNextTickAsync(cancel).ConfigureAwait(false))
             {
+                await PingIfDueAsync().ConfigureAwait(false);
                 if (!Opened) continue;
                 _client.Watch(this);
                 var quiet = SinceLastMessage;
@@ -260,6 +304,16 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
             }
         }
         catch (OperationCanceledException) { }
+    }
+
+    /// <summary>An Engine.IO 3 server closes a connection whose client does not ping it.</summary>
+    private async Task PingIfDueAsync()
+    {
+        long every = Volatile.Read(ref _pingEvery);
+        if (every == 0 || _connection is not { } connection || Stopwatch.GetElapsedTime(_lastPing) < TimeSpan.FromTicks(every)) return;
+        _lastPing = Stopwatch.GetTimestamp();
+        try { await SendAsync(connection, "2").ConfigureAwait(false); }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException) { }
     }
 
     /// <summary>The subscribe message with <c>{host}</c> replaced by the host name escaped as a JSON
@@ -283,6 +337,8 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
     /// or several one after another; returns a reason when it ends the stream.</summary>
     private string? Handle(ReadOnlySpan<byte> frame)
     {
+        if ((_engineIo || frame.StartsWith("0{"u8)) && EngineIoFrames.Classify(frame, out var payload) is var packet and not EngineIoFrames.Packet.None)
+            return HandleEngineIo(packet, frame, payload);
         if (LiveMessageParser.TryParse(frame, _names, out var m, out string? problem)) return Handle(frame, m);
         if (problem is LiveMessageParser.NotAnObject or LiveMessageParser.TextAfterTheObject or LiveMessageParser.NotJson
             && LiveMessageParser.TrySplit(frame, _parts))
@@ -298,6 +354,51 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
         }
         Skip(problem!, frame);
         return null;
+    }
+
+    /// <summary>A socket.io server's packet: the open packet has the client join the default namespace
+    /// (Engine.IO 4; an Engine.IO 3 server joins it by itself and waits for the client's pings), the
+    /// join has it send the subscribe message, pings get pongs, events are read as events.</summary>
+    private string? HandleEngineIo(EngineIoFrames.Packet packet, ReadOnlySpan<byte> frame, ReadOnlySpan<byte> payload)
+    {
+        switch (packet)
+        {
+            case EngineIoFrames.Packet.Open when !_engineIo:
+                _engineIo = true;
+                bool joins = _engineIoAsked >= 4;
+                if (joins) _outgoing |= Outgoing.Join;
+                else if (EngineIoFrames.PingInterval(payload) is { } every)
+                {
+                    _lastPing = Stopwatch.GetTimestamp();
+                    Volatile.Write(ref _pingEvery, every.Ticks);
+                }
+                _client.Log.Info($"live: the relay speaks socket.io (Engine.IO {(joins ? 4 : 3)}); {(joins ? "joining" : "joined")} its default namespace");
+                return null;
+            case EngineIoFrames.Packet.Ping:
+                _outgoing |= Outgoing.Pong;
+                return null;
+            case EngineIoFrames.Packet.Joined when _engineIoAsked != 0:
+                _outgoing |= Outgoing.Subscribe;
+                return null;
+            case EngineIoFrames.Packet.SentAway:
+                const string away = "the relay's socket.io server sent the client away";
+                if (!Opened) throw new LiveConnectionException(away);
+                return away;
+            case EngineIoFrames.Packet.Refused:
+                string why = $"the relay refused: {(EngineIoFrames.RefusalMessage(payload) is { } message ? Shown(message, 80) : "no reason given")}";
+                if (!Opened) throw new LiveConnectionException(why);
+                Note($"live: {why}");
+                return null;
+            case EngineIoFrames.Packet.Event:
+                if (LiveMessageParser.TryParseEventArray(payload, _names, out var m, out string? problem)) return Handle(frame, m);
+                Skip(problem!, frame);
+                return null;
+            case EngineIoFrames.Packet.BinaryEvent:
+                Skip("a binary socket.io event", frame);
+                return null;
+            default:
+                return null;
+        }
     }
 
     private string? Handle(ReadOnlySpan<byte> json, LiveMessage m)
@@ -325,7 +426,9 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
         {
             if (m.MessageId == 0 || _seenIds.Add(m.MessageId)) _client.Deliver(this, m);
         }
-        else if (m.Kind == LiveMessageKind.Unknown) Skip($"unknown event \"{Shown(m.Text!, 32)}\"", json);
+        else if (m.Kind == LiveMessageKind.Unknown && _unknownNames.Count >= MaxUnknownNames) Skip($"unknown event \"{Shown(m.Text!, 32)}\"", json);
+        else if (m.Kind == LiveMessageKind.Unknown && _unknownNames.Add(m.Text!))
+            Skip($"unknown event \"{Shown(m.Text!, 32)}\"; later ones of that name are skipped silently", json);
         return null;
     }
 

@@ -16,7 +16,7 @@ public sealed class LiveHostileMessageTests
         ("""{"event":"like","data":{"likeCount":"15 likes"}}""", "likeCount is not a count"),
         ("""{"event":"like","data":{"likeCount":99999999999}}""", "likeCount is not a count"),
         ("""{"event":"gift","data":{"repeatCount":2}}""", "a gift without giftName"),
-        ("""{"event":"gift","data":{"giftName":"Rose","user":"fan"}}""", "the user is not an object"),
+        ("""{"event":"gift","data":{"giftName":"Rose","user":7}}""", "the user is not an object"),
         ("""{"event":"gift","data":{"giftName":"Rose","repeatEnd":"yes"}}""", "repeatEnd is not true or false"),
         ("""{"event":"gift","data":{"giftName":"\ud800"}}""", "a field is not valid text"),
         ("""{"event":"like","data":{"likeCount":1,"x":""" + new string('[', 40) + new string(']', 40) + "}}", "nested more than 32 levels deep"),
