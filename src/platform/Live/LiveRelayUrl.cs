@@ -5,7 +5,7 @@ namespace BarrelDeck.Platform;
 /// only ever fills that value, URL-encoded, so no host name can change the scheme, the server, the
 /// path or the other parameters. A template without the placeholder gets <c>host={host}</c> (in place
 /// of any <c>host</c> parameter of its own). Every other query value, and a user name or password in
-/// the address, is a secret: <see cref="Masked"/> and <see cref="Scrub"/> are the only forms that may
+/// the address, is a secret (but socket.io's <c>EIO</c> and <c>transport</c>): <see cref="Masked"/> and <see cref="Scrub"/> are the only forms that may
 /// be logged or shown.</summary>
 public sealed class LiveRelayUrl
 {
@@ -20,6 +20,12 @@ public sealed class LiveRelayUrl
     /// <summary>Secrets shorter than this are masked in <see cref="Masked"/> but not searched for in
     /// free text, where they would match ordinary digits and words.</summary>
     private const int ShortestScrubbed = 3;
+
+    /// <summary>The socket.io protocol's own parameters, the same in every such address: not secrets
+    /// (hidden, "websocket" would be taken out of every viewer's name and message).</summary>
+    private static readonly string[] s_protocolParameters = ["EIO", "transport"];
+
+    private static bool IsProtocolParameter(string parameter) => Array.IndexOf(s_protocolParameters, Name(parameter)) >= 0;
 
     private readonly string _base;
     private readonly string[] _parameters;
@@ -76,7 +82,7 @@ public sealed class LiveRelayUrl
         if (uri.UserInfo.Length > 0) secrets.Add(uri.UserInfo);
         for (int i = 0; i < parameters.Count; i++)
         {
-            if (i == hostIndex) continue;
+            if (i == hostIndex || IsProtocolParameter(parameters[i])) continue;
             string v = Value(parameters[i]);
             if (v.Length == 0) continue;
             secrets.Add(v);
@@ -127,7 +133,7 @@ public sealed class LiveRelayUrl
         int q = masked.IndexOf('?', StringComparison.Ordinal);
         if (q < 0) return masked;
         var parts = masked[(q + 1)..].Split('&').Select(p =>
-            Value(p) is { Length: > 0 } v && v != Placeholder ? $"{Name(p)}={Hidden}" : p);
+            Value(p) is { Length: > 0 } v && v != Placeholder && !IsProtocolParameter(p) ? $"{Name(p)}={Hidden}" : p);
         return masked[..(q + 1)] + string.Join('&', parts);
     }
 

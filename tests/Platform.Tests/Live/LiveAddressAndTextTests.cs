@@ -30,11 +30,15 @@ public sealed class LiveAddressAndTextTests
     [InlineData("ws://u:pw@relay.example:81/x?a=1&username={host}&flag", "ws://u:pw@relay.example:81/x?a=1&username=a%26b%3Dc%2F..%23&flag",
         "ws://***@relay.example:81/x?a=***&username={host}&flag")]
     [InlineData("ws://127.0.0.1:21213/live", "ws://127.0.0.1:21213/live?host=a%26b%3Dc%2F..%23", "ws://127.0.0.1:21213/live?host={host}")]
+    // socket.io's own parameters are not secrets: hidden, "websocket" would go from every viewer's text.
+    [InlineData("ws://127.0.0.1:8081/socket.io/?EIO=4&transport=websocket&key=k9z", "ws://127.0.0.1:8081/socket.io/?EIO=4&transport=websocket&key=k9z&host=a%26b%3Dc%2F..%23",
+        "ws://127.0.0.1:8081/socket.io/?EIO=4&transport=websocket&key=***&host={host}")]
     public void TheHostFillsOnlyItsPlaceholderAndEveryOtherQueryValueIsMasked(string template, string opened, string masked)
     {
         var relay = LiveRelayUrl.Parse(template);
         Assert.Equal(opened, relay.For("a&b=c/..#").OriginalString);
         Assert.Equal(masked, relay.Masked);
+        Assert.Equal("websocket fan ***", relay.Scrub("websocket fan " + (template.Contains("k9z", StringComparison.Ordinal) ? "k9z" : "***")));
     }
 
     [Theory]
