@@ -163,9 +163,14 @@ public sealed class LiveRelayFormsTests
 
         rig.Client.Connect("streamer", e => { lock (errors) errors.Add(e.ToString()); });
         rig.StepUntil(() => rig.Log.Matching(expectedLine).Length > 0, expectedLine);
+        // The failure is logged before it is reported: the loop is over once the report is made.
+        var stopped = rig.Client.WhenStoppedAsync();
         rig.Client.Disconnect();
+        await stopped.WaitAsync(TimeSpan.FromSeconds(10));
 
-        string[] all = [.. rig.Log.Lines, .. errors, .. names];
+        string[] reported;
+        lock (errors) reported = [.. errors];
+        string[] all = [.. rig.Log.Lines, .. reported, .. names];
         Assert.All(all, line => Assert.DoesNotContain("SECRET", line, StringComparison.Ordinal));
         Assert.Contains(rig.Log.Lines, l => l.Contains("***", StringComparison.Ordinal) && l.Contains(expectedLine, StringComparison.Ordinal));
     }
