@@ -102,7 +102,7 @@ internal sealed class DesktopGame : XnaGame
         if (warning != null) _log.Warning(warning);
         _log.Info($"{LogLines.Drawing}{(path == DrawingPath.Direct ? "direct, one pass to the back buffer" : "compositor, painting what changed")} ({reason})");
         var checkLog = FrameCheck.Wanted ? _log : null;
-        return path == DrawingPath.Direct ? new DirectPainter(GraphicsDevice, checkLog) : new FrameCompositor(GraphicsDevice, checkLog);
+        return path == DrawingPath.Direct ? new DirectPainter(GraphicsDevice, checkLog) : new FrameCompositor(GraphicsDevice, renderer, _log, checkLog);
     }
 
     protected override void Update(GameTime gameTime)

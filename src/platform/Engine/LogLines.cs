@@ -24,6 +24,9 @@ public static class LogLines
     public const string FrameCheckOnePassMatches = "frame check: a frame painted in one pass matches the compositor's, painted ";
     /// <summary>"drawing: PATH (WHY)", once at start.</summary>
     public const string Drawing = "drawing: ";
+    /// <summary>The compositor's place for the frame it keeps, once known: "… (WHY)".</summary>
+    public const string DrawingOntoBackBuffer = "drawing: painting what changed onto the back buffer";
+    public const string DrawingIntoPicture = "drawing: painting what changed into a picture";
     /// <summary>"live: connected to HOST (HOW)".</summary>
     public const string LiveConnected = "live: connected to ";
     /// <summary>Followed by the channel and how the join was confirmed.</summary>

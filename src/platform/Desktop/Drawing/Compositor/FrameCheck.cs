@@ -46,6 +46,25 @@ internal sealed class FrameCheck(GraphicsDevice device, Log log)
         else log.Warning($"{LogLines.FrameCheck}{differing} pixels of a frame painted in part differ from it painted whole (by up to {largest})");
     }
 
+    /// <summary>Compares the back buffer, painted in part, with it painted whole again by
+    /// <paramref name="paintWhole"/> (both in the back buffer, so both are filled the same way); the
+    /// frame is then shown as painted whole.</summary>
+    public void CompareBackBuffer(int width, int height, Action paintWhole)
+    {
+        if (++_frames % Every != 0) return;
+        if (_painted.Length != width * height)
+        {
+            _painted = new Color[width * height];
+            _whole = new Color[width * height];
+        }
+        device.GetBackBufferData(_painted);
+        paintWhole();
+        device.GetBackBufferData(_whole);
+        var (differing, largest) = Differences();
+        if (differing == 0) log.Info(LogLines.FrameCheckMatches);
+        else log.Warning($"{LogLines.FrameCheck}{differing} pixels of a frame painted in part onto the back buffer differ from it painted whole (by up to {largest})");
+    }
+
     /// <summary>True when this frame of the direct path is one to compare: every tenth the compositor
     /// beside it painted in part, and every hundredth frame besides.</summary>
     public bool DueOnePass(bool paintedInPart)

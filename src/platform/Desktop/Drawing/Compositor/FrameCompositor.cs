@@ -5,13 +5,14 @@ namespace BarrelDeck.Platform.Desktop;
 
 /// <summary>Paints a frame's quads by painting again only what changed since the frame before.
 ///
-/// The finished frame is kept as a picture of its own. Each frame, a quad that was not in the frame
-/// before (or is gone from it) marks the tiles of the screen it covers; only those are painted again:
-/// the still backdrop (see <see cref="BackdropCache"/>) and then every quad over them, cut to them, in
-/// order. The picture is then copied to the back buffer without blending. When most of the screen changed (a shake, a
-/// resize, the first frames), or cutting the quads to the changed parts would multiply them so much
-/// that painting the parts costs more than painting it all (<see cref="QuadCost"/>), the frame is
-/// painted whole.
+/// Each frame, a quad that was not in the frame before (or is gone from it) marks the tiles of the
+/// screen it covers; only those are painted again: the still backdrop (see <see cref="BackdropCache"/>)
+/// and then every quad over them, cut to them, in order. Where the back buffer keeps the frame shown
+/// (see <see cref="BackBufferProbe"/>), they are painted straight onto it. Elsewhere the finished frame
+/// is kept as a picture of its own, painted in part, and copied to the back buffer without blending.
+/// When most of the screen changed (a shake, a resize, the first frames), or cutting the quads to the
+/// changed parts would multiply them so much that painting the parts costs more than painting it all
+/// (<see cref="QuadCost"/>), the frame is painted whole.
 ///
 /// Made <c>offScreen</c>, it only keeps the picture and never touches the back buffer: the frame check
 /// of the direct path compares it with what that path painted.</summary>
@@ -41,18 +42,25 @@ internal sealed class FrameCompositor : IFramePainter
     private readonly DirtyTiles _dirty = new();
     private readonly QuadList _one = new(), _cut = new(), _backdropCut = new();
     private readonly FrameCheck? _check;
+    private readonly BackBufferProbe _probe;
+    private readonly Log? _log;
     private readonly bool _offScreen;
     private QuadList _previous = new();
     private DigestCounts _counts = new(), _previousCounts = new();
     private RenderTarget2D? _picture;
     private int _previousStart = -1, _previousWidth, _previousHeight, _calmFrames;
-    private bool _pictureHolds;
+    private bool _pictureHolds, _backBufferHolds;
     private uint _pictureFramebuffer;
 
-    public FrameCompositor(GraphicsDevice device, Log? checkLog = null, bool offScreen = false)
+    /// <param name="renderer">The renderer's name, for the probe of its back buffer.</param>
+    /// <param name="log">Where the probe's verdict on the back buffer is written, or null.</param>
+    /// <param name="checkLog">Where the frame check writes, or null to leave it off.</param>
+    public FrameCompositor(GraphicsDevice device, string renderer = "", Log? log = null, Log? checkLog = null, bool offScreen = false)
     {
         _device = device;
+        _log = log;
         _offScreen = offScreen;
+        _probe = new BackBufferProbe(renderer, offScreen ? "" : SdlLibrary.VideoDriver(), forcePicture: offScreen || BackBufferProbe.PictureForced);
         _backdrop = new BackdropCache(device);
         _white = new Texture2D(device, 1, 1);
         _white.SetData([Color.White]);
@@ -79,6 +87,14 @@ internal sealed class FrameCompositor : IFramePainter
     {
         var frame = batch.Frame;
         PaintedInPart = false;
+        if (!_offScreen)
+        {
+            // MonoGame clears a back buffer that does not keep its content whenever it is bound again
+            // after a render target. A reset (a resize) renews the parameters, so this is set every frame.
+            _device.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
+            if (_probe.BeforePainting(_device, width, height))
+                _log?.Info($"{(_probe.Verdict == true ? LogLines.DrawingOntoBackBuffer : LogLines.DrawingIntoPicture)} ({_probe.Reason})");
+        }
         if ((long)width * height > MostPixelsKept)
         {
             PaintHuge(batch, frame, width, height, background);
@@ -100,7 +116,11 @@ internal sealed class FrameCompositor : IFramePainter
         }
         _calmFrames = changed > MostOfTheScreen ? 0 : _calmFrames + 1;
 
-        if (_pictureHolds && fits && comparable && changed <= MostOfTheScreen)
+        if (_probe.Verdict == true)
+        {
+            PaintOnBackBuffer(batch, frame, start, width, height, background, comparable && changed <= MostOfTheScreen);
+        }
+        else if (_pictureHolds && fits && comparable && changed <= MostOfTheScreen)
         {
             _device.SetRenderTarget(_picture);
             bool inPart = _dirty.Any && PaintParts(batch, frame, start, width, height, background);
@@ -133,7 +153,40 @@ internal sealed class FrameCompositor : IFramePainter
             WholeFrames++;
         }
 
+        if (!_offScreen) _probe.AfterPainting(_device, width, height);
         EndFrame(batch, frame, start, width, height);
+    }
+
+    /// <summary>Paints the frame onto a back buffer that keeps the frame shown: in part when it holds
+    /// the frame before and <paramref name="inPartWanted"/>, else whole.</summary>
+    private void PaintOnBackBuffer(QuadBatch batch, QuadList frame, int start, int width, int height, Color background, bool inPartWanted)
+    {
+        if (_picture != null)
+        {
+            // No picture is needed any more: the back buffer is the frame kept.
+            _picture.Dispose();
+            _picture = null;
+            _pictureHolds = false;
+        }
+        if (_backBufferHolds && inPartWanted)
+        {
+            bool inPart = _dirty.Any && PaintParts(batch, frame, start, width, height, background);
+            if (inPart) PartFrames++;
+            else if (_dirty.Any)
+            {
+                PaintWhole(batch, frame, start, width, height, background);
+                UncutFrames++;
+                WholeFrames++;
+            }
+            PaintedInPart = inPart;
+            if (inPart && _check != null) CheckBackBuffer(batch, frame, start, width, height, background);
+        }
+        else
+        {
+            PaintWhole(batch, frame, start, width, height, background);
+            WholeFrames++;
+        }
+        _backBufferHolds = true;
     }
 
     /// <summary>Keeps this frame to compare the next with, and starts the batch's next frame.</summary>
@@ -150,6 +203,12 @@ internal sealed class FrameCompositor : IFramePainter
     private void Check(QuadBatch batch, QuadList frame, int start, int width, int height, Color background, bool inPart)
     {
         _check!.Compare(_picture!, inPart, () => PaintWhole(batch, frame, start, width, height, background));
+    }
+
+    /// <summary>Compares the back buffer painted in part with a whole repainting of it (as <see cref="Check"/>).</summary>
+    private void CheckBackBuffer(QuadBatch batch, QuadList frame, int start, int width, int height, Color background)
+    {
+        _check!.CompareBackBuffer(width, height, () => PaintWhole(batch, frame, start, width, height, background));
     }
 
     /// <summary>Copies the frame's picture, the render target now, onto the back buffer: by the driver's
@@ -174,7 +233,7 @@ internal sealed class FrameCompositor : IFramePainter
         _backdrop.Forget();
         _picture?.Dispose();
         _picture = null;
-        _pictureHolds = false;
+        _pictureHolds = _backBufferHolds = false;
         if (!_offScreen)
         {
             Cover(batch, _white, width, height, background);
