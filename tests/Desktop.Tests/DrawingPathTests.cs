@@ -51,4 +51,21 @@ public sealed class DrawingPathTests
         Assert.DoesNotContain('\u001b', warning);
         Assert.True(warning.Length < 120, warning);
     }
+
+    /// <summary>Only Mesa's software renderers on X11, which show a frame by copying their own back
+    /// buffer, are probed for painting in part onto it; any other renderer, or Mesa's on Wayland,
+    /// keeps the frame in a picture from the start, as does the environment's choice.</summary>
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", "x11", false, null)]
+    [InlineData("softpipe", "x11", false, null)]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", "wayland", false, false)]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", "windows", false, false)]
+    [InlineData("GDI Generic", "windows", false, false)]
+    [InlineData("Google SwiftShader", "x11", false, false)]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", "x11", true, false)]
+    public void OnlyACopyingRendererIsProbedForAKeptBackBuffer(string renderer, string videoDriver, bool forcePicture, bool? verdict)
+    {
+        var probe = new BackBufferProbe(renderer, videoDriver, forcePicture);
+        Assert.Equal(verdict, probe.Verdict);
+    }
 }
