@@ -31,15 +31,19 @@ internal sealed class DesktopGame : XnaGame
     private FrameTimes? _frameTimes;
     // Dropped once the textures are made, so the decoded atlas does not outlive its upload.
     private Task<DesktopAssets.Preloaded>? _preloadedAssets;
+    // Dropped once the first frame is shown and the line written.
+    private StartupTimes? _startup;
 
     // The assets start loading before the base constructor starts SDL, so they have that time too.
-    public DesktopGame(Action<Scene> build, DesktopOptions options, Log log)
-        : this(build, options, log, DesktopAssets.Preload(options.AssetsDirectory, log))
+    public DesktopGame(Action<Scene> build, DesktopOptions options, Log log, StartupTimes startup)
+        : this(build, options, log, startup, DesktopAssets.Preload(options.AssetsDirectory, log))
     {
     }
 
-    private DesktopGame(Action<Scene> build, DesktopOptions options, Log log, Task<DesktopAssets.Preloaded> preloaded)
+    private DesktopGame(Action<Scene> build, DesktopOptions options, Log log, StartupTimes startup, Task<DesktopAssets.Preloaded> preloaded)
     {
+        startup.Mark("window");
+        _startup = startup;
         _build = build;
         _options = options;
         _log = log;
@@ -69,19 +73,25 @@ internal sealed class DesktopGame : XnaGame
 
     protected override void Initialize()
     {
+        _startup?.Mark("graphics device");
         base.Initialize();
         Window.Title = _options.Title;
         _inputReader = new DesktopInput(Window);
         var scene = new Scene("main", new GameClock(), new GameRandom(_options.Seed), _log) { Input = _input };
         _screen = new DesktopScreen(this, _graphics);
-        var assets = new DesktopAssets(GraphicsDevice, _preloadedAssets!.GetAwaiter().GetResult(), _log);
+        var preloaded = _preloadedAssets!.GetAwaiter().GetResult();
+        _startup?.Mark("waiting for the assets");
+        var assets = new DesktopAssets(GraphicsDevice, preloaded, _log);
         _preloadedAssets = null;
+        _startup?.Mark("atlas upload");
         // One shaper measures and draws the text from outside the game.
         var outsideText = new OutsideTextMeasure(assets.FontsDirectory, _log);
         DesktopServices.Install(scene, _screen, assets.Atlas, _options.Arguments);
         scene.SetService<ITextMeasure>(outsideText);
         _build(scene);
+        _startup?.Mark("scene built");
         scene.Load();
+        _startup?.Mark("scene loaded");
         _scene = scene;
         _loop = new GameLoop(scene);
         _quads = new QuadBatch(GraphicsDevice);
@@ -92,6 +102,7 @@ internal sealed class DesktopGame : XnaGame
         _preferences = scene.GetService<IPreferenceStore>() as FilePreferenceStore;
         _frameTimer.Start();
         _log.Info($"{LogLines.Window}{GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} on {GraphicsAdapter.DefaultAdapter.Description} ({SdlLibrary.VideoDriver()})");
+        _startup?.Mark("renderers");
     }
 
     /// <summary>The drawing path for this renderer, chosen once (see <see cref="DrawingPaths"/>).</summary>
@@ -117,6 +128,7 @@ internal sealed class DesktopGame : XnaGame
         if (_scene.MainCamera is { } cam) cam.ScreenSize = _screen.Size;
         _loop.RunFrame(elapsed);
         _frameTimes.EndUpdate();
+        _startup?.Mark("first update");
         if (_screen.QuitRequested) Exit();
     }
 
@@ -146,6 +158,7 @@ internal sealed class DesktopGame : XnaGame
             _screenshotRequested = false;
             Screenshot.Save(GraphicsDevice, _log);
         }
+        _startup?.Mark("first drawing");
         base.Draw(gameTime);
     }
 
@@ -156,7 +169,10 @@ internal sealed class DesktopGame : XnaGame
         if (!_firstFrameShown)
         {
             _firstFrameShown = true;
+            _startup?.Mark("shown");
             _log.Info(LogLines.FirstFrameDrawn);
+            if (_startup != null) _log.Info(_startup.Line());
+            _startup = null;
             // What loading and the first frame left behind goes back to the system now (a few ms, once),
             // instead of staying resident on top of what play then adds.
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);

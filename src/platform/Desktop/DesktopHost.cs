@@ -23,6 +23,7 @@ public static class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(build);
         ArgumentNullException.ThrowIfNull(options);
+        var startup = new StartupTimes();
         if (MissingDisplay() is { } why) return NoDisplay(options, why);
         X11Display.KeepSdlOnX11();
         var log = new Log().AddSink(new ConsoleLogSink(), LogLevel.Info);
@@ -32,11 +33,12 @@ public static class DesktopHost
         log.Info($"{options.Title} {AppVersion.Text} starting; log file {file.Path}");
         foreach (var line in moved) log.Info(line);
         foreach (var warning in options.Warnings) log.Warning(warning);
+        startup.Mark("log");
         DesktopGame game;
         try
         {
             StreamingSoundOutput.OpenEarly(log);
-            game = new DesktopGame(build, options, log);
+            game = new DesktopGame(build, options, log, startup);
         }
         catch (Exception e) when (IsNoDisplay(e))
         {

@@ -10,6 +10,8 @@ public static class LogLines
     /// <summary>"window WxH …".</summary>
     public const string Window = "window ";
     public const string FirstFrameDrawn = "first frame drawn";
+    /// <summary>"start-up: T ms to the first frame (runtime R, STEP MS, …)", right after it.</summary>
+    public const string Startup = "start-up: ";
     /// <summary>Followed by the picture's path.</summary>
     public const string ScreenshotSaved = "screenshot saved: ";
     /// <summary>"sound device open: RATE Hz mono".</summary>

@@ -42,6 +42,9 @@ public static class AtomicFile
     private static string Destination(string path)
     {
         path = Path.GetFullPath(path);
+        // Most often no link stands there, or nothing yet: asked without following, that needs no
+        // exception (resolving a name with nothing at it throws, which costs a start-up some ms).
+        if (new FileInfo(path).LinkTarget == null) return path;
         try { return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path; }
         catch (IOException) { return path; } // a loop of links: replaced by a file, as before
     }
