@@ -27,6 +27,7 @@ internal static class SummaryBench
         };
         Figure For(string what, string column, string unit) => new($"{what}, {column}", unit, emptyWindow);
         var startup = columns.Select(c => For("start-up to first frame drawn", c.Name, "ms")).ToArray();
+        var startupCpu = columns.Select(c => For("CPU to the first frame drawn", c.Name, "ms")).ToArray();
         var menuCpu = columns.Select(c => For($"CPU, {seconds:0} s on the first screen", $"{c.Name}, {c.Chosen} (chosen)", "s")).ToArray();
         var menuCpuOther = columns.Select(c => For($"CPU, {seconds:0} s on the first screen", $"{c.Name}, {c.Other} (forced)", "s")).ToArray();
         var playCpu = columns.Select(c => For($"CPU, {seconds:0} s of play", $"{c.Name}, {c.Chosen} (chosen)", "s")).ToArray();
@@ -60,6 +61,7 @@ internal static class SummaryBench
                     };
                     for (int n = 0; n < order.Length; n++) order[(n + i) % order.Length]();
                     startup[k].Add(g.StartupMs, b.StartupMs);
+                    startupCpu[k].Add(g.StartupCpu * 1000, b.StartupCpu * 1000);
                     menuCpu[k].Add(g.MenuCpu, b.MenuCpu);
                     menuCpuOther[k].Add(o.MenuCpu, b.MenuCpu);
                     playCpu[k].Add(g.PlayCpu, b.PlayCpu);
@@ -83,7 +85,7 @@ internal static class SummaryBench
             floodBodies.Add(f.Bodies);
         }
         Console.WriteLine($"   load average at the end {LoadAverage()}");
-        Table.Print([.. startup, .. menuCpu, .. menuCpuOther, .. playCpu, .. playCpuOther, .. peak, .. end,
+        Table.Print([.. startup, .. startupCpu, .. menuCpu, .. menuCpuOther, .. playCpu, .. playCpuOther, .. peak, .. end,
             startUnderruns, underruns, stalled, awake, sleeping, flood, floodP99, floodMax, floodBodies]);
     }
 

@@ -3,9 +3,9 @@ using System.Diagnostics;
 namespace BarrelDeck.Bench;
 
 /// <summary>One program run in a window on the bench's display: how long until its first frame is
-/// drawn, how much CPU it burns on its first screen and after Play is clicked, its peak and final resident memory
+/// drawn and the CPU it had used by then (all threads: a figure the machine's load hardly moves), how much CPU it burns on its first screen and after Play is clicked, its peak and final resident memory
 /// and, for the game, the sound underruns its log reports.</summary>
-internal sealed record WindowRun(double StartupMs, double MenuCpu, double PlayCpu, double PeakMiB, double EndMiB, int Underruns, int StartupUnderruns)
+internal sealed record WindowRun(double StartupMs, double StartupCpu, double MenuCpu, double PlayCpu, double PeakMiB, double EndMiB, int Underruns, int StartupUnderruns)
 {
     private static readonly double s_ticksPerSecond = 100; // USER_HZ on Linux
 
@@ -25,12 +25,13 @@ internal sealed record WindowRun(double StartupMs, double MenuCpu, double PlayCp
         psi.Environment["BARREL_DECK_STATE_DIR"] = state;
         psi.Environment["BARREL_DECK_CONFIG_DIR"] = Path.Combine(state, "config");
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        var shown = new TaskCompletionSource();
+        var shown = new TaskCompletionSource<double>();
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         void Watch(string? line)
         {
-            if (line != null && line.Contains("first frame drawn", StringComparison.Ordinal)) shown.TrySetResult();
+            if (line != null && line.Contains("first frame drawn", StringComparison.Ordinal) && !shown.Task.IsCompleted)
+                shown.TrySetResult(CpuSecondsOrZero(p.Id));
         }
         p.OutputDataReceived += (_, e) => Watch(e.Data);
         p.ErrorDataReceived += (_, e) => Watch(e.Data);
@@ -39,7 +40,7 @@ internal sealed record WindowRun(double StartupMs, double MenuCpu, double PlayCp
         try
         {
             if (!shown.Task.Wait(TimeSpan.FromSeconds(60))) throw new InvalidOperationException($"{dll} drew no frame in 60 s");
-            double startup = sw.Elapsed.TotalMilliseconds;
+            double startup = sw.Elapsed.TotalMilliseconds, startupCpu = shown.Task.Result;
             Thread.Sleep(1000);
             int startupUnderruns = DryLines(state);
             double menu = CpuOver(p.Id, seconds);
@@ -50,7 +51,7 @@ internal sealed record WindowRun(double StartupMs, double MenuCpu, double PlayCp
             double peak = StatusKiB(p.Id, "VmHWM:") / 1024.0;
             double end = StatusKiB(p.Id, "VmRSS:") / 1024.0;
             int underruns = DryLines(state);
-            return new WindowRun(startup, menu, play, peak, end, isGame ? underruns : 0, isGame ? startupUnderruns : 0);
+            return new WindowRun(startup, startupCpu, menu, play, peak, end, isGame ? underruns : 0, isGame ? startupUnderruns : 0);
         }
         finally
         {
@@ -65,6 +66,12 @@ internal sealed record WindowRun(double StartupMs, double MenuCpu, double PlayCp
         double before = CpuSeconds(pid);
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         return CpuSeconds(pid) - before;
+    }
+
+    private static double CpuSecondsOrZero(int pid)
+    {
+        try { return CpuSeconds(pid); }
+        catch (IOException) { return 0; } // gone already
     }
 
     /// <summary>User and system time of every thread of the process so far.</summary>
