@@ -70,17 +70,29 @@ public sealed class HeartEmitter : Component, IFrameStep
         client.LikeReceived += OnLike;
         client.GiftReceived += OnGift;
         Scene.Log.Info("Start Heart Emitter");
-        PrepareCopies();
-    }
-
-    /// <summary>Makes the barbell and football copies a stream's gifts will take, up to their caps,
-    /// while the game loads, parked and switched off: the first gifts of a stream then take copies
-    /// whose objects, bodies and shapes already exist, and the code that makes them has run.</summary>
-    private void PrepareCopies()
-    {
         _barbells ??= new CappedCopies(barbell, boxGenerator, maxBarbells);
         _balls ??= new CappedCopies(ball, boxGenerator, maxBalls);
-        while (_barbells.PrepareOne() | _balls.PrepareOne()) { }
+        _prepareFrom = Scene.Clock.FrameCount + 1;
+    }
+
+    /// <summary>Copies of each kind made ahead a frame, from the frame after the first one drawn.</summary>
+    public const int CopiesPreparedPerFrame = 2;
+
+    // The frame from which the copies are made ahead; 0 once they all are.
+    private long _prepareFrom;
+
+    /// <summary>Makes the barbell and football copies a stream's gifts will take, up to their caps,
+    /// a few a frame in the frames right after the first one drawn (which then comes sooner), parked
+    /// and switched off: the first gifts of a stream take copies whose objects, bodies and shapes
+    /// already exist, and the code that makes them has run. A gift before they are all made makes
+    /// its own.</summary>
+    private void PrepareSomeCopies()
+    {
+        if (_prepareFrom == 0 || Scene.Clock.FrameCount < _prepareFrom || _barbells == null || _balls == null) return;
+        bool more = false;
+        for (int i = 0; i < CopiesPreparedPerFrame; i++) more = _barbells.PrepareOne() | _balls.PrepareOne();
+        if (more) return;
+        _prepareFrom = 0;
         Scene.Log.Debug($"{GameLogLines.LiveCopiesPrepared}{_barbells.Made} barbells and {_balls.Made} footballs");
     }
 
@@ -133,6 +145,7 @@ public sealed class HeartEmitter : Component, IFrameStep
     /// <summary>Lets the copies whose lifetime ran out go and produces the effects due.</summary>
     public void OnFrame()
     {
+        PrepareSomeCopies();
         _barbells?.Expire();
         _balls?.Expire();
         if (_effects is not { } queue) return;
