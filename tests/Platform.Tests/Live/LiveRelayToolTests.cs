@@ -89,16 +89,10 @@ public sealed partial class LiveRelayToolTests
     [Fact]
     public async Task AFloodSendsItsRatesForItsSecondsEndsEveryStreakAndPrintsWhatItSent()
     {
-        var text = new StringWriter();
-        // The relay writes from its own threads through the synchronized writer, which locks itself;
-        // the test reads under the same lock.
-        var writer = TextWriter.Synchronized(text);
-        string Said()
-        {
-            lock (writer) return text.ToString();
-        }
+        var output = new RelayOutput();
+        string Said() => output.ToString();
         await using var relay = await RelayServer.StartAsync(
-            new RelayOptions { Port = 0, Flood = FloodRate.Parse("likes=2000,gifts=300", 1.5), Seed = 3 }, writer);
+            new RelayOptions { Port = 0, Flood = FloodRate.Parse("likes=2000,gifts=300", 1.5), Seed = 3 }, output.Writer);
         using var rig = new LiveRig(relay.Address.ToString());
         var units = new Dictionary<string, ulong>();
         int open = 0;

@@ -58,9 +58,9 @@ public sealed class TwitchRehearsalTests
     [Fact]
     public async Task AFloodIsCountedLineForLine()
     {
-        var output = new StringWriter();
+        var output = new RelayOutput();
         await using var relay = await RelayServer.StartAsync(
-            new RelayOptions { Port = 0, Script = [], Twitch = new TwitchRehearsal(LinesPerSecond: 3000, Seconds: 1) }, output);
+            new RelayOptions { Port = 0, Script = [], Twitch = new TwitchRehearsal(LinesPerSecond: 3000, Seconds: 1) }, output.Writer);
         using var rig = new TwitchRig(relay.TwitchAddress!.ToString());
 
         rig.Client.Connect("streamer");
