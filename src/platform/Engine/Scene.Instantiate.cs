@@ -89,11 +89,31 @@ public sealed partial class Scene
             else if (value is IList list && value.GetType().IsGenericType
                      && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
             {
-                var clone = (IList)Activator.CreateInstance(value.GetType(), list)!;
+                var clone = CopyList(list);
                 for (int i = 0; i < clone.Count; i++)
                     if (clone[i] is { } e && map.TryGetValue(e, out var m)) clone[i] = m;
                 f.SetValue(copy, clone);
             }
         }
     }
+
+    private static readonly Dictionary<Type, Func<object, IList>> s_listCopiers = [];
+
+    /// <summary>A copy of a <c>List&lt;T&gt;</c>, by a compiled method of its T: a constructor called
+    /// through reflection has the runtime generate code for the call, whose clean-up when it is
+    /// collected has brought the Windows build down under Wine.</summary>
+    private static IList CopyList(IList list)
+    {
+        var type = list.GetType();
+        Func<object, IList>? copier;
+        lock (s_listCopiers)
+        {
+            if (!s_listCopiers.TryGetValue(type, out copier))
+                s_listCopiers[type] = copier = typeof(Scene).GetMethod(nameof(CopyListOf), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(type.GetGenericArguments()[0]).CreateDelegate<Func<object, IList>>();
+        }
+        return copier(list);
+    }
+
+    private static IList CopyListOf<T>(object list) => new List<T>((List<T>)list);
 }

@@ -21,6 +21,7 @@ public class CopyTests
             rootHolder.Target = child;
             rootHolder.Peer = childHolder;
             rootHolder.Items = [child, outside];
+            rootHolder.Counts = [3, 4];
             rootHolder.Value = 42;
             childHolder.Target = outside;
         });
@@ -35,6 +36,8 @@ public class CopyTests
         Assert.Same(outside, copiedChild.GetComponent<Holder>()!.Target);
         Assert.Equal([copiedChild, outside], h.Items);
         Assert.NotSame(template.GetComponent<Holder>()!.Items, h.Items);
+        Assert.Equal([3, 4], h.Counts);
+        Assert.NotSame(template.GetComponent<Holder>()!.Counts, h.Counts);
         Assert.Equal(42, h.Value);
         Assert.Same(template.FindChild("Plate"), template.GetComponent<Holder>()!.Target);
     }

@@ -39,5 +39,6 @@ internal sealed class Holder : Component
     public SceneObject? Target;
     public Holder? Peer;
     public List<SceneObject> Items = [];
+    public List<int> Counts = [];
     public int Value;
 }
