@@ -205,7 +205,8 @@ public sealed class HudLayout : Component, IFrameStep
     private Vector2 ToCanvas(Vector2 world, float scale) => camera.WorldToScreen(world) / scale;
 
     // One row across the window: the joystick at the left, the skills in the middle, the jump button at
-    // the right; in a narrow window the joystick and the jump button shrink so the row fits its width.
+    // the right; in a narrow window the joystick and the jump button shrink so the row fits its width,
+    // and in a low band (a square window near 3 : 2) so they fit its height.
     private void PlaceInRow(float top, float room, float width)
     {
         float y = top + Math.Min(room / 2, 220);
@@ -213,7 +214,7 @@ public sealed class HudLayout : Component, IFrameStep
         float stick = Math.Clamp(room - 2 * margin, smallestJoystick, _joystickBase.Size.X);
         float side = (width - skillsWidth) / 2 - 2 * margin;
         stick = Math.Max(smallestJoystick, Math.Min(stick, side));
-        float jumpSide = Math.Clamp(side, smallestJump, _jumpBase.Size.X);
+        float jumpSide = Math.Clamp(Math.Min(side, room - 2 * margin), smallestJump, _jumpBase.Size.X);
         Place(joystick, new Vector2(0, 0), new Vector2(margin + stick / 2, y), new Vector2(stick));
         Place(jump, new Vector2(1, 0), new Vector2(-(margin + jumpSide / 2), y), new Vector2(jumpSide));
         ScaleJumpParts(jumpSide / _jumpBase.Size.X);

@@ -133,5 +133,9 @@ public sealed class ShapeLayout : Component, IFrameStep
         var band = place.Region == LayoutRegion.Sky ? Sky : Sea;
         e.Anchor = Vector2.Zero;
         e.Offset = new Vector2(band.X + band.Width * place.Anchor.X, band.Y + band.Height * place.Anchor.Y) + place.Offset;
+        // A panel hung from a point in the band is no taller than the band leaves it below that point
+        // (the sea under the ship is low in a square window near 3 : 2); it fits itself to that room.
+        if (place.Size is { } size && e.Pivot.Y == 0)
+            e.Size = size with { Y = Math.Max(0, Math.Min(size.Y, band.Y + band.Height - e.Offset.Y)) };
     }
 }
