@@ -64,7 +64,9 @@ public sealed class Weather : Component, IFrameStep
     {
         Now = kind;
         if (kind == Kind.Snow) { if (force || !Snow.IsEmitting) Snow.Play(); }
-        else Snow.Stop();
+        // At the start no flake of the snow's warm-up is left in the sunshine; later a spell's last
+        // flakes finish their fall.
+        else Snow.Stop(clear: force);
         if (sky != null) sky.Color = kind == Kind.Sun ? Rgba.White : overcast;
     }
 

@@ -17,6 +17,7 @@ public sealed class WeatherTests
         g.Run.StepSeconds(2);
         Assert.True(weather.Now == kind, $"{when}: {weather.Now}, not {kind}");
         Assert.True(snow.IsEmitting == (kind == Weather.Kind.Snow), $"{when}: snow emitting {snow.IsEmitting} in {kind}");
+        if (kind == Weather.Kind.Sun) Assert.False(snow.Visible, $"{when}: snowflakes fall in the sunshine");
         Assert.True(drops.SpawnedCount > spawned == (kind == Weather.Kind.Rain), $"{when}: drops born {drops.SpawnedCount - spawned} in {kind}");
     }
 
