@@ -80,6 +80,7 @@ internal static class FeedbackBuilder
         words.Color = ScenePalette.Ink;
         words.Outline = 0;
         speech.bubble = bubble;
+        speech.tail = tail;
         speech.keepClearOf = scene.Find("GameOverPanel")?.GetComponent<UiElement>();
         speech.text = words;
     }

@@ -14,6 +14,8 @@ public sealed class SpeechBubble : Component, IFrameStep
     [SceneRef] public UiCanvas canvas = null!;
     [SceneRef] public UiElement bubble = null!;
     [SceneRef] public TextLabel text = null!;
+    /// <summary>The bubble's point, set on the edge that faces the hero's head.</summary>
+    public UiElement? tail;
 
     /// <summary>Over the hero's centre, in world units.</summary>
     public Vector2 above = new(0, 1.35f);
@@ -90,9 +92,23 @@ public sealed class SpeechBubble : Component, IFrameStep
         var at = canvas.ScreenToCanvas(camera.WorldToScreen(new Vector2(p.X, p.Y) + above));
         float half = bubble.Size.X / 2, width = canvas.Rect.Width;
         at.X = Math.Clamp(at.X, half + 8, MathF.Max(half + 8, width - half - 8));
+        var over = at;
         if (keepClearOf is { } panel && panel.Owner.ActiveInHierarchy) at = Aside(at, panel.Rect, width);
         bubble.Anchor = Vector2.Zero;
         bubble.Pivot = new Vector2(0.5f, 0.5f);
         bubble.Offset = at;
+        if (tail != null) PointAt(tail, over, at);
+    }
+
+    // The point hangs from the bubble's lower edge towards the head, or rises from its upper edge when
+    // the bubble had to go below the head; along the edge it is as near the head as the edge allows.
+    private void PointAt(UiElement point, Vector2 head, Vector2 at)
+    {
+        var size = bubble.Size;
+        float along = Math.Clamp((head.X - (at.X - size.X / 2)) / size.X, 0.1f, 0.9f);
+        bool below = at.Y - size.Y / 2 > head.Y;
+        point.Anchor = new Vector2(along, below ? 0 : 1);
+        point.Pivot = new Vector2(0.5f, below ? 1 : 0);
+        point.Offset = new Vector2(0, below ? 4 : -4);
     }
 }

@@ -274,4 +274,40 @@ public sealed class FeedbackTests
         g.Run.Step(3);
         Assert.False(bubble.bubble.Owner.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(0f, KorvanSpeech.Laugh, false)]    // in play: over the head
+    [InlineData(3.6f, KorvanSpeech.Laugh, true)]   // beside the game-over view, above the head
+    [InlineData(0f, KorvanSpeech.GameOver, true)]  // a long line, no room beside the view: below it, under the head
+    public void TheBubblesPointFacesTheHerosHeadWhereverTheBubbleStands(float heroX, KorvanSpeech line, bool gameOver)
+    {
+        var g = GameScene.Playing();
+        g.HoldSpawner();
+        g.Run.StepSeconds(4); // the greeting said
+        g.Hero.Transform.Position = g.Hero.Transform.Position with { X = heroX };
+        g.Run.StepSeconds(0.5);
+        var speech = Get<SpeechBubble>(g);
+        if (gameOver)
+        {
+            g.Ui.healthInt = 1;
+            g.Ui.decreaseHealth();
+            g.Run.StepSeconds(2.5);
+            Assert.True(g.Ui.gameOverPanel.ActiveInHierarchy, "no game-over view");
+        }
+        g.Run.Scene.Find("AudioPlayer")!.GetComponent<AudioPlayer>()!.korvanSpeech(line);
+        g.Run.Step(3);
+        Assert.True(speech.bubble.Owner.ActiveSelf, "no words");
+
+        var camera = g.Run.Scene.MainCamera!;
+        var p = g.Hero.Transform.Position;
+        var head = speech.canvas.ScreenToCanvas(camera.WorldToScreen(new Vector2(p.X, p.Y + MainScene.HeroSize.Y / 2)));
+        UiRect box = speech.bubble.Rect, point = speech.bubble.Owner.FindChild("Tail")!.GetComponent<UiElement>()!.Rect;
+        string where = $"the hero at x {heroX}, saying \"{speech.text.Text}\": head {head}, bubble {box}, point {point}";
+        // On the edge that faces the head, pointing out of the bubble towards it, as near it as the edge allows.
+        if (box.Y > head.Y) Assert.True(point.Y < box.Y && point.Bottom >= box.Y, where);
+        else Assert.True(point.Bottom > box.Bottom && point.Y <= box.Bottom, where);
+        Assert.True(point.X >= box.X && point.Right <= box.Right, where);
+        float nearest = Math.Clamp(head.X, box.X + 0.1f * box.Width, box.Right - 0.1f * box.Width);
+        Assert.True(Math.Abs(point.Center.X - nearest) <= 1, where);
+    }
 }
