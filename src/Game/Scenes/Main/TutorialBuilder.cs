@@ -35,6 +35,7 @@ internal static class TutorialBuilder
         lessons.prompt = plate.Owner;
         lessons.promptText = text;
         lessons.givesWayTo = ui.liveLegend.panel.GetComponent<UiElement>();
+        lessons.pauseHint = scene.Find("PauseShade")?.FindChild("Hint")?.GetComponent<TextLabel>();
 
         var entry = PlankButton(scene, menu.Panel, "HowToPlayEntry", "HOW TO PLAY", Vector2.Zero, s_howToPlayOffset, s_howToPlaySize);
         entry.Clicked += lessons.HowToPlayOnClick;

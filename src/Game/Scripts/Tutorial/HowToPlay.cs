@@ -35,6 +35,9 @@ public sealed class HowToPlay : Component, IFrameStep
     /// <summary>A panel the prompt gives way to where the two would meet (the streamer's gift legend
     /// shares the band under the ship in some window shapes).</summary>
     public UiElement? givesWayTo;
+    /// <summary>The pause's line saying how to play on, in the same words of the keys or the gamepad.</summary>
+    public TextLabel? pauseHint;
+    private static readonly (string Keys, string Pad) s_pauseHint = ("Esc or P to play on", "Start to play on");
 
     /// <summary>The texts, keys first, gamepad second; "∞" and the cooldown are notes.</summary>
     private static readonly (string Keys, string Pad)[] s_texts =
@@ -94,6 +97,8 @@ public sealed class HowToPlay : Component, IFrameStep
         if (_wasMenu && !menu) Begin();
         _wasMenu = menu;
         ReadDevice(Scene.Input);
+        if (pauseHint != null && !ReferenceEquals(pauseHint.Text, usingPad ? s_pauseHint.Pad : s_pauseHint.Keys))
+            pauseHint.Text = usingPad ? s_pauseHint.Pad : s_pauseHint.Keys;
         bool playing = teaching && !menu && !uiActions.pause && uiActions.healthInt > 0 && uiActions.activeView == null;
         if (!playing)
         {

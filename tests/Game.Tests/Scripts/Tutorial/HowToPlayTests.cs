@@ -149,4 +149,29 @@ public sealed class HowToPlayTests
         Assert.Equal(1, touch.joystick.Color.A);
         Assert.Equal(1, face.Color.A);
     }
+
+    [Fact]
+    public void ThePauseSaysHowToPlayOnWithWhatWasUsedLast()
+    {
+        var g = GameScene.Playing();
+        var hint = g.Run.Scene.Find("PauseShade")!.FindChild("Hint")!.GetComponent<TextLabel>()!;
+        void Pad(PadButton b)
+        {
+            g.Run.BeforeFrame = input => { input.PadConnected = true; input.SetPad(b, true); };
+            g.Run.Step();
+            g.Run.BeforeFrame = input => { input.PadConnected = true; input.SetPad(b, false); };
+            g.Run.Step();
+        }
+
+        Pad(PadButton.Start);
+        Assert.True(g.Ui.pause, "Start did not pause");
+        Assert.Equal("Start to play on", hint.Text);
+        Pad(PadButton.Start);
+        Assert.False(g.Ui.pause, "Start did not play on");
+
+        g.Run.Tap(Key.P);
+        g.Run.Step();
+        Assert.True(g.Ui.pause, "P did not pause");
+        Assert.Equal("Esc or P to play on", hint.Text);
+    }
 }
