@@ -109,7 +109,7 @@ internal static class EffectsBuilder
         weather.boxGenerator = field;
         weather.camera = camera;
         weather.drops = scene.Find("WaterDrops")!.GetComponent<WaterDrops>()!;
-        weather.sky = scene.Find("Sky")?.GetComponent<SpriteRenderer>();
+        weather.skies = [.. new[] { "Sky", "SkyHigh" }.Select(n => scene.Find(n)?.GetComponent<SpriteRenderer>()).OfType<SpriteRenderer>()];
         return weather;
     }
 }

@@ -16,7 +16,8 @@ public sealed class Weather : Component, IFrameStep
     [SceneRef] public BoxGenerator boxGenerator = null!;
     [SceneRef] public Camera camera = null!;
     [SceneRef] public WaterDrops drops = null!;
-    public SpriteRenderer? sky;
+    /// <summary>The sky's pictures (the composed sky and the sky above it in a tall window), greyed together.</summary>
+    public SpriteRenderer[] skies = [];
 
     /// <summary>The sky's colour under rain or snow.</summary>
     public Rgba overcast = new(0.95f, 0.96f, 0.98f);
@@ -67,7 +68,7 @@ public sealed class Weather : Component, IFrameStep
         // At the start no flake of the snow's warm-up is left in the sunshine; later a spell's last
         // flakes finish their fall.
         else Snow.Stop(clear: force);
-        if (sky != null) sky.Color = kind == Kind.Sun ? Rgba.White : overcast;
+        foreach (var sky in skies) sky.Color = kind == Kind.Sun ? Rgba.White : overcast;
     }
 
     private void FitToView(float top)

@@ -18,6 +18,10 @@ public sealed class WeatherTests
         Assert.True(weather.Now == kind, $"{when}: {weather.Now}, not {kind}");
         Assert.True(snow.IsEmitting == (kind == Weather.Kind.Snow), $"{when}: snow emitting {snow.IsEmitting} in {kind}");
         if (kind == Weather.Kind.Sun) Assert.False(snow.Visible, $"{when}: snowflakes fall in the sunshine");
+        // The sky and the sky above it in a tall window are greyed alike, or their seam shows.
+        var skies = new[] { "Sky", "SkyHigh" }.Select(n => g.Run.Scene.Find(n)!.GetComponent<SpriteRenderer>()!.Color).ToList();
+        Assert.True(skies[0] == skies[1], $"{when}: the sky is {skies[0]} under the sky above it at {skies[1]}");
+        Assert.True((skies[0] == Rgba.White) == (kind == Weather.Kind.Sun), $"{when}: the sky is {skies[0]} in {kind}");
         Assert.True(drops.SpawnedCount > spawned == (kind == Weather.Kind.Rain), $"{when}: drops born {drops.SpawnedCount - spawned} in {kind}");
     }
 
