@@ -58,7 +58,8 @@ internal static class ShapeLayoutBuilder
             ("HUD Canvas/GameUIPanel/Live", null, At(1, 0, -250, 132), At(1, 0, -70, 130)),
             // The lessons' prompt: in the free band below the ship, clear of the hatch, of the frost along
             // the window's lower edge (landscape) and of the streamer's legend at the band's top.
-            ("HUD Canvas/GameUIPanel/HowToPlayPrompt", InBand(LayoutRegion.Sea, 0.5f, 1, new Vector2(0.5f, 1), 0, -32), InBand(LayoutRegion.Sea, 0.5f, 1, new Vector2(0.5f, 1), 0, -4), InBand(LayoutRegion.Sea, 0.5f, 1, new Vector2(0.5f, 1), 0, -4)),
+            // (In portrait the band stops short of the stream app's right-hand column; the plate keeps clear of its ends.)
+            ("HUD Canvas/GameUIPanel/HowToPlayPrompt", InBand(LayoutRegion.Sea, 0.5f, 1, new Vector2(0.5f, 1), 0, -32), InBand(LayoutRegion.Sea, 0.5f, 1, new Vector2(0.5f, 1), 0, -4), InBand(LayoutRegion.Sea, 0.5f, 1, new Vector2(0.5f, 1), 0, -4, new Vector2(560, 38))),
 
             // The streamer's panels: left of the field in landscape, the like goal over the field's middle; in
             // a square window the legend under the ship and the toasts and the like goal under the top bar,

@@ -30,6 +30,9 @@ internal static class TutorialBuilder
         plate.Color = s_plate;
         plate.RaycastTarget = false;
         var text = Label(scene, plate.Owner, "Text", "", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -1), s_promptSize - new Vector2(20, 4), 23, TextAlign.Center);
+        // The words keep their inset however wide the arrangement makes the plate.
+        text.Stretch = true;
+        text.Offset = new Vector2(10, 2);
         text.Color = ScenePalette.Cream;
         text.Outline = 2;
         lessons.prompt = plate.Owner;

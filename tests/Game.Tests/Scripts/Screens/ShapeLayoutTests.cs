@@ -219,6 +219,11 @@ public sealed class ShapeLayoutTests
                 if (Overlap(a.Rect, b.Rect)) yield return $"{a.Name} {a.Rect} and {b.Name} {b.Rect} overlap";
             }
 
+        // The lessons' plate stands clear of the window's sides.
+        if (scene.Find("HowToPlayPrompt") is { } prompt && prompt.GetComponent<UiElement>() is { } plate && Shown(plate)
+            && ToScreen(scene.Find("HUD Canvas")!.GetComponent<UiCanvas>()!, plate.Rect) is var plateRect && (plateRect.X < 8 || plateRect.Right > screen.X - 8))
+            yield return $"the lessons' plate at {plateRect} meets the window's side";
+
         if (ScreenShapes.Of(screen) != ScreenShape.Portrait || modal != null) yield break;
         var camera = scene.MainCamera!;
         float fieldTop = camera.WorldToScreen(new Vector2(0, MainScene.ReferenceBarrelY + 0.5f)).Y;
