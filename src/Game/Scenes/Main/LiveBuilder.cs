@@ -134,7 +134,7 @@ internal static class LiveBuilder
         counts.heartEmitter = emitter;
         var source = PlankButton(scene, panel, "Source", "Source", new Vector2(0.5f, 0), new Vector2(SourceRow.X, SourceRow.Y), SourceSize);
         var sourceCaption = source.Owner.FindChild("Caption")!.GetComponent<TextLabel>()!;
-        sourceCaption.FontSize = 20;
+        sourceCaption.FontSize = 18;
         var showButton = PlankButton(scene, panel, "ShowSetup", "SHOW", new Vector2(0.5f, 0), new Vector2(ShowButtonRow.X, ShowButtonRow.Y), ShowButtonSize);
         var picker = panel.AddComponent<RelaySourcePicker>();
         picker.sourceText = sourceCaption;
@@ -233,7 +233,8 @@ internal static class LiveBuilder
     private const float StreamCaptionSize = 32;
 
     // Where the streamer's parts of the stream panel stand, in the panel's pixels from its top centre.
-    private static readonly Vector2 SourceRow = new(-75, 284), SourceSize = new(440, 44), ShowButtonRow = new(225, 284), ShowButtonSize = new(130, 44);
+    // The source row spans the panel's column of content, as the host field and the buttons under it do.
+    private static readonly Vector2 SourceRow = new(-70, 284), SourceSize = new(400, 44), ShowButtonRow = new(207, 284), ShowButtonSize = new(126, 44);
 
     /// <summary>The show file beside the preferences file, when the preferences are kept in one.</summary>
     private static string? ShowFilePath(Scene scene) =>

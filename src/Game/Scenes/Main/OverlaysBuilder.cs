@@ -183,8 +183,8 @@ internal static class OverlaysBuilder
         var record = Label(scene, panel, "GameOverRecord", "0", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(130, 250), new Vector2(240, 80), 70, TextAlign.Center);
         record.Gradient = new CornerGradient(Rgba.White, Rgba.White, ScenePalette.Gold, ScenePalette.Gold);
         score.Outline = record.Outline = 4;
-        var restart = PlankButton(scene, panel, "Restart", "RESTART", new Vector2(0.5f, 1), new Vector2(-130, -62), new Vector2(230, 80));
-        var menu = PlankButton(scene, panel, "Menu", "MENU", new Vector2(0.5f, 1), new Vector2(130, -62), new Vector2(230, 80));
+        var restart = PlankButton(scene, panel, "Restart", "RESTART", new Vector2(0.5f, 1), new Vector2(-130, -70), new Vector2(230, 80));
+        var menu = PlankButton(scene, panel, "Menu", "MENU", new Vector2(0.5f, 1), new Vector2(130, -70), new Vector2(230, 80));
         panel.SetActive(false);
         return new GameOverView(panel, score, record, restart, menu);
     }

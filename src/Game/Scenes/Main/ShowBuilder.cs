@@ -21,23 +21,23 @@ internal static class ShowBuilder
         var panel = Panel(scene, ui.Owner, "ShowUIPanel", "panel", "THE SHOW", ViewSize);
         InkLabel(scene, panel, "AddressCaption", "Custom relay address ({host} for the host name)", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(ShowWidth, 28), 20, TextAlign.Left);
         var address = Field(scene, panel, "CustomAddress", "ws://127.0.0.1:8080/?uniqueId={host}", 104, 300);
-        InkLabel(scene, panel, "MessageCaption", "Message to send once open (for relays that wait for one)", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(ShowWidth, 28), 19, TextAlign.Left);
+        InkLabel(scene, panel, "MessageCaption", "Message to send once open (for relays that wait for one)", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(ShowWidth, 28), 18, TextAlign.Left);
         var message = Field(scene, panel, "SubscribeMessage", "{\"action\":\"subscribe\",\"uniqueId\":\"{host}\"}", 178, 500);
         InkLabel(scene, panel, "RulesCaption", "Rules of show.json", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 226), new Vector2(ShowWidth, 28), 22, TextAlign.Left);
         var rows = new ShowRuleRow[RuleRows];
         for (int i = 0; i < RuleRows; i++)
         {
             var row = Rect(scene, panel, "Rule", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 256 + i * RulePitch), new Vector2(ShowWidth, RulePitch - 4)).Owner;
-            var text = InkLabel(scene, row, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(560, RulePitch - 4), 19, TextAlign.Left);
+            var text = InkLabel(scene, row, "Text", "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(ShowWidth - 110, RulePitch - 4), 19, TextAlign.Left);
             var test = PlankButton(scene, row, "Test", "TEST", new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(100, RulePitch - 6));
             test.Owner.FindChild("Caption")!.GetComponent<TextLabel>()!.FontSize = ScreenShapes.SmallestFont;
             rows[i] = new ShowRuleRow { root = row, text = text, test = test };
         }
         var gifted = InkLabel(scene, panel, "TopGifters", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 256 + RuleRows * RulePitch + 4), new Vector2(ShowWidth, 26), 19, TextAlign.Left);
         var switches = InkLabel(scene, panel, "Switches", "", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 256 + RuleRows * RulePitch + 30), new Vector2(ShowWidth, 46), ScreenShapes.SmallestFont, TextAlign.Left);
-        var goal = SwitchButton(scene, panel, "LikeGoalSwitch", "LIKE GOAL", -210);
+        var goal = SwitchButton(scene, panel, "LikeGoalSwitch", "LIKE GOAL", -205);
         var top = SwitchButton(scene, panel, "TopGiftersSwitch", "TOP GIFTERS", 0);
-        var effects = SwitchButton(scene, panel, "ToastEffectsSwitch", "TOAST EFFECTS", 210);
+        var effects = SwitchButton(scene, panel, "ToastEffectsSwitch", "TOAST EFFECTS", 205);
         var back = RoundButton(scene, panel, "Close", "icon_close", new Vector2(1, 0), new Vector2(-40, 20), 76);
 
         var view = panel.AddComponent<ShowSetupView>();
@@ -69,7 +69,7 @@ internal static class ShowBuilder
     /// <summary>One of the three switches along the view's foot, its caption sized to keep clear of its ends.</summary>
     private static UiButton SwitchButton(Scene scene, SceneObject panel, string name, string caption, float x)
     {
-        var button = PlankButton(scene, panel, name, caption, new Vector2(0.5f, 1), new Vector2(x, -44), new Vector2(200, 56));
+        var button = PlankButton(scene, panel, name, caption, new Vector2(0.5f, 1), new Vector2(x, -56), new Vector2(196, 52));
         button.Owner.FindChild("Caption")!.GetComponent<TextLabel>()!.FontSize = 19;
         return button;
     }
@@ -112,11 +112,12 @@ internal static class ShowBuilder
         bar.SetActive(false);
     }
 
-    // The view fits the narrowest arrangement's 720-pixel canvas with a margin.
-    private const float ShowWidth = 640;
+    // The view fits the narrowest arrangement's 720-pixel canvas with a margin; its content keeps clear
+    // of the frame's border.
+    private const float ShowWidth = 600;
     private static readonly Vector2 ViewSize = new(700, 636);
     private const int RuleRows = 8;
-    private const float RulePitch = 28;
+    private const float RulePitch = 26;
     private const float GameOverGiftersTop = 296;
     private static readonly Vector2 StreamPanelGifterAt = new(145, 232), StreamPanelGifterSize = new(290, 30);
     /// <summary>The like goal's bar on the live canvas: under the toasts, right of the health counter.</summary>

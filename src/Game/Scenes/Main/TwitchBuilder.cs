@@ -30,12 +30,13 @@ internal static class TwitchBuilder
         var strip = Rect(scene, streamPanel, "TwitchStrip", new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(640, 116)).Owner;
         Image(scene, strip, "Frame", "panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 116)).RaycastTarget = false;
 
-        var text = TextField(scene, strip, "TwitchChannelInput", "Twitch channel", new Vector2(0, 0), new Vector2(0, 0), new Vector2(34, 24), new Vector2(326, 44), 26, 24, 40).Label;
+        // The field, the button and the line under them keep clear of the frame's border all round.
+        var text = TextField(scene, strip, "TwitchChannelInput", "Twitch channel", new Vector2(0, 0), new Vector2(0, 0), new Vector2(36, 26), new Vector2(324, 36), 24, 22, 40).Label;
 
-        var follow = PlankButton(scene, strip, "TwitchFollow", TwitchUIConnector.FollowText, new Vector2(1, 0), new Vector2(-148, 46), new Vector2(236, 52));
+        var follow = PlankButton(scene, strip, "TwitchFollow", TwitchUIConnector.FollowText, new Vector2(1, 0), new Vector2(-150, 46), new Vector2(232, 40));
         var caption = follow.Owner.FindChild("Caption")!.GetComponent<TextLabel>()!;
-        caption.FontSize = 22;
-        var state = InkLabel(scene, strip, "TwitchTally", "", new Vector2(0, 0), new Vector2(0, 0), new Vector2(38, 72), new Vector2(570, 22), 18, TextAlign.Left);
+        caption.FontSize = 20;
+        var state = InkLabel(scene, strip, "TwitchTally", "", new Vector2(0, 0), new Vector2(0, 0), new Vector2(38, 68), new Vector2(566, 20), 18, TextAlign.Left);
         state.Kind = TextKind.Outside;
 
         var connector = strip.AddComponent<TwitchUIConnector>();

@@ -219,6 +219,12 @@ public sealed class ShapeLayoutTests
                 if (Overlap(a.Rect, b.Rect)) yield return $"{a.Name} {a.Rect} and {b.Name} {b.Rect} overlap";
             }
 
+        // On a framed panel the controls and the words keep clear of the frame's border (the ribbon
+        // and the corner buttons sit on it by design).
+        foreach (var (name, owner, rect) in items)
+            if (FrameOf(owner) is { } frame && !OnTheBorderByDesign(owner) && !Inside(rect, frame))
+                yield return $"{name} at {rect} runs into the border of its panel's frame (inside {frame})";
+
         // The lessons' plate stands clear of the window's sides.
         if (scene.Find("HowToPlayPrompt") is { } prompt && prompt.GetComponent<UiElement>() is { } plate && Shown(plate)
             && ToScreen(scene.Find("HUD Canvas")!.GetComponent<UiCanvas>()!, plate.Rect) is var plateRect && (plateRect.X < 8 || plateRect.Right > screen.X - 8))
@@ -265,6 +271,38 @@ public sealed class ShapeLayoutTests
         for (var x = o; x != null; x = x.Parent)
             if (x.GetComponent<UiSelectable>() != null) return true;
         return false;
+    }
+
+    /// <summary>Canvas pixels from a panel frame's outer edge that nothing on the panel reaches into: the
+    /// frame's wood and a few pixels of parchment.</summary>
+    private const float FrameBorder = 26;
+
+    /// <summary>The inside of the frame of the nearest framed panel holding <paramref name="o"/>, in window pixels.</summary>
+    private static UiRect? FrameOf(SceneObject o)
+    {
+        for (var x = o.Parent; x != null; x = x.Parent)
+            if (x.FindChild("Frame") is { Parent: var p } frame && p == x && frame.GetComponent<UiImage>() is { Sprite: "panel" } image)
+            {
+                var canvas = Canvas(x);
+                var r = ToScreen(canvas, image.Rect);
+                float b = FrameBorder * canvas.Scale;
+                return new UiRect(r.X + b, r.Y + b, r.Width - 2 * b, r.Height - 2 * b);
+            }
+        return null;
+    }
+
+    private static bool OnTheBorderByDesign(SceneObject o)
+    {
+        for (var x = o; x != null; x = x.Parent)
+            if (x.Name is "Ribbon" or "Close" or "Home") return true;
+        return false;
+    }
+
+    private static UiCanvas Canvas(SceneObject o)
+    {
+        for (var x = o; x != null; x = x.Parent)
+            if (x.GetComponent<UiCanvas>() is { } c) return c;
+        throw new InvalidOperationException($"{o.Name} is on no canvas");
     }
 
     private static bool Inside(UiRect r, UiRect window) =>
