@@ -87,6 +87,16 @@ internal static class EngineIoFrames
         return 0;
     }
 
+    /// <summary>What an address on a socket.io server's path lacks for the server to take a WebSocket
+    /// (it refuses the upgrade, or closes at once, with no word of why), else null.</summary>
+    public static string? AddressProblem(Uri address)
+    {
+        if (!address.AbsolutePath.Contains("/socket.io", StringComparison.OrdinalIgnoreCase)) return null;
+        bool transport = address.Query.TrimStart('?').Split('&').Contains("transport=websocket", StringComparer.Ordinal);
+        if (VersionAskedBy(address) is 3 or 4 && transport) return null;
+        return "the address is a socket.io server's: it needs EIO=4&transport=websocket in its query (EIO=3 for a socket.io 2 server)";
+    }
+
     /// <summary>The open packet's ping interval, for a client that pings (Engine.IO 3); null when it gives none.</summary>
     public static TimeSpan? PingInterval(ReadOnlySpan<byte> open) =>
         Field(open, "pingInterval") is { ValueKind: JsonValueKind.Number } v && v.TryGetInt32(out int ms) && ms > 0 ? TimeSpan.FromMilliseconds(ms) : null;

@@ -107,8 +107,10 @@ public sealed class LiveEventClient : IDisposable
             onError?.Invoke(e);
             return;
         }
-        _slot.Begin(new LiveSession(this, host, relay, options, onError));
+        var session = new LiveSession(this, host, relay, options, onError);
+        _slot.Begin(session);
         Log.Info($"live: connecting to {LiveText.Sanitize(host, 40)} through {LiveText.Sanitize(relay.Masked, 160)}");
+        if (EngineIoFrames.AddressProblem(session.Address) is { } problem) Log.Warning($"live: {problem}");
     }
 
     /// <summary>Closes the connection or ends the attempt (a wait between tries included), in the

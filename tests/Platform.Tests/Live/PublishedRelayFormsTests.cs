@@ -256,4 +256,22 @@ public sealed class PublishedRelayFormsTests
         Assert.All(rig.Log.Lines, l => Assert.DoesNotContain("SECRET", l, StringComparison.Ordinal));
         Assert.Empty(rig.Log.Matching("could not connect"));
     }
+
+    /// <summary>A socket.io server refuses a WebSocket whose address lacks its protocol's parameters,
+    /// without saying why: the client says it, once, at the start.</summary>
+    [Theory]
+    [InlineData("ws://127.0.0.1:8081/socket.io/", true)]
+    [InlineData("ws://127.0.0.1:8081/socket.io/?transport=websocket&key=k", true)]
+    [InlineData("ws://127.0.0.1:8081/socket.io/?EIO=4", true)]
+    [InlineData("ws://127.0.0.1:8081/socket.io/?EIO=4&transport=websocket", false)]
+    [InlineData("ws://127.0.0.1:8081/socket.io/?EIO=3&transport=websocket", false)]
+    [InlineData("ws://127.0.0.1:8081/live", false)]
+    public void ASocketIoAddressWithoutItsProtocolsParametersIsToldOnce(string address, bool told)
+    {
+        using var rig = new LiveRig(address, new MemoryLiveRelay());
+        rig.Client.Connect("streamer");
+        rig.StepUntil(() => rig.Events.Contains("opened"), "opened");
+
+        Assert.Equal(told ? 1 : 0, rig.Log.Matching("it needs EIO=4&transport=websocket in its query").Length);
+    }
 }
