@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 
 namespace BarrelDeck.Platform;
@@ -110,10 +111,17 @@ internal static class LiveMessageParser
 
     /// <summary>The envelope: the event's name in <c>event</c> (or <c>type</c>) and its <c>data</c>, in
     /// any order.</summary>
-    private static string? ReadEnvelope(ReadOnlySpan<byte> json, Utf8NameCache names, ref LiveMessage m)
+    private static string? ReadEnvelope(ReadOnlySpan<byte> json, Utf8NameCache names, ref LiveMessage m, bool nested = false)
     {
         var r = new Utf8JsonReader(json, s_options);
-        if (!r.Read() || r.TokenType != JsonTokenType.StartObject) return NotAnObject;
+        if (!r.Read()) return NotAnObject;
+        // A bridge that encodes its message twice sends the envelope as a JSON string.
+        if (r.TokenType == JsonTokenType.String && !nested)
+        {
+            byte[] inner = Encoding.UTF8.GetBytes(r.GetString()!);
+            return r.Read() ? TextAfterTheObject : ReadEnvelope(inner, names, ref m, nested: true);
+        }
+        if (r.TokenType != JsonTokenType.StartObject) return NotAnObject;
         string? byEvent = null, byType = null;
         while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
@@ -127,7 +135,8 @@ internal static class LiveMessageParser
         if (r.TokenType != JsonTokenType.EndObject) return NotAnObject;
         if (r.Read()) return TextAfterTheObject;
         if (Settle(byEvent, byType, ref m) is { } unsettled) return unsettled;
-        if (!ReadsData(m.Kind)) return null;
+        bool unknown = m.Kind == LiveMessageKind.Unknown && !nested;
+        if (!ReadsData(m.Kind) && !unknown) return null;
         // The data may come before the name: a second pass reads it.
         r = new Utf8JsonReader(json, s_options);
         r.Read();
@@ -137,9 +146,39 @@ internal static class LiveMessageParser
             bool isData = r.ValueTextEquals("data"u8);
             r.Read();
             if (!isData) r.Skip();
+            else if (unknown)
+            {
+                TryInnerEnvelope(json, ref r, names, ref m);
+                return null;
+            }
             else if (ReadPayload(ref r, names, ref m, ref f) is { } problem) return problem;
         }
-        return Settle(ref m, ref f);
+        return unknown ? null : Settle(ref m, ref f);
+    }
+
+    /// <summary>Where the reader stands on the data of an event whose name the client does not know:
+    /// when the data is itself an envelope (or one encoded as a string) of an event the client knows,
+    /// that is the message (bridges that send everything on one channel,
+    /// <c>["tiktok", {"event": "gift", "data": {...}}]</c>). Otherwise the message stays unknown.</summary>
+    private static bool TryInnerEnvelope(ReadOnlySpan<byte> json, ref Utf8JsonReader r, Utf8NameCache names, ref LiveMessage m)
+    {
+        ReadOnlySpan<byte> data;
+        if (r.TokenType == JsonTokenType.String) data = Encoding.UTF8.GetBytes(r.GetString()!);
+        else if (r.TokenType != JsonTokenType.StartObject) return false;
+        else
+        {
+            int start = (int)r.TokenStartIndex;
+            r.Skip();
+            data = json[start..(int)r.BytesConsumed];
+        }
+        var inner = new LiveMessage();
+        try
+        {
+            if (ReadEnvelope(data, names, ref inner, nested: true) is not null || inner.Kind == LiveMessageKind.Unknown) return false;
+        }
+        catch (JsonException) { return false; }
+        m = inner;
+        return true;
     }
 
     /// <summary>An event as socket.io bridges send it: <c>["NAME", DATA, ...]</c>; arguments after the
@@ -152,6 +191,11 @@ internal static class LiveMessageParser
         if (Settle(EventName(ref r, names), null, ref m) is { } unsettled) return unsettled;
         var f = new Fields();
         r.Read();
+        if (m.Kind == LiveMessageKind.Unknown && TryInnerEnvelope(json, ref r, names, ref m))
+        {
+            while (r.Read() && r.TokenType != JsonTokenType.EndArray) r.Skip();
+            return r.Read() ? TextAfterTheObject : null;
+        }
         if (r.TokenType != JsonTokenType.EndArray)
         {
             if (!ReadsData(m.Kind)) r.Skip();
@@ -226,7 +270,15 @@ internal static class LiveMessageParser
             return null;
         }
         if (r.TokenType == JsonTokenType.Null) return null;
-        if (m.Kind is LiveMessageKind.Like or LiveMessageKind.Gift or LiveMessageKind.Chat) return "the data is not an object";
+        bool fromViewer = m.Kind is LiveMessageKind.Like or LiveMessageKind.Gift or LiveMessageKind.Chat;
+        if (fromViewer && r.TokenType == JsonTokenType.String)
+        {
+            // Data encoded as a string of JSON (["gift", "{\"giftName\": ...}"]), as some bridges emit it.
+            var inner = new Utf8JsonReader(Encoding.UTF8.GetBytes(r.GetString()!), s_options);
+            if (!inner.Read() || inner.TokenType != JsonTokenType.StartObject) return "the data is not an object";
+            return ReadPayload(ref inner, names, ref m, ref f);
+        }
+        if (fromViewer) return "the data is not an object";
         if (r.TokenType == JsonTokenType.String) m.Text = LiveText.Clean(r.GetString()!);
         else r.Skip();
         return null;

@@ -156,6 +156,20 @@ public sealed class PublishedRelayFormsTests
             ],
             ["gift gus \"Rose\" ×2", "gift 6813181309701243911 \"Rose\" ×3", "like last 2"]),
 
+        new("bridges that encode twice or send everything on one channel: the envelope or the data as a string of JSON, the envelope as a channel's data",
+            Keyed, null,
+            [
+                """ send "{\"event\":\"like\",\"data\":{\"likeCount\":2,\"uniqueId\":\"lee\"}}" """.Trim(),
+                """send {"event":"gift","data":"{\"giftName\":\"Rose\",\"giftType\":1,\"repeatCount\":2,\"repeatEnd\":true,\"uniqueId\":\"lee\"}"}""",
+                """send {"event":"message","data":{"event":"chat","data":{"comment":"hey","uniqueId":"lee"}}}""",
+                """send {"event":"tiktok","data":"{\"type\":\"like\",\"data\":{\"likeCount\":3,\"uniqueId\":\"lee\"}}"}""",
+                // A channel whose data is no envelope the client knows stays an unknown event.
+                """send {"event":"message","data":{"event":"barrage","data":{}}}""",
+                """send {"event":"message","data":"plain words"}""",
+                """send {"event":"like","data":{"likeCount":1,"uniqueId":"last"}}""",
+            ],
+            ["like lee 2", "gift lee \"Rose\" ×2", "chat lee hey", "like lee 3", "skipped: unknown event \"message\"", "like last 1"]),
+
         new("events the client has never heard of, again and again, and a binary message",
             Keyed, null,
             [
@@ -187,10 +201,12 @@ public sealed class PublishedRelayFormsTests
                 $"send 42[\"chat\",{ConnectorChat("ivy", "!boom", 34)}]",
                 """send 451-["gift",{"_placeholder":true,"num":0}]""",
                 """send 42["social",{"label":"{0:user} shared the LIVE"}]""",
+                """send 42["tiktok",{"event":"like","data":{"likeCount":4,"uniqueId":"ivy"}}]""",
+                """send 42["like","{\"likeCount\":5,\"uniqueId\":\"ivy\"}"]""",
                 """send 42["like",{"likeCount":1,"uniqueId":"last"}]""",
             ],
             ["sent: 40", """sent: 42["setUniqueId","streamer",{"enableExtendedGiftInfo":true}]""", "sent: 3",
-                "like ivy 15", "gift ivy \"Rose\" ×2", "chat ivy !boom", "skipped: a binary socket.io event", "like last 1"]),
+                "like ivy 15", "gift ivy \"Rose\" ×2", "chat ivy !boom", "skipped: a binary socket.io event", "like ivy 4", "like ivy 5", "like last 1"]),
 
         new("a socket.io bridge whose stream ends, the reason given as the event's data, the key echoed in it",
             SocketIo4, null,
