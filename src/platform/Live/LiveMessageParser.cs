@@ -88,6 +88,24 @@ internal static class LiveMessageParser
     }
 
 
+    /// <summary>The kind of a message too long to read, from its start, when the event's name comes
+    /// first in it (<c>{"event": "roomInfo", ...</c>, <c>42["tiktokConnected", ...</c>); else null.</summary>
+    public static LiveMessageKind? KindOfStart(ReadOnlySpan<byte> start)
+    {
+        if (start.StartsWith("42"u8)) start = start[2..];
+        var r = new Utf8JsonReader(start, isFinalBlock: false, new JsonReaderState(s_options));
+        try
+        {
+            if (!r.Read()) return null;
+            if (r.TokenType == JsonTokenType.StartObject
+                && !(r.Read() && r.TokenType == JsonTokenType.PropertyName && (r.ValueTextEquals("event"u8) || r.ValueTextEquals("type"u8))))
+                return null;
+            else if (r.TokenType is not (JsonTokenType.StartArray or JsonTokenType.PropertyName)) return null;
+            return r.Read() && r.TokenType == JsonTokenType.String ? LiveEventNames.KindOf(r.GetString()!) : null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { return null; }
+    }
+
     /// <summary>Whether brackets outside strings nest past <paramref name="limit"/>; only asked
     /// of a message that did not read.</summary>
     private static bool DeeperThan(ReadOnlySpan<byte> json, int limit)

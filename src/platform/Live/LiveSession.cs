@@ -219,7 +219,7 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
             }
             while (!r.EndOfMessage);
 
-            if (oversized > 0) Skip($"{oversized + length} bytes, over the limit of {max}", _head.AsSpan(0, headLength));
+            if (oversized > 0) SkipOversized(oversized + length, _head.AsSpan(0, headLength));
             else if (r.MessageType != WebSocketMessageType.Text) Skip($"binary, {length} bytes", default);
             else if (Handle(buffer.AsSpan(0, length)) is { } ended) return (Outcome.Ended, ended);
             if (_outgoing != Outgoing.None) await SendOwedAsync(connection).ConfigureAwait(false);
@@ -430,6 +430,22 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
         else if (m.Kind == LiveMessageKind.Unknown && _unknownNames.Add(m.Text!))
             Skip($"unknown event \"{Shown(m.Text!, 32)}\"; later ones of that name are skipped silently", json);
         return null;
+    }
+
+    /// <summary>A message too long to read: skipped with a line, but quietly when its start names an
+    /// event the game has no use for (a relay's room information, a bridge's confirmation with the
+    /// room's whole gift list), which still opens the connection as it would have.</summary>
+    private void SkipOversized(long bytes, ReadOnlySpan<byte> start)
+    {
+        var kind = LiveMessageParser.KindOfStart(start);
+        if (kind is not (LiveMessageKind.Ignored or LiveMessageKind.RoomInfo or LiveMessageKind.Connected))
+        {
+            Skip($"{bytes} bytes, over the limit of {_options.MaxMessageBytes}", start);
+            return;
+        }
+        _client.Log.Debug($"live: passed over a message of {bytes} bytes, over the limit, of an event the game has no use for");
+        if (kind == LiveMessageKind.Connected) Open("the relay confirmed the stream");
+        else if (kind == LiveMessageKind.RoomInfo) Open("the relay sent the room");
     }
 
     private void Skip(string why, ReadOnlySpan<byte> text)

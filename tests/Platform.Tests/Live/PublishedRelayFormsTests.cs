@@ -30,6 +30,11 @@ public sealed class PublishedRelayFormsTests
     private static string ConnectorChat(string user, string comment, long msgId) =>
         $$$"""{"comment":"{{{comment}}}",{{{Flat(user, user, "7002")}}},"msgId":"{{{msgId}}}","createTime":"1632989357127"}""";
 
+    /// <summary>The room's information as the connector gives it, with its whole gift list: past the
+    /// client's message limit.</summary>
+    private static readonly string s_roomInfo =
+        $$$"""{"roomId":"7399000000000000001","title":"live","availableGifts":[{{{string.Join(',', Enumerable.Range(1, 200).Select(i => $$$"""{"id":{{{5000 + i}}},"name":"Gift {{{i}}}","diamond_count":{{{i}}},"type":1,"image":{"url_list":["https://p19-webcast.example/{{{i}}}.png"]}}"""))}}}]}""";
+
     private static string Envelope(string @event, string data) => $$$"""send {"event":"{{{@event}}}","data":{{{data}}}}""";
 
     /// <summary>The connector's newer shape: the platform's message as decoded, the sender under
@@ -52,6 +57,7 @@ public sealed class PublishedRelayFormsTests
         new("the desktop gift relays' socket: the Node connector's data in the envelope, its other events, a resent message, the stream's end",
             "/", null,
             [
+                Envelope("roomInfo", s_roomInfo), // too long to read, and of no use: skipped quietly
                 Envelope("member", $$$"""{"actionId":1,{{{Flat("amy", "Amy", "7001")}}},"msgId":"7014500000000000001"}"""),
                 Envelope("roomUser", """{"viewerCount":128,"topViewers":[{"user":{"uniqueId":"amy"},"coinCount":30}]}"""),
                 Envelope("like", ConnectorLike("amy", 15, 1015, 7014500000000000002)),
@@ -190,7 +196,7 @@ public sealed class PublishedRelayFormsTests
                 "expect 5",
                 """send 40{"sid":"GDBCBvWqSOkyDRbCAAAC"}""",
                 "expect 5",
-                """send 42["tiktokConnected",{"isConnected":true,"upgradedToWebsocket":true,"roomId":"7399000000000000001"}]""",
+                $$$"""send 42["tiktokConnected",{"isConnected":true,"upgradedToWebsocket":true,"roomId":"7399000000000000001","roomInfo":{{{s_roomInfo}}}}]""",
                 "send 2",
                 "expect 5",
                 """send 42["roomUser",{"viewerCount":12}]""",
