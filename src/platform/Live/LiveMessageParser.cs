@@ -556,15 +556,18 @@ internal static class LiveMessageParser
         return true;
     }
 
-    /// <summary>true or false, as JSON, as the strings "true" and "false", or as 1 and 0.</summary>
+    /// <summary>true or false, as JSON, as 1 and 0, or as a string of either ("true", Python's
+    /// "True", "1").</summary>
     private static bool TryFlag(ref Utf8JsonReader r, out bool value)
     {
         value = r.TokenType == JsonTokenType.True;
         if (r.TokenType is JsonTokenType.True or JsonTokenType.False) return true;
-        if (r.TokenType == JsonTokenType.String && (r.ValueTextEquals("true"u8) || r.ValueTextEquals("false"u8)))
+        if (r.TokenType == JsonTokenType.String)
         {
-            value = r.ValueTextEquals("true"u8);
-            return true;
+            bool yes = r.ValueTextEquals("true"u8) || r.ValueTextEquals("True"u8) || r.ValueTextEquals("TRUE"u8) || r.ValueTextEquals("1"u8);
+            bool no = r.ValueTextEquals("false"u8) || r.ValueTextEquals("False"u8) || r.ValueTextEquals("FALSE"u8) || r.ValueTextEquals("0"u8);
+            value = yes;
+            return yes || no;
         }
         if (r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int n) && n is 0 or 1)
         {

@@ -151,13 +151,13 @@ public sealed class PublishedRelayFormsTests
             ],
             ["gift eve \"Lightning Bolt \" ×1", "like eve 3", "chat eve hi", "like eve 4", "skipped: the event \"like\" and the type \"gift\" disagree", "like last 1"]),
 
-        new("numbers and flags as other languages write them: ids as long numbers, counts as strings, 1.0, \"true\"",
+        new("numbers and flags as other languages write them: ids as long numbers, counts as strings, 1.0, \"true\", Python's \"True\"",
             Keyed, null,
             [
                 """send {"event":"gift","data":{"giftId":"5655","giftName":"Rose","giftType":1.0,"repeatCount":"1","repeatEnd":"false","diamondCount":"1","msgId":7014541946123299842,"userId":6813181309701243910,"uniqueId":"gus","nickname":null}}""",
                 """send {"event":"gift","data":{"giftId":"5655","giftName":"Rose","giftType":1.0,"repeatCount":"2","repeatEnd":"true","diamondCount":"1","msgId":7014541946123299843,"userId":6813181309701243910,"uniqueId":"gus","nickname":null}}""",
-                """send {"event":"gift","data":{"giftId":5655,"giftName":"Rose","giftType":1,"repeatCount":1,"repeatEnd":false,"user":{"userId":6813181309701243911}}}""",
-                """send {"event":"gift","data":{"giftId":5655,"giftName":"Rose","giftType":1,"repeatCount":3,"repeatEnd":true,"user":{"userId":6813181309701243911}}}""",
+                """send {"event":"gift","data":{"giftId":5655,"giftName":"Rose","giftType":1,"repeatCount":1,"repeatEnd":"False","user":{"userId":6813181309701243911}}}""",
+                """send {"event":"gift","data":{"giftId":5655,"giftName":"Rose","giftType":1,"repeatCount":3,"repeatEnd":"True","user":{"userId":6813181309701243911}}}""",
                 """send {"event":"like","data":{"likeCount":2.0,"totalLikeCount":12345678901234,"uniqueId":"last"}}""",
             ],
             ["gift gus \"Rose\" ×2", "gift 6813181309701243911 \"Rose\" ×3", "like last 2"]),
