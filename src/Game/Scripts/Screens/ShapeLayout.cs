@@ -107,7 +107,7 @@ public sealed class ShapeLayout : Component, IFrameStep
         Sea = new UiRect(0, sea, right, Math.Max(0, bottom - sea));
 
         hud?.RestoreBuilt();
-        foreach (var slot in slots) Apply(slot.element, slot.For(Shape) ?? slot.Built);
+        foreach (var slot in slots) Apply(slot.element, slot.For(Shape) ?? slot.Built, slot.Built.Size ?? slot.element.Size);
         if (hud != null)
         {
             hud.rowTop = Shape == ScreenShape.Portrait ? bottom : float.NaN;
@@ -120,7 +120,7 @@ public sealed class ShapeLayout : Component, IFrameStep
         }
     }
 
-    private void Apply(UiElement e, ShapePlace place)
+    private void Apply(UiElement e, ShapePlace place, Vector2 built)
     {
         e.Pivot = place.Pivot;
         e.Size = place.Size ?? e.Size;
@@ -131,11 +131,21 @@ public sealed class ShapeLayout : Component, IFrameStep
             return;
         }
         var band = place.Region == LayoutRegion.Sky ? Sky : Sea;
+        // A plate hung from the bottom of the band under the ship stays in that band: where the band is
+        // low (a window wider than 2 : 1 shows little under the ship) it comes nearer the window's edge
+        // and is made no taller than the band, rather than come up over the deck and the hatch.
+        if (place.Region == LayoutRegion.Sea && place.Pivot.Y == 1 && band.Height > 0)
+        {
+            var full = place.Size ?? built;
+            float height = Math.Min(full.Y, band.Height - 2);
+            e.Size = full with { Y = height };
+            place = place with { Offset = place.Offset with { Y = -Math.Min(-place.Offset.Y, band.Height - height) } };
+        }
         e.Anchor = Vector2.Zero;
         e.Offset = new Vector2(band.X + band.Width * place.Anchor.X, band.Y + band.Height * place.Anchor.Y) + place.Offset;
         // A panel hung from a point in the band is no taller than the band leaves it below that point
         // (the sea under the ship is low in a square window near 3 : 2); it fits itself to that room.
-        if (place.Size is { } size && e.Pivot.Y == 0)
-            e.Size = size with { Y = Math.Max(0, Math.Min(size.Y, band.Y + band.Height - e.Offset.Y)) };
+        if (place.Size is { } given && e.Pivot.Y == 0)
+            e.Size = given with { Y = Math.Max(0, Math.Min(given.Y, band.Y + band.Height - e.Offset.Y)) };
     }
 }

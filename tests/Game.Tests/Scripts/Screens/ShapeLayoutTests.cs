@@ -225,10 +225,14 @@ public sealed class ShapeLayoutTests
             if (FrameOf(owner) is { } frame && !OnTheBorderByDesign(owner) && !Inside(rect, frame))
                 yield return $"{name} at {rect} runs into the border of its panel's frame (inside {frame})";
 
-        // The lessons' plate stands clear of the window's sides.
-        if (scene.Find("HowToPlayPrompt") is { } prompt && prompt.GetComponent<UiElement>() is { } plate && Shown(plate)
-            && ToScreen(scene.Find("HUD Canvas")!.GetComponent<UiCanvas>()!, plate.Rect) is var plateRect && (plateRect.X < 8 || plateRect.Right > screen.X - 8))
-            yield return $"the lessons' plate at {plateRect} meets the window's side";
+        // The lessons' plate stands clear of the window's sides, and under the ship, not over the deck.
+        if (scene.Find("HowToPlayPrompt") is { } prompt && prompt.GetComponent<UiElement>() is { } plate && Shown(plate))
+        {
+            var plateRect = ToScreen(scene.Find("HUD Canvas")!.GetComponent<UiCanvas>()!, plate.Rect);
+            float shipBottom = scene.MainCamera!.WorldToScreen(new Vector2(0, MainScene.DeckTop - 0.6f)).Y;
+            if (plateRect.X < 8 || plateRect.Right > screen.X - 8) yield return $"the lessons' plate at {plateRect} meets the window's side";
+            if (plateRect.Y < shipBottom - 1 || plateRect.Bottom > screen.Y) yield return $"the lessons' plate at {plateRect} is not in the band under the ship (from {shipBottom:0})";
+        }
 
         if (ScreenShapes.Of(screen) != ScreenShape.Portrait || modal != null) yield break;
         var camera = scene.MainCamera!;
