@@ -15,7 +15,7 @@ namespace BarrelDeck.Platform;
 /// main thread, per connection. Whatever text the relay sends (a refusal, an error, the end's or the
 /// close's reason, names, excerpts) has the address's secrets hidden before it is cut, logged or put
 /// in an exception.</summary>
-internal sealed class LiveSession : ILiveSourceSession<LiveSession>
+internal sealed partial class LiveSession : ILiveSourceSession<LiveSession>
 {
     private enum Outcome { Failed, Lost, Ended, Stopped }
 
@@ -37,22 +37,10 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
     private long _openedAt, _lastMessage;
     private bool _silenceLogged;
     private int _skipped;
-
-    /// <summary>The Engine.IO version the address asks for (socket.io bridges), else 0.</summary>
-    private readonly int _engineIoAsked;
-    /// <summary>The current connection speaks socket.io: its open packet came.</summary>
-    private bool _engineIo;
-    /// <summary>How often the client pings (Engine.IO 3 servers wait for it), in ticks; 0 when it does not.</summary>
-    private long _pingEvery, _lastPing;
-    private Outgoing _outgoing;
     private readonly SemaphoreSlim _sending = new(1, 1);
     /// <summary>Names of unknown events logged on this connection (the first of each name only).</summary>
     private readonly HashSet<string> _unknownNames = new(StringComparer.Ordinal);
     private const int MaxUnknownNames = 64;
-
-    /// <summary>What the receive loop owes the relay after a frame.</summary>
-    [Flags]
-    private enum Outgoing { None = 0, Join = 1, Pong = 2, Subscribe = 4 }
 
     private readonly LiveClientOptions _options;
 
@@ -306,16 +294,6 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
         catch (OperationCanceledException) { }
     }
 
-    /// <summary>An Engine.IO 3 server closes a connection whose client does not ping it.</summary>
-    private async Task PingIfDueAsync()
-    {
-        long every = Volatile.Read(ref _pingEvery);
-        if (every == 0 || _connection is not { } connection || Stopwatch.GetElapsedTime(_lastPing) < TimeSpan.FromTicks(every)) return;
-        _lastPing = Stopwatch.GetTimestamp();
-        try { await SendAsync(connection, "2").ConfigureAwait(false); }
-        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException) { }
-    }
-
     /// <summary>The subscribe message with <c>{host}</c> replaced by the host name escaped as a JSON
     /// string's contents, so no host name can change the message's shape.</summary>
     public static string SubscribeText(string template, string host) =>
@@ -354,51 +332,6 @@ internal sealed class LiveSession : ILiveSourceSession<LiveSession>
         }
         Skip(problem!, frame);
         return null;
-    }
-
-    /// <summary>A socket.io server's packet: the open packet has the client join the default namespace
-    /// (Engine.IO 4; an Engine.IO 3 server joins it by itself and waits for the client's pings), the
-    /// join has it send the subscribe message, pings get pongs, events are read as events.</summary>
-    private string? HandleEngineIo(EngineIoFrames.Packet packet, ReadOnlySpan<byte> frame, ReadOnlySpan<byte> payload)
-    {
-        switch (packet)
-        {
-            case EngineIoFrames.Packet.Open when !_engineIo:
-                _engineIo = true;
-                bool joins = _engineIoAsked >= 4;
-                if (joins) _outgoing |= Outgoing.Join;
-                else if (EngineIoFrames.PingInterval(payload) is { } every)
-                {
-                    _lastPing = Stopwatch.GetTimestamp();
-                    Volatile.Write(ref _pingEvery, every.Ticks);
-                }
-                _client.Log.Info($"live: the relay speaks socket.io (Engine.IO {(joins ? 4 : 3)}); {(joins ? "joining" : "joined")} its default namespace");
-                return null;
-            case EngineIoFrames.Packet.Ping:
-                _outgoing |= Outgoing.Pong;
-                return null;
-            case EngineIoFrames.Packet.Joined when _engineIoAsked != 0:
-                _outgoing |= Outgoing.Subscribe;
-                return null;
-            case EngineIoFrames.Packet.SentAway:
-                const string away = "the relay's socket.io server sent the client away";
-                if (!Opened) throw new LiveConnectionException(away);
-                return away;
-            case EngineIoFrames.Packet.Refused:
-                string why = $"the relay refused: {(EngineIoFrames.RefusalMessage(payload) is { } message ? Shown(message, 80) : "no reason given")}";
-                if (!Opened) throw new LiveConnectionException(why);
-                Note($"live: {why}");
-                return null;
-            case EngineIoFrames.Packet.Event:
-                if (LiveMessageParser.TryParseEventArray(payload, _names, out var m, out string? problem)) return Handle(frame, m);
-                Skip(problem!, frame);
-                return null;
-            case EngineIoFrames.Packet.BinaryEvent:
-                Skip("a binary socket.io event", frame);
-                return null;
-            default:
-                return null;
-        }
     }
 
     private string? Handle(ReadOnlySpan<byte> json, LiveMessage m)
