@@ -4,34 +4,24 @@ namespace BarrelDeck.Platform.Desktop;
 
 /// <summary>The system clipboard through SDL, the library MonoGame already runs its window on. When SDL's
 /// clipboard functions cannot be found, <see cref="Create"/> falls back to a clipboard inside the process.</summary>
-internal sealed class SdlClipboard : IClipboard
+internal sealed unsafe class SdlClipboard : IClipboard
 {
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate IntPtr GetTextFn();
+    // Plain function pointers: nothing to marshal, so no code is made for them while the game starts.
+    private readonly delegate* unmanaged[Cdecl]<IntPtr> _get;
+    private readonly delegate* unmanaged[Cdecl]<IntPtr, int> _set;
+    private readonly delegate* unmanaged[Cdecl]<IntPtr, void> _free;
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int SetTextFn(IntPtr utf8);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void FreeFn(IntPtr p);
-
-    private readonly GetTextFn _get;
-    private readonly SetTextFn _set;
-    private readonly FreeFn _free;
-
-    private SdlClipboard(GetTextFn get, SetTextFn set, FreeFn free)
+    private SdlClipboard(IntPtr get, IntPtr set, IntPtr free)
     {
-        _get = get;
-        _set = set;
-        _free = free;
+        _get = (delegate* unmanaged[Cdecl]<IntPtr>)get;
+        _set = (delegate* unmanaged[Cdecl]<IntPtr, int>)set;
+        _free = (delegate* unmanaged[Cdecl]<IntPtr, void>)free;
     }
 
     public static IClipboard Create(Log log)
     {
-        var get = SdlLibrary.Function<GetTextFn>("SDL_GetClipboardText");
-        var set = SdlLibrary.Function<SetTextFn>("SDL_SetClipboardText");
-        var free = SdlLibrary.Function<FreeFn>("SDL_free");
-        if (get != null && set != null && free != null) return new SdlClipboard(get, set, free);
+        IntPtr get = SdlLibrary.Export("SDL_GetClipboardText"), set = SdlLibrary.Export("SDL_SetClipboardText"), free = SdlLibrary.Export("SDL_free");
+        if (get != IntPtr.Zero && set != IntPtr.Zero && free != IntPtr.Zero) return new SdlClipboard(get, set, free);
         log.Warning("the system clipboard is out of reach (SDL not found); paste works only within the game");
         return new MemoryClipboard();
     }
@@ -47,7 +37,7 @@ internal sealed class SdlClipboard : IClipboard
     public void SetText(string text)
     {
         var p = Marshal.StringToCoTaskMemUTF8(text ?? "");
-        try { _set(p); }
+        try { _ = _set(p); }
         finally { Marshal.FreeCoTaskMem(p); }
     }
 }

@@ -9,18 +9,18 @@ internal static class SdlLibrary
 
     /// <summary>The function <paramref name="name"/> as a delegate, or null when SDL or the export is missing.</summary>
     public static T? Function<T>(string name) where T : Delegate =>
-        s_handle.Value != IntPtr.Zero && NativeLibrary.TryGetExport(s_handle.Value, name, out var p)
-            ? Marshal.GetDelegateForFunctionPointer<T>(p)
-            : null;
+        Export(name) is var p && p != IntPtr.Zero ? Marshal.GetDelegateForFunctionPointer<T>(p) : null;
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate IntPtr GetCurrentVideoDriverFn();
+    /// <summary>The address of the function <paramref name="name"/>, or zero when SDL or the export is missing.</summary>
+    public static IntPtr Export(string name) =>
+        s_handle.Value != IntPtr.Zero && NativeLibrary.TryGetExport(s_handle.Value, name, out var p) ? p : IntPtr.Zero;
 
     /// <summary>The name of the video driver SDL runs on ("x11", "wayland", …), or "unknown".</summary>
-    public static string VideoDriver() =>
-        Function<GetCurrentVideoDriverFn>("SDL_GetCurrentVideoDriver")?.Invoke() is { } p && p != IntPtr.Zero
-            ? Marshal.PtrToStringUTF8(p) ?? "unknown"
-            : "unknown";
+    public static unsafe string VideoDriver()
+    {
+        var f = (delegate* unmanaged[Cdecl]<IntPtr>)Export("SDL_GetCurrentVideoDriver");
+        return f != null && f() is var p && p != IntPtr.Zero ? Marshal.PtrToStringUTF8(p) ?? "unknown" : "unknown";
+    }
 
     private static IntPtr Load()
     {

@@ -4,15 +4,9 @@ namespace BarrelDeck.Platform.Desktop;
 
 /// <summary>Asks the X server named by DISPLAY whether it takes a connection, before SDL is started:
 /// SDL, refused, falls back to a driver whose window nobody can see.</summary>
-internal static class X11Display
+internal static unsafe class X11Display
 {
     private const int OpenAttempts = 5;
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate IntPtr OpenFn(IntPtr name);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int CloseFn(IntPtr display);
 
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
@@ -35,7 +29,9 @@ internal static class X11Display
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib) && !NativeLibrary.TryLoad("libX11.so", out lib)) return null;
         if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
-        var openDisplay = Marshal.GetDelegateForFunctionPointer<OpenFn>(open);
+        // Called through plain function pointers: no marshalling code to make for two calls at start-up.
+        var openDisplay = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open;
+        var closeDisplay = (delegate* unmanaged[Cdecl]<IntPtr, int>)close;
         // A busy server can turn a connection away for a moment; only a display that keeps refusing
         // for about a second and a half is taken as absent.
         for (int attempt = 0, waitMs = 100; ; attempt++, waitMs *= 2)
@@ -43,7 +39,7 @@ internal static class X11Display
             IntPtr connection = openDisplay(IntPtr.Zero);
             if (connection != IntPtr.Zero)
             {
-                Marshal.GetDelegateForFunctionPointer<CloseFn>(close)(connection);
+                _ = closeDisplay(connection);
                 return null;
             }
             if (attempt == OpenAttempts - 1) return $"cannot open display \"{LiveText.Sanitize(display, 60)}\"";

@@ -65,16 +65,15 @@ internal sealed class DesktopInput : IDisposable
 
     // SDL's own pointer position follows the motion events, also while a button holds the pointer
     // grabbed; MonoGame asks the display server, which under a grab can keep answering the press point.
-    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
-    private delegate uint GetMouseStateFn(out int x, out int y);
+    // A plain function pointer: nothing to marshal, so no code is made for it while the game starts.
+    private static readonly unsafe delegate* unmanaged[Cdecl]<int*, int*, uint> s_sdlMouse =
+        (delegate* unmanaged[Cdecl]<int*, int*, uint>)SdlLibrary.Export("SDL_GetMouseState");
 
-    private static readonly GetMouseStateFn? s_sdlMouse = SdlLibrary.Function<GetMouseStateFn>("SDL_GetMouseState");
-
-    private void ReadMouse()
+    private unsafe void ReadMouse()
     {
         var m = Mouse.GetState();
         int x = m.X, y = m.Y;
-        s_sdlMouse?.Invoke(out x, out y);
+        if (s_sdlMouse != null) _ = s_sdlMouse(&x, &y);
         _state.MousePosition = new System.Numerics.Vector2(x, y);
         var buttons = MouseButtons.None;
         if (m.LeftButton == ButtonState.Pressed) buttons |= MouseButtons.Left;

@@ -3,7 +3,8 @@ using BarrelDeck.Platform;
 
 namespace BarrelDeck.Game;
 
-/// <summary>The streamer's show at run time: the rules read from <see cref="filePath"/> (written with
+/// <summary>The streamer's show at run time: the rules read from <see cref="filePath"/> from the frame
+/// after the first one on (the default show until then; the file written with
 /// the defaults the first time, looked at about once a second and read again when it changes; a file
 /// that does not read is logged once, a copy kept aside, and the last good show goes on), and the
 /// triggers that are not gifts: the room's likes (rules and the like goal) and chat commands. Gifts
@@ -51,8 +52,13 @@ public sealed class StreamerShow : Component, IFrameStep
         client.ChatReceived += OnChat;
         client.ConnectionOpened += OnOpened;
         likeGoalOn = Defaults.likeGoalValue();
-        if (filePath is { } path) watch(path);
+        // The file is first read in the next frame: a first start writes the default show there and
+        // waits for the disk, which the window's first picture need not wait for.
+        if (filePath != null) _watchFrom = Scene.Clock.FrameCount + 1;
     }
+
+    // The frame the show file is first read in; 0 once it is (or when there is none).
+    private long _watchFrom;
 
     /// <summary>Follows the show file at <paramref name="path"/>, writing the default show there first
     /// when there is none, and reads it now.</summary>
@@ -82,6 +88,12 @@ public sealed class StreamerShow : Component, IFrameStep
 
     public void OnFrame()
     {
+        if (_watchFrom != 0 && Scene.Clock.FrameCount >= _watchFrom)
+        {
+            _watchFrom = 0;
+            if (_file is null && filePath is { } path) watch(path);
+            return;
+        }
         if (_file is null) return;
         _sinceLook += Scene.Clock.UnscaledDeltaTime;
         if (_sinceLook < lookEverySeconds) return;
