@@ -165,6 +165,7 @@ internal sealed class DesktopGame : XnaGame
     protected override void EndDraw()
     {
         base.EndDraw();
+        _loop?.FrameShown();
         _frameTimes?.EndFrame();
         if (!_firstFrameShown)
         {

@@ -48,6 +48,12 @@ public sealed class GameClock
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>Frames the host has put on the screen so far (<see cref="GameLoop.FrameShown"/>; the
+    /// headless runner counts each frame it runs). Work the first picture does not need waits for 1.</summary>
+    public long FramesShown { get; private set; }
+
+    internal void CountShown() => FramesShown++;
+
     public bool InFixedStep { get; internal set; }
 
     /// <summary>Starts a frame of <paramref name="realElapsed"/> seconds and returns how many fixed

@@ -12,6 +12,9 @@ public sealed class GameLoop(Scene scene)
     /// <summary>When set, each frame records where its time went here.</summary>
     public FramePhases? Phases { get; set; }
 
+    /// <summary>Told by the host each time a frame it drew is on the screen.</summary>
+    public void FrameShown() => Scene.Clock.CountShown();
+
     public void RunFrame(double realElapsed)
     {
         var s = Scene;

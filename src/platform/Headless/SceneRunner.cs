@@ -69,6 +69,7 @@ public sealed class SceneRunner
             Input.Mouse = _mouse;
             BeforeFrame?.Invoke(Input);
             Loop.RunFrame(FrameSeconds);
+            Loop.FrameShown();
         }
     }
 

@@ -4,9 +4,9 @@ namespace BarrelDeck.Game;
 
 /// <summary>A fixed number of deactivated copies of one template. A handed-out copy comes back by
 /// being deactivated by whoever holds it.
-/// <para>The copies are made from the component's first frame on, but not in that frame, which is the
-/// first one drawn: from the next one a few each frame (<see cref="CopiesPerFrame"/>), so the window
-/// shows sooner and no frame is long. Asking for a copy, or for the list, before they are all there
+/// <para>The copies are made from the component's first frame on, but not before the first frame is
+/// on the screen: from then a few each frame (<see cref="CopiesPerFrame"/>), so the window shows
+/// sooner and no frame is long. Asking for a copy, or for the list, before they are all there
 /// makes the rest at once, so to every caller the pool is full from its first frame.</para></summary>
 public sealed class ObjectPool : Component
 {
@@ -33,12 +33,12 @@ public sealed class ObjectPool : Component
     {
         _copies = new List<SceneObject>(Math.Max(0, amountToPool));
         _filling = true;
-        StartRoutine(FillAfter(Scene.Clock.FrameCount));
+        StartRoutine(FillOnceShown());
     }
 
-    private IEnumerator<float> FillAfter(long firstFrame)
+    private IEnumerator<float> FillOnceShown()
     {
-        while (Scene.Clock.FrameCount == firstFrame) yield return 0;
+        while (Scene.Clock.FramesShown == 0) yield return 0;
         while (_filling)
         {
             for (int i = 0; i < CopiesPerFrame && _filling; i++) AddCopy();

@@ -72,27 +72,27 @@ public sealed class HeartEmitter : Component, IFrameStep
         Scene.Log.Info("Start Heart Emitter");
         _barbells ??= new CappedCopies(barbell, boxGenerator, maxBarbells);
         _balls ??= new CappedCopies(ball, boxGenerator, maxBalls);
-        _prepareFrom = Scene.Clock.FrameCount + 1;
+        _preparing = true;
     }
 
-    /// <summary>Copies of each kind made ahead a frame, from the frame after the first one drawn.</summary>
+    /// <summary>Copies of each kind made ahead a frame, once the first frame is on the screen.</summary>
     public const int CopiesPreparedPerFrame = 2;
 
-    // The frame from which the copies are made ahead; 0 once they all are.
-    private long _prepareFrom;
+    // Whether copies are still to be made ahead.
+    private bool _preparing;
 
     /// <summary>Makes the barbell and football copies a stream's gifts will take, up to their caps,
-    /// a few a frame in the frames right after the first one drawn (which then comes sooner), parked
+    /// a few a frame in the frames right after the first one is shown (which then comes sooner), parked
     /// and switched off: the first gifts of a stream take copies whose objects, bodies and shapes
     /// already exist, and the code that makes them has run. A gift before they are all made makes
     /// its own.</summary>
     private void PrepareSomeCopies()
     {
-        if (_prepareFrom == 0 || Scene.Clock.FrameCount < _prepareFrom || _barbells == null || _balls == null) return;
+        if (!_preparing || Scene.Clock.FramesShown == 0 || _barbells == null || _balls == null) return;
         bool more = false;
         for (int i = 0; i < CopiesPreparedPerFrame; i++) more = _barbells.PrepareOne() | _balls.PrepareOne();
         if (more) return;
-        _prepareFrom = 0;
+        _preparing = false;
         Scene.Log.Debug($"{GameLogLines.LiveCopiesPrepared}{_barbells.Made} barbells and {_balls.Made} footballs");
     }
 

@@ -3,8 +3,8 @@ using BarrelDeck.Platform;
 
 namespace BarrelDeck.Game;
 
-/// <summary>The streamer's show at run time: the rules read from <see cref="filePath"/> from the frame
-/// after the first one on (the default show until then; the file written with
+/// <summary>The streamer's show at run time: the rules read from <see cref="filePath"/> once the first
+/// frame is on the screen (the default show until then; the file written with
 /// the defaults the first time, looked at about once a second and read again when it changes; a file
 /// that does not read is logged once, a copy kept aside, and the last good show goes on), and the
 /// triggers that are not gifts: the room's likes (rules and the like goal) and chat commands. Gifts
@@ -52,13 +52,13 @@ public sealed class StreamerShow : Component, IFrameStep
         client.ChatReceived += OnChat;
         client.ConnectionOpened += OnOpened;
         likeGoalOn = Defaults.likeGoalValue();
-        // The file is first read in the next frame: a first start writes the default show there and
-        // waits for the disk, which the window's first picture need not wait for.
-        if (filePath != null) _watchFrom = Scene.Clock.FrameCount + 1;
+        // The file is first read once the first frame is on the screen: a first start writes the
+        // default show there and waits for the disk, which the first picture need not wait for.
+        _watchPending = filePath != null;
     }
 
-    // The frame the show file is first read in; 0 once it is (or when there is none).
-    private long _watchFrom;
+    // Whether the show file is still to be read for the first time.
+    private bool _watchPending;
 
     /// <summary>Follows the show file at <paramref name="path"/>, writing the default show there first
     /// when there is none, and reads it now.</summary>
@@ -88,9 +88,9 @@ public sealed class StreamerShow : Component, IFrameStep
 
     public void OnFrame()
     {
-        if (_watchFrom != 0 && Scene.Clock.FrameCount >= _watchFrom)
+        if (_watchPending && Scene.Clock.FramesShown > 0)
         {
-            _watchFrom = 0;
+            _watchPending = false;
             if (_file is null && filePath is { } path) watch(path);
             return;
         }
