@@ -46,13 +46,13 @@ internal static class HudBuilder
         }
     }
 
-    /// <summary>The HUD's skills, top to bottom, with their icons and keyboard keys.</summary>
-    internal static readonly (string Name, string Icon, string Key)[] Skills =
+    /// <summary>The HUD's skills, top to bottom, with their icons, keyboard keys and gamepad buttons.</summary>
+    internal static readonly (string Name, string Icon, string Key, string Pad)[] Skills =
     [
-        ("Dynamite", "icon_dynamite", "1"),
-        ("DoubleJump", "icon_double_jump", "2"),
-        ("FreezeTime", "icon_freeze", "3"),
-        ("Meal", "icon_meal", "4"),
+        ("Dynamite", "icon_dynamite", "1", "Y"),
+        ("DoubleJump", "icon_double_jump", "2", "A"),
+        ("FreezeTime", "icon_freeze", "3", "B"),
+        ("Meal", "icon_meal", "4", "X"),
     ];
 
     internal static Hud BuildHud(Scene scene)
@@ -95,7 +95,7 @@ internal static class HudBuilder
         var badges = new TextLabel[Skills.Length];
         for (int i = 0; i < Skills.Length; i++)
         {
-            var (name, icon, key) = Skills[i];
+            var (name, icon, key, _) = Skills[i];
             var b = RoundButton(scene, panel, name, icon, new Vector2(1, 0.5f), new Vector2(-64, -190 + i * 100), 90);
             badges[i] = Badge(scene, b.Owner, new Vector2(1, 1), new Vector2(-8, -10), 38);
             var hint = Label(scene, b.Owner, "Key", key, new Vector2(0, 0), new Vector2(0.5f, 0.5f), new Vector2(10, 12), new Vector2(30, 30), 22, TextAlign.Center);

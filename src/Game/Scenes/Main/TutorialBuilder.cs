@@ -38,7 +38,16 @@ internal static class TutorialBuilder
         lessons.prompt = plate.Owner;
         lessons.promptText = text;
         lessons.givesWayTo = ui.liveLegend.panel.GetComponent<UiElement>();
-        lessons.pauseHint = scene.Find("PauseShade")?.FindChild("Hint")?.GetComponent<TextLabel>();
+        if (scene.Find("PauseShade")?.FindChild("Hint")?.GetComponent<TextLabel>() is { } pauseHint)
+            lessons.deviceWords.Add((pauseHint, pauseHint.Text, "Start to play on"));
+        UiButton[] skills = [hud.Buttons.Dynamite, hud.Buttons.DoubleJump, hud.Buttons.FreezeTime, hud.Buttons.Meat];
+        for (int i = 0; i < skills.Length; i++)
+        {
+            var (name, _, key, pad) = HudBuilder.Skills[i];
+            if (skills[i].Owner.FindChild("Key")?.GetComponent<TextLabel>() is { } badge) lessons.deviceWords.Add((badge, key, pad));
+            if (scene.Find("Skill" + name)?.FindChild("Name")?.GetComponent<TextLabel>() is { } title)
+                lessons.deviceWords.Add((title, title.Text, title.Text.Replace("[" + key + "]", "[" + pad + "]", StringComparison.Ordinal)));
+        }
 
         var entry = PlankButton(scene, menu.Panel, "HowToPlayEntry", "HOW TO PLAY", Vector2.Zero, s_howToPlayOffset, s_howToPlaySize);
         entry.Clicked += lessons.HowToPlayOnClick;

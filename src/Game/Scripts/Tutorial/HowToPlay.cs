@@ -35,9 +35,10 @@ public sealed class HowToPlay : Component, IFrameStep
     /// <summary>A panel the prompt gives way to where the two would meet (the streamer's gift legend
     /// shares the band under the ship in some window shapes).</summary>
     public UiElement? givesWayTo;
-    /// <summary>The pause's line saying how to play on, in the same words of the keys or the gamepad.</summary>
-    public TextLabel? pauseHint;
-    private static readonly (string Keys, string Pad) s_pauseHint = ("Esc or P to play on", "Start to play on");
+    /// <summary>Other words on the screen that name keys (the pause's line, the skills' keys on the HUD
+    /// and the menu), each with its words for the keys and for the gamepad, shown by what was used last.</summary>
+    public readonly List<(TextLabel Label, string Keys, string Pad)> deviceWords = [];
+    private bool _wordsForPad;
 
     /// <summary>The texts, keys first, gamepad second; "∞" and the cooldown are notes.</summary>
     private static readonly (string Keys, string Pad)[] s_texts =
@@ -97,8 +98,11 @@ public sealed class HowToPlay : Component, IFrameStep
         if (_wasMenu && !menu) Begin();
         _wasMenu = menu;
         ReadDevice(Scene.Input);
-        if (pauseHint != null && !ReferenceEquals(pauseHint.Text, usingPad ? s_pauseHint.Pad : s_pauseHint.Keys))
-            pauseHint.Text = usingPad ? s_pauseHint.Pad : s_pauseHint.Keys;
+        if (usingPad != _wordsForPad)
+        {
+            _wordsForPad = usingPad;
+            foreach (var (label, keys, pad) in deviceWords) label.Text = usingPad ? pad : keys;
+        }
         bool playing = teaching && !menu && !uiActions.pause && uiActions.healthInt > 0 && uiActions.activeView == null;
         if (!playing)
         {

@@ -151,10 +151,15 @@ public sealed class HowToPlayTests
     }
 
     [Fact]
-    public void ThePauseSaysHowToPlayOnWithWhatWasUsedLast()
+    public void ThePauseAndTheSkillsNameTheKeysOrTheButtonsOfWhatWasUsedLast()
     {
         var g = GameScene.Playing();
-        var hint = g.Run.Scene.Find("PauseShade")!.FindChild("Hint")!.GetComponent<TextLabel>()!;
+        var scene = g.Run.Scene;
+        var hint = scene.Find("PauseShade")!.FindChild("Hint")!.GetComponent<TextLabel>()!;
+        // Each skill's key on the HUD and beside its name on the menu, top to bottom.
+        string[] Skills(string where) => where == "hud"
+            ? [.. new[] { g.Ui.dynamite, g.Ui.doubleJump, g.Ui.freezeTime, g.Ui.meat }.Select(b => b.Owner.FindChild("Key")!.GetComponent<TextLabel>()!.Text)]
+            : [.. new[] { "Dynamite", "DoubleJump", "FreezeTime", "Meal" }.Select(n => scene.Find("Skill" + n)!.FindChild("Name")!.GetComponent<TextLabel>()!.Text)];
         void Pad(PadButton b)
         {
             g.Run.BeforeFrame = input => { input.PadConnected = true; input.SetPad(b, true); };
@@ -163,9 +168,14 @@ public sealed class HowToPlayTests
             g.Run.Step();
         }
 
+        Assert.Equal(["1", "2", "3", "4"], Skills("hud"));
         Pad(PadButton.Start);
         Assert.True(g.Ui.pause, "Start did not pause");
         Assert.Equal("Start to play on", hint.Text);
+        // The buttons that fire each skill (what each does is GamepadControlsTests'), on the HUD and the menu alike.
+        var pad = Skills("hud");
+        Assert.DoesNotContain(pad, k => k.Length != 1 || char.IsDigit(k[0]));
+        Assert.Equal(["Dynamite  [" + pad[0] + "]", "Double jump  [" + pad[1] + "]", "Freeze time  [" + pad[2] + "]", "Meal  [" + pad[3] + "]"], Skills("menu"));
         Pad(PadButton.Start);
         Assert.False(g.Ui.pause, "Start did not play on");
 
@@ -173,5 +183,7 @@ public sealed class HowToPlayTests
         g.Run.Step();
         Assert.True(g.Ui.pause, "P did not pause");
         Assert.Equal("Esc or P to play on", hint.Text);
+        Assert.Equal(["1", "2", "3", "4"], Skills("hud"));
+        Assert.Equal(["Dynamite  [1]", "Double jump  [2]", "Freeze time  [3]", "Meal  [4]"], Skills("menu"));
     }
 }
