@@ -42,7 +42,9 @@ internal static class SceneBench
     {
         run.Scene.Find("UIActions")!.GetComponent<UIActions>()!.playOnClick();
         run.Step();
-        run.Scene.Find("Character")!.Transform.Position = new System.Numerics.Vector3(-7.5f, MainScene.DeckTop + MainScene.HeroSize.Y / 2, 0);
+        // Against the right-hand wall: the strip there is wide enough for the hero (the left one is closed).
+        float walkRight = run.Scene.Find("GameUIPanel")!.GetComponent<HudLayout>()!.WalkRight;
+        run.Scene.Find("Character")!.Transform.Position = new System.Numerics.Vector3(walkRight - MainScene.HeroSize.X / 2, MainScene.DeckTop + MainScene.HeroSize.Y / 2, 0);
     }
 
     /// <summary>F every 3 s fills the ground row, which then sinks; L every 10 s strikes a column
