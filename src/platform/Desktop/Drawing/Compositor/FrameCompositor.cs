@@ -10,15 +10,17 @@ namespace BarrelDeck.Platform.Desktop;
 /// and then every quad over them, cut to them, in order. Where the back buffer keeps the frame shown
 /// (see <see cref="BackBufferProbe"/>), they are painted straight onto it. Elsewhere the finished frame
 /// is kept as a picture of its own, painted in part, and copied to the back buffer without blending.
-/// When most of the screen changed (a shake, a resize, the first frames), or cutting the quads to the
-/// changed parts would multiply them so much that painting the parts costs more than painting it all
-/// (<see cref="QuadCost"/>), the frame is painted whole.
+/// When cutting the quads to the changed parts would multiply them so much that painting the parts
+/// costs more than painting it all (<see cref="QuadCost"/>), or a resize or the first frames leave
+/// nothing to compare with, the frame is painted whole; so is one with most of the screen changed (a
+/// shake) where the frame is kept in a picture.
 ///
 /// Made <c>offScreen</c>, it only keeps the picture and never touches the back buffer: the frame check
 /// of the direct path compares it with what that path painted.</summary>
 internal sealed class FrameCompositor : IFramePainter
 {
-    /// <summary>Above this share of the screen changed, painting it all is cheaper than cutting.</summary>
+    /// <summary>Above this share of the screen changed, painting it all straight onto the back buffer is
+    /// cheaper than painting the parts into the picture and copying that.</summary>
     private const float MostOfTheScreen = 0.55f;
 
     /// <summary>Frames with less than that changed before the picture is painted whole again to paint
@@ -118,7 +120,9 @@ internal sealed class FrameCompositor : IFramePainter
 
         if (_probe.Verdict == true)
         {
-            PaintOnBackBuffer(batch, frame, start, width, height, background, comparable && changed <= MostOfTheScreen);
+            // Painting whole there costs no more than the parts it paints, so the cost of the cut quads
+            // alone decides, however much changed.
+            PaintOnBackBuffer(batch, frame, start, width, height, background, comparable);
         }
         else if (_pictureHolds && fits && comparable && changed <= MostOfTheScreen)
         {
