@@ -4,7 +4,8 @@ using Microsoft.Xna.Framework.Graphics;
 namespace BarrelDeck.Platform.Desktop;
 
 /// <summary>A check of the drawing, switched on by BARREL_DECK_CHECK_FRAMES=1. On the compositor's path,
-/// every so often a frame that was painted in part is painted again whole, off screen; on the direct
+/// every so often a frame that was painted in part is painted again whole (off screen, or on the back
+/// buffer when the compositor paints there, after reading back what it painted); on the direct
 /// path, a compositor paints the frames off screen beside it and its picture is compared with the
 /// direct path's painting of the same frame. The two pictures are compared pixel by pixel; the log says whether they agreed. Slow (it
 /// reads both pictures back), so it is for tests and for looking into a drawing fault, never for play.</summary>
