@@ -39,7 +39,7 @@ public sealed class AtlasTests : IClassFixture<AtlasTests.Loaded>
     [Fact]
     public void EverySpriteTheGameNamesIsInTheManifest()
     {
-        Assert.Equal("atlas.png", _a.Atlas.Image);
+        Assert.Equal("atlas.dds.gz", _a.Atlas.Image);
         var missing = s_required.Where(n => !_a.Atlas.Sprites.ContainsKey(n)).ToList();
         Assert.True(missing.Count == 0, $"missing: {string.Join(", ", missing)}");
     }

@@ -10,7 +10,9 @@ public sealed class PackageTests
     public void AssetsStayUnderFifteenMegabytesAndTheFallbackFontsUnderNine()
     {
         string fallback = Path.Combine(AssetPaths.Assets, "Fonts", "Fallback") + Path.DirectorySeparatorChar;
-        var files = new DirectoryInfo(AssetPaths.Assets).EnumerateFiles("*", SearchOption.AllDirectories).ToList();
+        // What ships: the atlas as drawn stays behind (the game loads its compressed form).
+        string drawnAtlas = Path.Combine(AssetPaths.Assets, "Sprites", "atlas.png");
+        var files = new DirectoryInfo(AssetPaths.Assets).EnumerateFiles("*", SearchOption.AllDirectories).Where(f => f.FullName != drawnAtlas).ToList();
         long own = files.Where(f => !f.FullName.StartsWith(fallback, StringComparison.Ordinal)).Sum(f => f.Length);
         long fonts = files.Where(f => f.FullName.StartsWith(fallback, StringComparison.Ordinal)).Sum(f => f.Length);
         Assert.InRange(own, 1, 15L * 1024 * 1024);

@@ -12,8 +12,8 @@ public class BrokenAssetsWindowTests
         string dir = scratch.Path;
         string assets = Path.Combine(dir, "Assets");
         CopyTree(Path.Combine(GameWindow.RepoRoot, "src", "Game", "Assets"), assets);
-        string png = Path.Combine(assets, "Sprites", "atlas.png");
-        File.WriteAllBytes(png, File.ReadAllBytes(png)[..(int)(new FileInfo(png).Length / 2)]);
+        string image = Path.Combine(assets, "Sprites", "atlas.dds.gz");
+        File.WriteAllBytes(image, File.ReadAllBytes(image)[..(int)(new FileInfo(image).Length / 2)]);
         string font = Path.Combine(assets, "Fonts", "DejaVuSans-Bold.ttf");
         File.WriteAllBytes(font, File.ReadAllBytes(font)[..4096]);
 
@@ -91,7 +91,7 @@ public class BrokenAssetsWindowTests
                 warning = "another Barrel Deck is using";
                 break;
             case "atlas image a FIFO":
-                MakeFifo(Path.Combine(sprites, "atlas.png"));
+                MakeFifo(Path.Combine(sprites, "atlas.dds.gz"));
                 warning = "is not a regular file); sprites are drawn as plain shapes";
                 break;
             case "font a FIFO":

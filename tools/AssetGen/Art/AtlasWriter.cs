@@ -5,7 +5,10 @@ using SkiaSharp;
 
 namespace BarrelDeck.AssetGen.Art;
 
-/// <summary>Renders every sprite, packs them into atlas.png and writes the atlas.json manifest.</summary>
+/// <summary>Renders every sprite, packs them into one atlas and writes it twice: atlas.png, the pictures as
+/// drawn (the source of the game's icon and of the checks on the art), and atlas.dds.gz, the same pixels
+/// premultiplied and compressed into BC3 blocks, which is what the game loads (a quarter of the memory,
+/// in the renderer and in the process); then the atlas.json manifest, which names atlas.dds.gz.</summary>
 internal static class AtlasWriter
 {
     public static void Write(IReadOnlyList<SpriteDef> defs, string dir)
@@ -18,9 +21,10 @@ internal static class AtlasWriter
         {
             var pixels = Render(p.Def);
             colors[p.Def.Name] = MainColor(pixels);
-            Blit(atlas, aw, pixels, p.Def.W, p.Def.H, p.X, p.Y);
+            Blit(atlas, aw, pixels, p);
         }
         WritePng(Path.Combine(dir, "atlas.png"), atlas, aw, ah);
+        DdsWriter.WriteBc3(Path.Combine(dir, Image), Bc3Encoder.Encode(Premultiplied(atlas), aw, ah), aw, ah);
         File.WriteAllBytes(Path.Combine(dir, "atlas.json"), Manifest(places, colors));
     }
 
@@ -66,14 +70,30 @@ internal static class AtlasWriter
         return bytes;
     }
 
-    /// <summary>Copies a sprite into the atlas and repeats its edge pixels outward into the padding.</summary>
-    private static void Blit(byte[] atlas, int aw, byte[] src, int w, int h, int x0, int y0)
+    /// <summary>The file the game loads, as the manifest names it.</summary>
+    public const string Image = "atlas.dds.gz";
+
+    /// <summary>Straight-alpha pixels premultiplied, rounded as the game's PNG reader rounds them.</summary>
+    private static byte[] Premultiplied(byte[] rgba)
+    {
+        var p = (byte[])rgba.Clone();
+        for (int i = 0; i < p.Length; i += 4)
+        {
+            int a = p[i + 3];
+            for (int c = 0; c < 3; c++) p[i + c] = (byte)(((p[i + c] * a) + 127) / 255);
+        }
+        return p;
+    }
+
+    /// <summary>Copies a sprite into the atlas and repeats its edge pixels outward over the rest of its cell.</summary>
+    private static void Blit(byte[] atlas, int aw, byte[] src, AtlasPacker.Placement p)
     {
         const int pad = AtlasPacker.Pad;
-        for (int y = -pad; y < h + pad; y++)
+        int w = p.Def.W, h = p.Def.H, x0 = p.X, y0 = p.Y;
+        for (int y = -pad; y < p.CellHeight - pad; y++)
         {
             int sy = Math.Clamp(y, 0, h - 1);
-            for (int x = -pad; x < w + pad; x++)
+            for (int x = -pad; x < p.CellWidth - pad; x++)
             {
                 int sx = Math.Clamp(x, 0, w - 1);
                 Buffer.BlockCopy(src, ((sy * w) + sx) * 4, atlas, (((y0 + y) * aw) + x0 + x) * 4, 4);
@@ -100,7 +120,7 @@ internal static class AtlasWriter
         using (var j = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             j.WriteStartObject();
-            j.WriteString("image", "atlas.png");
+            j.WriteString("image", Image);
             j.WriteStartObject("sprites");
             foreach (var p in places.OrderBy(p => p.Def.Name, StringComparer.Ordinal))
             {

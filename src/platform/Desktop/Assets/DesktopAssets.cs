@@ -17,10 +17,17 @@ internal sealed class DesktopAssets
 
     public const string PicturesNotice = "Some of the game's pictures could not be loaded, so plain shapes stand in for them.";
 
-    /// <summary>The atlas manifest and its image read (and decoded, when it is of our kind) and the
-    /// fonts read, off the main thread (the fonts beside the atlas): started before the window exists,
-    /// they are ready by the time the graphics device is.</summary>
-    public sealed record Preloaded(SpriteAtlas Atlas, string ImagePath, byte[]? ImageFile, PngReader.Image? Image, FontSystem? Fonts, string? Notice, string FontsDirectory);
+    /// <summary>The atlas manifest and its image read (and, when it is of our kind, its blocks or pixels
+    /// ready for the renderer) and the fonts read, off the main thread (the fonts beside the atlas):
+    /// started before the window exists, they are ready by the time the graphics device is.</summary>
+    public sealed record Preloaded(SpriteAtlas Atlas, string ImagePath, byte[]? ImageFile, PngReader.Image? Image, FontSystem? Fonts, string? Notice, string FontsDirectory)
+    {
+        /// <summary>The atlas as BC3 blocks (what the generator ships), or null.</summary>
+        public DdsReader.Image? Blocks { get; init; }
+
+        /// <summary>True when the image was read into a form the renderer is given directly.</summary>
+        public bool Decoded => Image != null || Blocks != null;
+    }
 
     public static Task<Preloaded> Preload(string assetsDirectory, Log log)
     {
@@ -30,17 +37,27 @@ internal sealed class DesktopAssets
         {
             var atlasDir = Path.Combine(assetsDirectory, "Sprites");
             var atlas = SpriteAtlas.Load(Path.Combine(atlasDir, "atlas.json"), log);
-            var png = Path.Combine(atlasDir, atlas.Image);
+            var path = Path.Combine(atlasDir, atlas.Image);
             PngReader.Image? image = null;
+            DdsReader.Image? blocks = null;
             byte[]? file = null;
             string? notice = atlas.Sprites.Count == 0 ? PicturesNotice : null;
             if (atlas.Sprites.Count > 0)
             {
-                try { file = RegularFile.ReadAll(png); }
+                try
+                {
+                    blocks = DdsReader.Read(path);
+                    if (blocks == null) file = RegularFile.ReadAll(path);
+                }
                 catch (FileNotFoundException) { /* said once the window is there, as MonoGame's loader would */ }
+                catch (InvalidDataException e)
+                {
+                    log.Warning($"atlas image {path} is damaged ({e.Message}); sprites are drawn as plain shapes");
+                    notice = PicturesNotice;
+                }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    log.Warning($"atlas image {png} could not be read ({e.Message}); sprites are drawn as plain shapes");
+                    log.Warning($"atlas image {path} could not be read ({e.Message}); sprites are drawn as plain shapes");
                     notice = PicturesNotice;
                 }
                 if (file != null)
@@ -48,7 +65,7 @@ internal sealed class DesktopAssets
                     image = PngReader.TryRead(file);
                     if (image == null && PngReader.IsOurKind(file))
                     {
-                        log.Warning($"atlas image {png} is damaged (it does not decode); sprites are drawn as plain shapes");
+                        log.Warning($"atlas image {path} is damaged (it does not decode); sprites are drawn as plain shapes");
                         notice = PicturesNotice;
                         file = null;
                     }
@@ -56,7 +73,7 @@ internal sealed class DesktopAssets
                     {
                         // Decoded: MonoGame's loader will not need the file.
                         file = null;
-                        if (!RegionsFit(atlas, image.Width, image.Height, png, log))
+                        if (!RegionsFit(atlas, image.Width, image.Height, path, log))
                         {
                             image.Dispose();
                             image = null;
@@ -64,8 +81,14 @@ internal sealed class DesktopAssets
                         }
                     }
                 }
+                if (blocks != null && !RegionsFit(atlas, blocks.Width, blocks.Height, path, log))
+                {
+                    blocks.Dispose();
+                    blocks = null;
+                    notice = PicturesNotice;
+                }
             }
-            return new Preloaded(atlas, png, file, image, await fonts.ConfigureAwait(false), notice, fontsDirectory);
+            return new Preloaded(atlas, path, file, image, await fonts.ConfigureAwait(false), notice, fontsDirectory) { Blocks = blocks };
         });
     }
 
@@ -102,9 +125,14 @@ internal sealed class DesktopAssets
         Notice = preloaded.Notice;
         _atlasPath = preloaded.ImagePath;
         var png = preloaded.ImagePath;
-        if (preloaded.Image is { } image)
+        if (preloaded.Blocks is { } blocks)
         {
-            AtlasTexture = Upload(device, image);
+            AtlasTexture = AtlasUpload.Blocks(device, blocks, log);
+            blocks.Dispose();
+        }
+        else if (preloaded.Image is { } image)
+        {
+            AtlasTexture = AtlasUpload.Pixels(device, image);
             image.Dispose();
         }
         else if (Notice == null)
@@ -129,21 +157,6 @@ internal sealed class DesktopAssets
         }
         Fonts = preloaded.Fonts;
         FontsDirectory = preloaded.FontsDirectory;
-    }
-
-    /// <summary>Rows go to the texture a strip at a time, so no managed copy of the whole image is made.</summary>
-    private static Texture2D Upload(GraphicsDevice device, PngReader.Image image)
-    {
-        var texture = new Texture2D(device, image.Width, image.Height);
-        int stride = image.Width * 4, rows = Math.Max(1, (256 * 1024) / stride);
-        var strip = new byte[rows * stride];
-        for (int y = 0; y < image.Height; y += rows)
-        {
-            int n = Math.Min(rows, image.Height - y);
-            image.Rgba.Slice(y * stride, n * stride).CopyTo(strip);
-            texture.SetData(0, new Rectangle(0, y, image.Width, n), strip, 0, n * stride);
-        }
-        return texture;
     }
 
     public Log Log { get; }
