@@ -1,0 +1,43 @@
+namespace BarrelDeck.Window.Tests;
+
+/// <summary>The atlas ships as BC3 blocks: the software renderer samples them as they are, and where a
+/// renderer offers no S3TC the game decodes them itself. Both show the same pictures.</summary>
+public class AtlasFormWindowTests
+{
+    /// <summary>Mesa's switch that hides extensions: without these the renderer offers no S3TC.</summary>
+    private const string NoS3tc = "-GL_EXT_texture_compression_s3tc -GL_EXT_texture_compression_s3tc_srgb -GL_EXT_texture_compression_dxt1 -GL_ANGLE_texture_compression_dxt3 -GL_ANGLE_texture_compression_dxt5 -GL_S3_s3tc";
+
+    [Fact]
+    public void TheAtlasDecodedByTheGameLooksAsTheBlocksTheRendererSamples()
+    {
+        const string steps = GameWindow.StartGame + GameWindow.HudStill + """
+            shot
+
+            """;
+        var blocks = GameWindow.Run(steps);
+        var decoded = GameWindow.Run(steps, environment: new Dictionary<string, string?> { ["MESA_EXTENSION_OVERRIDE"] = NoS3tc });
+        try
+        {
+            Assert.True(blocks.ExitCode == 0, blocks.Output);
+            Assert.True(decoded.ExitCode == 0, decoded.Output);
+            Assert.Contains("held as BC3 blocks", blocks.Log, StringComparison.Ordinal);
+            Assert.Contains("decoded to pixels", decoded.Log, StringComparison.Ordinal);
+            Assert.DoesNotContain(decoded.Log.Split('\n'), l => l.Contains("[warn]", StringComparison.Ordinal) && l.Contains("atlas", StringComparison.Ordinal));
+
+            // The three buttons at the top right stand still in play, clear of the falling barrels and
+            // the sea's waves: the same pixels both ways but for a level or two of how the steps between
+            // a block's ends round, and what drifts behind them (a cloud's edge, a snowflake). Blocks
+            // put in the wrong place or decoded wrong would change most of them.
+            const int x = 990, y = 8, w = 280, h = 92;
+            var a = new GameWindow.Region(blocks.Screenshots()[^1], x, y, w, h);
+            var b = new GameWindow.Region(decoded.Screenshots()[^1], x, y, w, h);
+            int different = a.CountDifferent(b, tolerance: 12);
+            Assert.True(different * 20 < w * h, $"{different} of {w * h} pixels of {w}x{h}+{x}+{y} differ by more than 12 levels");
+        }
+        finally
+        {
+            blocks.Dispose();
+            decoded.Dispose();
+        }
+    }
+}
