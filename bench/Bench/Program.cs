@@ -29,6 +29,7 @@ var sections = new (string Name, Action Run, bool Named)[]
     ("barbells", BarbellBench.Run, false),
     ("flood", FloodBench.Run, false),
     ("text", TextBench.Run, false),
+    ("atlas", AtlasBench.Run, false),
     ("live-follow", LiveFollowBench.Run, true),
     ("flood-once", FloodBench.RunOnce, true),
 };

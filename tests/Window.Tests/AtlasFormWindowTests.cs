@@ -10,7 +10,9 @@ public class AtlasFormWindowTests
     [Fact]
     public void TheAtlasDecodedByTheGameLooksAsTheBlocksTheRendererSamples()
     {
+        // The three round buttons at the top right, once they stand still.
         const string steps = GameWindow.StartGame + GameWindow.HudStill + """
+            wait_still 280x92+990+8 10
             shot
 
             """;
@@ -24,15 +26,16 @@ public class AtlasFormWindowTests
             Assert.Contains("decoded to pixels", decoded.Log, StringComparison.Ordinal);
             Assert.DoesNotContain(decoded.Log.Split('\n'), l => l.Contains("[warn]", StringComparison.Ordinal) && l.Contains("atlas", StringComparison.Ordinal));
 
-            // The three buttons at the top right stand still in play, clear of the falling barrels and
-            // the sea's waves: the same pixels both ways but for a level or two of how the steps between
-            // a block's ends round, and what drifts behind them (a cloud's edge, a snowflake). Blocks
-            // put in the wrong place or decoded wrong would change most of them.
-            const int x = 990, y = 8, w = 280, h = 92;
-            var a = new GameWindow.Region(blocks.Screenshots()[^1], x, y, w, h);
-            var b = new GameWindow.Region(decoded.Screenshots()[^1], x, y, w, h);
-            int different = a.CountDifferent(b, tolerance: 12);
-            Assert.True(different * 20 < w * h, $"{different} of {w * h} pixels of {w}x{h}+{x}+{y} differ by more than 12 levels");
+            // The middle of each button is its own opaque picture, whatever moves behind the buttons (a
+            // cloud, snow): the same pixels both ways but for a level or two of how the steps between a
+            // block's ends round. Blocks put in the wrong place or decoded wrong would change most of them.
+            foreach (int x in new[] { 1013, 1108, 1202 })
+            {
+                var a = new GameWindow.Region(blocks.Screenshots()[^1], x, 32, 40, 40);
+                var b = new GameWindow.Region(decoded.Screenshots()[^1], x, 32, 40, 40);
+                int different = a.CountDifferent(b, tolerance: 12);
+                Assert.True(different * 50 < 40 * 40, $"{different} of {40 * 40} pixels of the button at {x + 20}, 52 differ by more than 12 levels");
+            }
         }
         finally
         {
