@@ -1,7 +1,7 @@
 namespace BarrelDeck.Window.Tests;
 
-/// <summary>The atlas ships as BC3 blocks: the software renderer samples them as they are, and where a
-/// renderer offers no S3TC the game decodes them itself. Both show the same pictures.</summary>
+/// <summary>The atlas ships as BC3 blocks: forced to stay blocks, the software renderer samples them as
+/// they are; where a renderer offers no S3TC the game decodes them itself. Both show the same pictures.</summary>
 public class AtlasFormWindowTests
 {
     /// <summary>Mesa's switch that hides extensions: without these the renderer offers no S3TC.</summary>
@@ -16,14 +16,15 @@ public class AtlasFormWindowTests
             shot
 
             """;
-        var blocks = GameWindow.Run(steps);
-        var decoded = GameWindow.Run(steps, environment: new Dictionary<string, string?> { ["MESA_EXTENSION_OVERRIDE"] = NoS3tc });
+        var blocks = GameWindow.Run(steps, environment: new Dictionary<string, string?> { ["BARREL_DECK_ATLAS"] = "blocks" });
+        var decoded = GameWindow.Run(steps, environment: new Dictionary<string, string?> { ["BARREL_DECK_ATLAS"] = "blocks", ["MESA_EXTENSION_OVERRIDE"] = NoS3tc });
         try
         {
             Assert.True(blocks.ExitCode == 0, blocks.Output);
             Assert.True(decoded.ExitCode == 0, decoded.Output);
             Assert.Contains("held as BC3 blocks", blocks.Log, StringComparison.Ordinal);
             Assert.Contains("decoded to pixels", decoded.Log, StringComparison.Ordinal);
+            Assert.Contains("this renderer samples no BC3 blocks", decoded.Log, StringComparison.Ordinal);
             Assert.DoesNotContain(decoded.Log.Split('\n'), l => l.Contains("[warn]", StringComparison.Ordinal) && l.Contains("atlas", StringComparison.Ordinal));
 
             // The middle of each button is its own opaque picture, whatever moves behind the buttons (a

@@ -81,7 +81,9 @@ internal sealed class DesktopGame : XnaGame
         _screen = new DesktopScreen(this, _graphics);
         var preloaded = _preloadedAssets!.GetAwaiter().GetResult();
         _startup?.Mark("waiting for the assets");
-        var assets = new DesktopAssets(GraphicsDevice, preloaded, _log);
+        var (blocks, reason, warning) = AtlasForm.Choose(GraphicsAdapter.DefaultAdapter.Description ?? "", Environment.GetEnvironmentVariable(AtlasForm.Variable));
+        if (warning != null) _log.Warning(warning);
+        var assets = new DesktopAssets(GraphicsDevice, preloaded, _log, blocks, reason);
         _preloadedAssets = null;
         _startup?.Mark("atlas upload");
         // One shaper measures and draws the text from outside the game.

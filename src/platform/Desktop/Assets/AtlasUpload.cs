@@ -5,8 +5,8 @@ using Microsoft.Xna.Framework.Graphics;
 namespace BarrelDeck.Platform.Desktop;
 
 /// <summary>Gives the atlas to the renderer a strip at a time, so no managed copy of the whole image is
-/// made: BC3 blocks as they are where the renderer samples them (a quarter of the memory of the pixels,
-/// on the GPU, or in the process with a software renderer), else decoded to pixels strip by strip.</summary>
+/// made: BC3 blocks as they are where they are wanted and the renderer samples them (a quarter of the
+/// memory of the pixels), else decoded to pixels outside the managed heap, freed once uploaded.</summary>
 internal static class AtlasUpload
 {
     private const int StripBytes = 256 * 1024;
@@ -25,9 +25,13 @@ internal static class AtlasUpload
         return texture;
     }
 
-    public static Texture2D Blocks(GraphicsDevice device, DdsReader.Image image, Log log)
+    /// <summary>The blocks as a texture: as they are when <paramref name="wanted"/> (see
+    /// <see cref="AtlasForm"/>, whose <paramref name="reason"/> the log gives) and the renderer samples
+    /// them, else decoded to pixels.</summary>
+    public static Texture2D Blocks(GraphicsDevice device, DdsReader.Image image, bool wanted, string reason, Log log)
     {
-        if (SamplesBc3(device))
+        string size = $"sprite atlas {image.Width}×{image.Height}";
+        if (wanted && SamplesBc3(device))
         {
             try
             {
@@ -41,31 +45,32 @@ internal static class AtlasUpload
                     image.Blocks.Slice(by * stride, n * stride).CopyTo(strip);
                     texture.SetData(0, new Rectangle(0, by * 4, image.Width, n * 4), strip, 0, n * stride);
                 }
-                log.Info($"sprite atlas {image.Width}×{image.Height} held as BC3 blocks ({image.Length / 1048576.0:0.0} MiB)");
+                log.Info($"{size} held as BC3 blocks ({image.Length / 1048576.0:0.0} MiB): {reason}");
                 return texture;
             }
             catch (NotSupportedException e)
             {
-                log.Info($"the renderer refused BC3 blocks ({e.Message}); the atlas is decoded");
+                reason = $"the renderer refused BC3 blocks ({e.Message})";
             }
         }
-        var pixels = Decoded(device, image);
-        log.Info($"sprite atlas {image.Width}×{image.Height} decoded to pixels ({image.Length * 4 / 1048576.0:0.0} MiB): this renderer samples no BC3 blocks");
-        return pixels;
+        else if (wanted) reason = "this renderer samples no BC3 blocks";
+        using var pixels = Decoded(image);
+        log.Info($"{size} decoded to pixels ({image.Length * 4 / 1048576.0:0.0} MiB): {reason}");
+        return Pixels(device, pixels);
     }
 
-    private static Texture2D Decoded(GraphicsDevice device, DdsReader.Image image)
+    /// <summary>The blocks' pixels, decoded a strip of block rows per worker.</summary>
+    private static PngReader.Image Decoded(DdsReader.Image image)
     {
-        var texture = new Texture2D(device, image.Width, image.Height);
-        int blockRowBytes = image.Width * 4, rows = Math.Max(1, StripBytes / (blockRowBytes * 4));
-        var strip = new byte[rows * 4 * image.Width * 4];
-        for (int by = 0; by < image.Height / 4; by += rows)
+        var pixels = new PngReader.Image(image.Width, image.Height);
+        int blockRow = image.Width * 4, pixelRows = image.Width * 4 * 4, down = image.Height / 4;
+        const int RowsPerStrip = 16;
+        Parallel.For(0, (down + RowsPerStrip - 1) / RowsPerStrip, s =>
         {
-            int n = Math.Min(rows, (image.Height / 4) - by);
-            Bc3Blocks.Decode(image.Blocks.Slice(by * blockRowBytes, n * blockRowBytes), image.Width, n * 4, strip);
-            texture.SetData(0, new Rectangle(0, by * 4, image.Width, n * 4), strip, 0, n * 4 * image.Width * 4);
-        }
-        return texture;
+            int from = s * RowsPerStrip, n = Math.Min(RowsPerStrip, down - from);
+            Bc3Blocks.Decode(image.Blocks.Slice(from * blockRow, n * blockRow), image.Width, n * 4, pixels.Rgba.Slice(from * pixelRows, n * pixelRows));
+        });
+        return pixels;
     }
 
     /// <summary>Whether the renderer samples S3TC (DXT) blocks, as MonoGame found from its extensions

@@ -116,7 +116,9 @@ internal sealed class DesktopAssets
         return name.Length > 40 ? shown + "…" : shown;
     }
 
-    public DesktopAssets(GraphicsDevice device, Preloaded preloaded, Log log)
+    /// <summary>The textures made from what was read; <paramref name="blocks"/> and
+    /// <paramref name="reason"/> are the atlas's form (<see cref="AtlasForm"/>).</summary>
+    public DesktopAssets(GraphicsDevice device, Preloaded preloaded, Log log, bool blocks = true, string reason = "")
     {
         Log = log;
         White = new Texture2D(device, 1, 1);
@@ -125,10 +127,10 @@ internal sealed class DesktopAssets
         Notice = preloaded.Notice;
         _atlasPath = preloaded.ImagePath;
         var png = preloaded.ImagePath;
-        if (preloaded.Blocks is { } blocks)
+        if (preloaded.Blocks is { } read)
         {
-            AtlasTexture = AtlasUpload.Blocks(device, blocks, log);
-            blocks.Dispose();
+            AtlasTexture = AtlasUpload.Blocks(device, read, blocks, reason, log);
+            read.Dispose();
         }
         else if (preloaded.Image is { } image)
         {

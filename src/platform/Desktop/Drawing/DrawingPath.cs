@@ -36,11 +36,13 @@ internal static class DrawingPaths
             if (Parse(environment) is { } forced) return (forced, $"forced by {Variable}", warning);
             warning ??= $"{Variable} takes direct or compositor, not '{LaunchOptions.Printable(environment)}'";
         }
-        bool software = s_software.Any(s => renderer.Contains(s, StringComparison.OrdinalIgnoreCase));
-        return software
+        return IsSoftware(renderer)
             ? (DrawingPath.Compositor, "a software renderer", warning)
             : (DrawingPath.Direct, "a hardware renderer", warning);
     }
+
+    /// <summary>True when <paramref name="renderer"/> names a software GL renderer.</summary>
+    public static bool IsSoftware(string renderer) => s_software.Any(s => renderer.Contains(s, StringComparison.OrdinalIgnoreCase));
 
     private static DrawingPath? Parse(string value) => value.Trim().ToLowerInvariant() switch
     {
