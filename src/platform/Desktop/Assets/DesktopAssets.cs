@@ -118,7 +118,7 @@ internal sealed class DesktopAssets
 
     /// <summary>The textures made from what was read; <paramref name="blocks"/> and
     /// <paramref name="reason"/> are the atlas's form (<see cref="AtlasForm"/>).</summary>
-    public DesktopAssets(GraphicsDevice device, Preloaded preloaded, Log log, bool blocks = true, string reason = "")
+    public DesktopAssets(GraphicsDevice device, Preloaded preloaded, Log log, bool blocks, string reason)
     {
         Log = log;
         White = new Texture2D(device, 1, 1);
