@@ -27,8 +27,9 @@ internal static class AtlasUpload
 
     /// <summary>The blocks as a texture: as they are when <paramref name="wanted"/> (see
     /// <see cref="AtlasForm"/>, whose <paramref name="reason"/> the log gives) and the renderer samples
-    /// them, else decoded to pixels.</summary>
-    public static Texture2D Blocks(GraphicsDevice device, DdsReader.Image image, bool wanted, string reason, Log log)
+    /// them, else the pixels <paramref name="decoding"/> gives. Both are freed once the texture is
+    /// made (the pixels not used, once they are decoded).</summary>
+    public static Texture2D Blocks(GraphicsDevice device, DdsReader.Image image, Task<PngReader.Image> decoding, bool wanted, string reason, Log log)
     {
         string size = $"sprite atlas {image.Width}×{image.Height}";
         if (wanted && SamplesBc3(device))
@@ -46,6 +47,12 @@ internal static class AtlasUpload
                     texture.SetData(0, new Rectangle(0, by * 4, image.Width, n * 4), strip, 0, n * stride);
                 }
                 log.Info($"{size} held as BC3 blocks ({image.Length / 1048576.0:0.0} MiB): {reason}");
+                // The worker may still be decoding them.
+                decoding.ContinueWith(t =>
+                {
+                    t.Result.Dispose();
+                    image.Dispose();
+                }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
                 return texture;
             }
             catch (NotSupportedException e)
@@ -54,24 +61,21 @@ internal static class AtlasUpload
             }
         }
         else if (wanted) reason = "this renderer samples no BC3 blocks";
-        using var pixels = Decoded(image);
-        log.Info($"{size} decoded to pixels ({image.Length * 4 / 1048576.0:0.0} MiB): {reason}");
+        using var pixels = decoding.GetAwaiter().GetResult();
+        image.Dispose();
+        log.Info($"{size} decoded to pixels ({pixels.Rgba.Length / 1048576.0:0.0} MiB): {reason}");
         return Pixels(device, pixels);
     }
 
-    /// <summary>The blocks' pixels, decoded a strip of block rows per worker.</summary>
-    private static PngReader.Image Decoded(DdsReader.Image image)
+    /// <summary>The blocks' pixels, for a renderer that is not to sample the blocks: decoded on a worker
+    /// as soon as the blocks are read, while the window is being made, since which form the renderer
+    /// takes is known only once it is there.</summary>
+    public static Task<PngReader.Image> Decode(DdsReader.Image image) => Task.Run(() =>
     {
         var pixels = new PngReader.Image(image.Width, image.Height);
-        int blockRow = image.Width * 4, pixelRows = image.Width * 4 * 4, down = image.Height / 4;
-        const int RowsPerStrip = 16;
-        Parallel.For(0, (down + RowsPerStrip - 1) / RowsPerStrip, s =>
-        {
-            int from = s * RowsPerStrip, n = Math.Min(RowsPerStrip, down - from);
-            Bc3Blocks.Decode(image.Blocks.Slice(from * blockRow, n * blockRow), image.Width, n * 4, pixels.Rgba.Slice(from * pixelRows, n * pixelRows));
-        });
+        Bc3Blocks.Decode(image.Blocks, image.Width, image.Height, pixels.Rgba);
         return pixels;
-    }
+    });
 
     /// <summary>Whether the renderer samples S3TC (DXT) blocks, as MonoGame found from its extensions
     /// (its capabilities are not public); false where that cannot be told.</summary>

@@ -25,6 +25,9 @@ internal sealed class DesktopAssets
         /// <summary>The atlas as BC3 blocks (what the generator ships), or null.</summary>
         public DdsReader.Image? Blocks { get; init; }
 
+        /// <summary>The blocks being decoded to pixels, for a renderer that is not to sample them.</summary>
+        public Task<PngReader.Image>? Decoding { get; init; }
+
         /// <summary>True when the image was read into a form the renderer is given directly.</summary>
         public bool Decoded => Image != null || Blocks != null;
     }
@@ -88,7 +91,8 @@ internal sealed class DesktopAssets
                     notice = PicturesNotice;
                 }
             }
-            return new Preloaded(atlas, path, file, image, await fonts.ConfigureAwait(false), notice, fontsDirectory) { Blocks = blocks };
+            var decoding = blocks != null ? AtlasUpload.Decode(blocks) : null;
+            return new Preloaded(atlas, path, file, image, await fonts.ConfigureAwait(false), notice, fontsDirectory) { Blocks = blocks, Decoding = decoding };
         });
     }
 
@@ -127,11 +131,8 @@ internal sealed class DesktopAssets
         Notice = preloaded.Notice;
         _atlasPath = preloaded.ImagePath;
         var png = preloaded.ImagePath;
-        if (preloaded.Blocks is { } read)
-        {
-            AtlasTexture = AtlasUpload.Blocks(device, read, blocks, reason, log);
-            read.Dispose();
-        }
+        if (preloaded.Blocks is { } read && preloaded.Decoding is { } decoding)
+            AtlasTexture = AtlasUpload.Blocks(device, read, decoding, blocks, reason, log);
         else if (preloaded.Image is { } image)
         {
             AtlasTexture = AtlasUpload.Pixels(device, image);
