@@ -3,7 +3,7 @@ namespace BarrelDeck.Platform.Desktop;
 /// <summary>Whether the atlas's BC3 blocks go to the renderer as they are or decoded to pixels, chosen
 /// once at start from the renderer's name: blocks on a GPU (a quarter of the memory, sampled by the
 /// hardware for nothing), pixels on a software renderer, which would decode the blocks again for every
-/// sample it takes (6–14 % more of the game's CPU on this software GL, for 10 MiB). The environment
+/// sample it takes (6–14 % more of the game's CPU on Mesa's software GL, for 10 MiB). The environment
 /// variable <see cref="Variable"/> (<c>blocks</c> or <c>pixels</c>) forces either; blocks still become
 /// pixels where the renderer samples none.</summary>
 internal static class AtlasForm
