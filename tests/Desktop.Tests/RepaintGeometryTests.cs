@@ -14,6 +14,8 @@ public sealed class RepaintGeometryTests
     private static QuadList Quad(Vector2 centre, Vector2 half, float degrees, Color tl, Color tr, Color bl, Color br, bool mirrored = false)
     {
         float a = MathHelper.ToRadians(degrees), cos = MathF.Cos(a), sin = MathF.Sin(a);
+        // A quarter turn or a half is exact, as a sprite drawn upside down is.
+        if (degrees % 90 == 0) (cos, sin) = (MathF.Round(cos), MathF.Round(sin));
         Vector2 At(float x, float y) => centre + new Vector2(x * cos - y * sin, x * sin + y * cos);
         var (p0, p1, p2, p3) = (At(-half.X, -half.Y), At(half.X, -half.Y), At(-half.X, half.Y), At(half.X, half.Y));
         float u0 = mirrored ? 0.7f : 0.2f, u1 = mirrored ? 0.2f : 0.7f;
@@ -29,12 +31,60 @@ public sealed class RepaintGeometryTests
         ["upright, half outside"] = (Quad(new(40, 40), new(30, 20), 0, s_w, s_w, s_w, s_w), new Rectangle(32, 16, 64, 64)),
         ["upright, mirrored, inside"] = (Quad(new(60, 60), new(10, 8), 0, s_r, s_r, s_g, s_g, mirrored: true), new Rectangle(32, 32, 64, 64)),
         ["upright, turned half round"] = (Quad(new(50, 50), new(40, 25), 180, s_r, s_g, s_r, s_g), new Rectangle(48, 32, 32, 48)),
-        ["turned 30 degrees"] = (Quad(new(50, 45), new(35, 15), 30, s_w, s_r, s_g, s_b), new Rectangle(32, 32, 32, 32)),
-        ["four-corner colours"] = (Quad(new(50, 50), new(30, 30), 0, s_w, s_r, s_g, s_b), new Rectangle(40, 40, 48, 16)),
         ["wholly outside"] = (Quad(new(10, 10), new(5, 5), 0, s_w, s_w, s_w, s_w), new Rectangle(32, 32, 16, 16)),
     };
 
     public static TheoryData<string> Cuts() => [.. s_cuts.Keys];
+
+    /// <summary>Quads that would be cut along slanted edges, which the rasteriser rounds to its grid
+    /// on their own: they are painted whole instead.</summary>
+    private static readonly Dictionary<string, QuadList> s_uncut = new()
+    {
+        ["turned 30 degrees"] = Quad(new(50, 45), new(35, 15), 30, s_w, s_r, s_g, s_b),
+        ["turned a hair"] = Quad(new(50, 45), new(35, 15), 0.01f, s_w, s_w, s_w, s_w),
+        ["four-corner colours"] = Quad(new(50, 50), new(30, 30), 0, s_w, s_r, s_g, s_b),
+        ["no width"] = Quad(new(50, 50), new(0, 30), 0, s_w, s_w, s_w, s_w),
+    };
+
+    [Fact]
+    public void OnlyUprightEvenlyShadedQuadsAreCut()
+    {
+        foreach (var (name, (quad, _)) in s_cuts)
+            Assert.True(QuadClipper.CutsExactly(quad, 0), $"{name} is not cut");
+        foreach (var (name, quad) in s_uncut)
+            Assert.False(QuadClipper.CutsExactly(quad, 0), $"{name} is cut");
+    }
+
+    [Fact]
+    public void EveryTileUnderAQuadPaintedWholeIsRepaintedWhenOneOfThemIs()
+    {
+        const int T = DirtyTiles.Tile;
+        var frame = new QuadList();
+        void Add(QuadList one) => frame.Add(one, 0);
+        // A turned quad reaching only into the tiles of the next, which reaches into the changed tile
+        // (so it is found on a second round), a third far from both, and an upright quad over the
+        // change, which is cut instead.
+        Add(Quad(new(70, 44), new(14, 8), -35, s_w, s_w, s_w, s_w));
+        Add(Quad(new(40, 20), new(12, 6), 20, s_w, s_w, s_w, s_w));
+        Add(Quad(new(180, 80), new(8, 8), 45, s_w, s_w, s_w, s_w));
+        Add(Quad(new(20, 30), new(18, 40), 0, s_w, s_w, s_w, s_w));
+        var tiles = new DirtyTiles();
+        tiles.Clear(200, 100);
+        tiles.Mark(2, 2, 30, 12);
+
+        Assert.True(tiles.MarkUnderUncut(frame, 0));
+
+        for (int q = 0; q < 3; q++)
+        {
+            var (l, t, r, b) = frame.Bounds(q);
+            bool touched = tiles.Touches(l, t, r, b);
+            Assert.True(touched == q < 2, $"quad {q} is {(touched ? "" : "not ")}repainted");
+            // Marking it again adds nothing: every tile under it is marked already.
+            if (touched) Assert.False(tiles.Mark(l, t, r, b), $"quad {q} is repainted only in part");
+        }
+        // The upright quad's tiles below the first change are left alone: it is cut to the change.
+        Assert.False(tiles.Touches(2, 2 * T + 2, 3, 3 * T), "the upright quad's tiles were all marked");
+    }
 
     [Theory]
     [MemberData(nameof(Cuts))]

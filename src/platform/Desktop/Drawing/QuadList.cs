@@ -35,6 +35,14 @@ internal sealed class QuadList
         _textures[Count++] = texture;
     }
 
+    /// <summary>Adds a copy of quad <paramref name="quad"/> of <paramref name="other"/>.</summary>
+    public void Add(QuadList other, int quad)
+    {
+        int v = quad * 4;
+        var src = other._vertices;
+        Add(other._textures[quad], src[v], src[v + 1], src[v + 2], src[v + 3]);
+    }
+
     /// <summary>How many quads from the start are the same in both lists: same texture, same vertices.</summary>
     public int CommonPrefix(QuadList other)
     {
@@ -81,11 +89,6 @@ internal sealed class QuadList
     public void CopyFrom(QuadList other, int count)
     {
         Count = 0;
-        for (int q = 0; q < count; q++)
-        {
-            int v = q * 4;
-            var src = other._vertices;
-            Add(other._textures[q], src[v], src[v + 1], src[v + 2], src[v + 3]);
-        }
+        for (int q = 0; q < count; q++) Add(other, q);
     }
 }

@@ -43,18 +43,54 @@ internal sealed class DirtyTiles
         RectCount = 0;
     }
 
-    /// <summary>Marks the tiles a screen rectangle touches, with a pixel to spare on each side for filtering.</summary>
-    public void Mark(float left, float top, float right, float bottom)
+    /// <summary>Marks the tiles a screen rectangle touches, with a pixel to spare on each side for
+    /// filtering; true when a tile was not marked before.</summary>
+    public bool Mark(float left, float top, float right, float bottom)
     {
-        if (!(right > left && bottom > top)) return;
+        if (!(right > left && bottom > top)) return false;
         int c0 = Column(left - 1), c1 = Column(right + 1), r0 = Row(top - 1), r1 = Row(bottom + 1);
+        int before = _marked;
         for (int r = r0; r <= r1; r++)
             for (int c = c0; c <= c1; c++)
             {
                 ref bool m = ref _marks[r * _columns + c];
                 if (!m) { m = true; _marked++; }
             }
+        return _marked > before;
     }
+
+    /// <summary>True when any tile that <see cref="Mark"/> would mark for the rectangle is marked.</summary>
+    public bool Touches(float left, float top, float right, float bottom)
+    {
+        if (!(right > left && bottom > top)) return false;
+        int c0 = Column(left - 1), c1 = Column(right + 1), r0 = Row(top - 1), r1 = Row(bottom + 1);
+        for (int r = r0; r <= r1; r++)
+            for (int c = c0; c <= c1; c++)
+                if (_marks[r * _columns + c]) return true;
+        return false;
+    }
+
+    /// <summary>Quads that cannot be cut exactly (see <see cref="QuadClipper.CutsExactly"/>) are painted
+    /// whole: the tiles under each of <paramref name="frame"/>'s, from <paramref name="start"/> on, that
+    /// touches a marked tile are marked too, again while that marks more (one such quad can reach
+    /// another). False when it still does after a few rounds: the frame is then best painted whole.</summary>
+    public bool MarkUnderUncut(QuadList frame, int start)
+    {
+        for (int round = 0; round < MostRounds; round++)
+        {
+            bool grew = false;
+            for (int q = start; q < frame.Count; q++)
+            {
+                if (QuadClipper.CutsExactly(frame, q)) continue;
+                var (l, t, r, b) = frame.Bounds(q);
+                if (Touches(l, t, r, b) && Mark(l, t, r, b)) grew = true;
+            }
+            if (!grew) return true;
+        }
+        return false;
+    }
+
+    private const int MostRounds = 4;
 
     private int Column(float x) => (int)MathF.Floor(Math.Clamp(x, 0, _width - 1) / Tile);
 

@@ -42,9 +42,9 @@ internal sealed class FrameCheck(GraphicsDevice device, Log log)
         device.SetRenderTarget(picture);
         picture.GetData(_painted);
         _reference!.GetData(_whole);
-        var (differing, largest) = Differences();
+        var (differing, largest, at) = Differences();
         if (differing == 0) log.Info(LogLines.FrameCheckMatches);
-        else log.Warning($"{LogLines.FrameCheck}{differing} pixels of a frame painted in part differ from it painted whole (by up to {largest})");
+        else log.Warning($"{LogLines.FrameCheck}{differing} pixels of a frame painted in part differ from it painted whole (by up to {largest}{Where(at, w)})");
     }
 
     /// <summary>Compares the back buffer, painted in part, with it painted whole again by
@@ -61,9 +61,9 @@ internal sealed class FrameCheck(GraphicsDevice device, Log log)
         device.GetBackBufferData(_painted);
         paintWhole();
         device.GetBackBufferData(_whole);
-        var (differing, largest) = Differences();
+        var (differing, largest, at) = Differences();
         if (differing == 0) log.Info(LogLines.FrameCheckMatches);
-        else log.Warning($"{LogLines.FrameCheck}{differing} pixels of a frame painted in part onto the back buffer differ from it painted whole (by up to {largest})");
+        else log.Warning($"{LogLines.FrameCheck}{differing} pixels of a frame painted in part onto the back buffer differ from it painted whole (by up to {largest}{Where(at, width)})");
     }
 
     /// <summary>True when this frame of the direct path is one to compare: every tenth the compositor
@@ -88,23 +88,29 @@ internal sealed class FrameCheck(GraphicsDevice device, Log log)
         }
         onePass.GetData(_painted);
         compositor.GetData(_whole);
-        var (differing, largest) = Differences();
+        var (differing, largest, at) = Differences();
         string how = paintedInPart ? "in part" : "whole";
         if (differing == 0) log.Info($"{LogLines.FrameCheckOnePassMatches}{how}");
-        else log.Warning($"{LogLines.FrameCheck}{differing} pixels of a frame painted in one pass differ from the compositor's, painted {how} (by up to {largest})");
+        else log.Warning($"{LogLines.FrameCheck}{differing} pixels of a frame painted in one pass differ from the compositor's, painted {how} (by up to {largest}{Where(at, w)})");
     }
 
-    private (int Differing, int Largest) Differences()
+    /// <summary>Where the largest difference is and the two colours there, for looking into it.</summary>
+    private string Where(int at, int width) =>
+        $", at {at % width}, {at / width}: {Rgba(_painted[at])} against {Rgba(_whole[at])}";
+
+    private static string Rgba(Color c) => $"({c.R}, {c.G}, {c.B}, {c.A})";
+
+    private (int Differing, int Largest, int At) Differences()
     {
-        int differing = 0, largest = 0;
+        int differing = 0, largest = 0, at = 0;
         for (int i = 0; i < _painted.Length; i++)
         {
             Color a = _painted[i], b = _whole[i];
             int d = Math.Max(Math.Max(Math.Abs(a.R - b.R), Math.Abs(a.G - b.G)), Math.Abs(a.B - b.B));
             if (d <= Rounding) continue;
             differing++;
-            largest = Math.Max(largest, d);
+            if (d > largest) (largest, at) = (d, i);
         }
-        return (differing, largest);
+        return (differing, largest, at);
     }
 }

@@ -7,13 +7,14 @@ namespace BarrelDeck.Platform.Desktop;
 ///
 /// Each frame, a quad that was not in the frame before (or is gone from it) marks the tiles of the
 /// screen it covers; only those are painted again: the still backdrop (see <see cref="BackdropCache"/>)
-/// and then every quad over them, cut to them, in order. Where the back buffer keeps the frame shown
-/// (see <see cref="BackBufferProbe"/>), they are painted straight onto it. Elsewhere the finished frame
-/// is kept as a picture of its own, painted in part, and copied to the back buffer without blending.
-/// When cutting the quads to the changed parts would multiply them so much that painting the parts
-/// costs more than painting it all (<see cref="QuadCost"/>), or a resize or the first frames leave
-/// nothing to compare with, the frame is painted whole; so is one with most of the screen changed (a
-/// shake) where the frame is kept in a picture.
+/// and then every quad over them, cut to them, in order. A quad that cannot be cut exactly (turned, or
+/// shaded unevenly) is painted whole instead, and every tile it touches with it. Where the back buffer
+/// keeps the frame shown (see <see cref="BackBufferProbe"/>), they are painted straight onto it.
+/// Elsewhere the finished frame is kept as a picture of its own, painted in part, and copied to the
+/// back buffer without blending. When cutting the quads to the changed parts would multiply them so
+/// much that painting the parts costs more than painting it all (<see cref="QuadCost"/>), or a resize
+/// or the first frames leave nothing to compare with, the frame is painted whole; so is one with most
+/// of the screen changed (a shake) where the frame is kept in a picture.
 ///
 /// Made <c>offScreen</c>, it only keeps the picture and never touches the back buffer: the frame check
 /// of the direct path compares it with what that path painted.</summary>
@@ -114,7 +115,10 @@ internal sealed class FrameCompositor : IFramePainter
             _dirty.Clear(width, height);
             MarkChanges(frame, start, _counts, _previousCounts);
             MarkChanges(_previous, start, _previousCounts, _counts);
-            changed = _dirty.Share;
+            // Quads painted whole take in every tile they touch; when that spreads on and on, the frame
+            // is painted whole.
+            comparable = !_dirty.Any || _dirty.MarkUnderUncut(frame, start);
+            if (comparable) changed = _dirty.Share;
         }
         _calmFrames = changed > MostOfTheScreen ? 0 : _calmFrames + 1;
 
@@ -277,11 +281,20 @@ internal sealed class FrameCompositor : IFramePainter
         for (int i = 0; i < _dirty.RectCount; i++) part += (float)_dirty.Rect(i).Width * _dirty.Rect(i).Height + QuadCost;
         for (int q = start; q < frame.Count && part <= whole; q++)
         {
-            var (l, t, rt, b) = frame.Bounds(q);
+            var bounds = frame.Bounds(q);
+            var (l, t, rt, b) = bounds;
+            bool cuts = QuadClipper.CutsExactly(frame, q);
             for (int i = 0; i < _dirty.RectCount; i++)
             {
                 var r = _dirty.Rect(i);
                 if (rt <= r.Left || l >= r.Right || b <= r.Top || t >= r.Bottom) continue;
+                if (!cuts)
+                {
+                    // Every tile it touches is repainted (DirtyTiles.MarkUnderUncut): painted whole, once.
+                    _cut.Add(frame, q);
+                    part += Area(bounds, width, height) + QuadCost;
+                    break;
+                }
                 int from = _cut.Count;
                 QuadClipper.Clip(frame, q, r, _cut);
                 for (int c = from; c < _cut.Count; c++) part += Area(_cut.Bounds(c), width, height) + QuadCost;

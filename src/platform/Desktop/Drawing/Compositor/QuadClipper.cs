@@ -4,29 +4,30 @@ using Microsoft.Xna.Framework.Graphics;
 namespace BarrelDeck.Platform.Desktop;
 
 /// <summary>Cuts a quad to the part inside a screen rectangle, keeping what each pixel of that part
-/// looks like: positions, colours and texture coordinates are interpolated as the rasteriser does. An
-/// upright quad with evenly varying colours stays one quad; any other is cut as its two triangles.</summary>
+/// looks like. Only an upright quad whose colours vary evenly is cut (see <see cref="CutsExactly"/>):
+/// its part is one upright quad again, whose edges are the quad's own or the rectangle's, on whole
+/// pixels, so it covers exactly the pixels of the quad inside the rectangle. Any other quad would be
+/// cut as its two triangles, along slanted edges through new corners that the rasteriser rounds to its
+/// grid on their own: a pixel on such an edge would be painted by neither part, or by both.</summary>
 internal static class QuadClipper
 {
+    /// <summary>True when quad <paramref name="quad"/> of <paramref name="list"/> can be cut exactly;
+    /// any other is painted whole, over every tile it touches.</summary>
+    public static bool CutsExactly(QuadList list, int quad)
+    {
+        var v = list.Vertices;
+        int i = quad * 4;
+        return Upright(v[i], v[i + 1], v[i + 2], v[i + 3]) && EvenColours(v[i], v[i + 1], v[i + 2], v[i + 3]);
+    }
+
     /// <summary>Adds to <paramref name="into"/> the part of quad <paramref name="quad"/> of
-    /// <paramref name="from"/> inside <paramref name="clip"/>.</summary>
+    /// <paramref name="from"/> inside <paramref name="clip"/>; the quad is one that
+    /// <see cref="CutsExactly"/>.</summary>
     public static void Clip(QuadList from, int quad, Rectangle clip, QuadList into)
     {
         var v = from.Vertices;
         int i = quad * 4;
-        ref readonly var tl = ref v[i];
-        ref readonly var tr = ref v[i + 1];
-        ref readonly var bl = ref v[i + 2];
-        ref readonly var br = ref v[i + 3];
-        var texture = from.Texture(quad);
-        if (Upright(tl, tr, bl, br) && EvenColours(tl, tr, bl, br))
-        {
-            ClipUpright(texture, tl, tr, bl, br, clip, into);
-            return;
-        }
-        // The rasteriser draws a quad as (tl, tr, bl) and (tr, br, bl).
-        ClipTriangle(texture, tl, tr, bl, clip, into);
-        ClipTriangle(texture, tr, br, bl, clip, into);
+        ClipUpright(from.Texture(quad), v[i], v[i + 1], v[i + 2], v[i + 3], clip, into);
     }
 
     private static bool Upright(in VertexPositionColorTexture tl, in VertexPositionColorTexture tr,
@@ -69,40 +70,4 @@ internal static class QuadClipper
 
     private static VertexPositionColorTexture Lerp(in VertexPositionColorTexture a, in VertexPositionColorTexture b, float t) =>
         new(Vector3.Lerp(a.Position, b.Position, t), Color.Lerp(a.Color, b.Color, t), Vector2.Lerp(a.TextureCoordinate, b.TextureCoordinate, t));
-
-    private static void ClipTriangle(Texture2D texture, in VertexPositionColorTexture a, in VertexPositionColorTexture b,
-        in VertexPositionColorTexture c, Rectangle clip, QuadList into)
-    {
-        Span<VertexPositionColorTexture> one = stackalloc VertexPositionColorTexture[8];
-        Span<VertexPositionColorTexture> two = stackalloc VertexPositionColorTexture[8];
-        one[0] = a; one[1] = b; one[2] = c;
-        int n = 3;
-        n = Cut(one, n, two, 0, clip.Left, keepAbove: true);
-        n = Cut(two, n, one, 0, clip.Right, keepAbove: false);
-        n = Cut(one, n, two, 1, clip.Top, keepAbove: true);
-        n = Cut(two, n, one, 1, clip.Bottom, keepAbove: false);
-        for (int k = 1; k + 1 < n; k++) into.Add(texture, one[0], one[k], one[k + 1], one[k + 1]);
-    }
-
-    /// <summary>One step of cutting a convex polygon by the line x (axis 0) or y (axis 1) = at.</summary>
-    private static int Cut(ReadOnlySpan<VertexPositionColorTexture> poly, int n, Span<VertexPositionColorTexture> result, int axis, float at, bool keepAbove)
-    {
-        int m = 0;
-        for (int k = 0; k < n; k++)
-        {
-            ref readonly var p = ref poly[k];
-            ref readonly var q = ref poly[(k + 1) % n];
-            float dp = (axis == 0 ? p.Position.X : p.Position.Y) - at, dq = (axis == 0 ? q.Position.X : q.Position.Y) - at;
-            if (!keepAbove) { dp = -dp; dq = -dq; }
-            if (dp >= 0) result[m++] = p;
-            if ((dp >= 0) != (dq >= 0))
-            {
-                var cut = Lerp(p, q, dp / (dp - dq));
-                // Exactly on the line, so neighbouring parts meet without a gap or an overlap.
-                if (axis == 0) cut.Position.X = at; else cut.Position.Y = at;
-                result[m++] = cut;
-            }
-        }
-        return m;
-    }
 }
