@@ -13,7 +13,7 @@ namespace BarrelDeck.Game;
 /// comes to rest in the ground row, every stop of the hero (and, while it moves, where it is every
 /// tenth of a second of game time), where the live show's footballs are (as often, while any is
 /// about), the cellar hatch shutting, a lightning bolt fading and, at every F12 screenshot, where the
-/// hero and the footballs are in the frame it shows.</summary>
+/// hero and the footballs are in the frame it shows and how many of the HUD's twinkles are alive.</summary>
 public sealed class DebugKeys : Component, IFrameStep
 {
     public const string Flag = "--debug-keys";
@@ -212,7 +212,22 @@ public sealed class DebugKeys : Component, IFrameStep
             balls++;
         }
         if (balls == 0) sb.Append(" none");
+        sb.Append(CultureInfo.InvariantCulture, $"{GameLogLines.HudSparkles}{liveHudSparkles()}");
         Scene.Log.Info(sb.ToString());
+    }
+
+    private readonly List<UIParticleSystem> hudSparkles = [];
+
+    /// <summary>The HUD's twinkles alive now: they run on real time, so they go on moving in a pause
+    /// until the last of them has faded.</summary>
+    private int liveHudSparkles()
+    {
+        hudSparkles.Clear();
+        foreach (var o in Scene.RootObjects) o.GetComponentsInChildren(hudSparkles);
+        int alive = 0;
+        foreach (var s in hudSparkles)
+            if (s.Owner.ActiveInHierarchy && s._particleSystem is { } effect) alive += effect.ParticleCount;
+        return alive;
     }
 
     private const string BallName = "Ball(Clone)";

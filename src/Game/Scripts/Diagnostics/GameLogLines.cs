@@ -69,9 +69,11 @@ public static class GameLogLines
     public const string DebugHeroAt = "debug: the hero is at x ";
     /// <summary>"debug: footballs at (X, Y) …", every tenth of a second of game time while any is about.</summary>
     public const string DebugFootballs = "debug: footballs at ";
-    /// <summary>"debug F12: at game time T the hero is at x X, y Y; footballs at (X, Y) …", in the frame
-    /// the screenshot shows: where to look in the picture.</summary>
+    /// <summary>"debug F12: at game time T the hero is at x X, y Y; footballs at (X, Y) …; HUD sparkles
+    /// N", in the frame the screenshot shows: where to look in the picture.</summary>
     public const string DebugScreenshotAccount = "debug F12: at game time ";
+    /// <summary>Ends the F12 line: the HUD's twinkles alive (they move in a pause too), then their count.</summary>
+    public const string HudSparkles = "; HUD sparkles ";
     /// <summary>"debug: the hero stands still at x X, y Y".</summary>
     public const string DebugHeroStill = "debug: the hero stands still at x ";
     /// <summary>"debug: a barrel rests in column C of the ground row".</summary>
