@@ -64,24 +64,31 @@ public sealed class LiveReconnectionTests
     {
         // The script is named from the folder the relay is started in.
         string folder = Directory.CreateTempSubdirectory("relay-script-").FullName;
-        File.WriteAllText(Path.Combine(folder, "mine.txt"), "like fan 5\n");
-        using var first = RelayProcess.Start("--port 0 --script mine.txt", folder);
-        int port = first.Port;
-        using var rig = new LiveRig($"ws://127.0.0.1:{port}/live?host={{host}}", options: LiveRig.QuickRetries);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "mine.txt"), "like fan 5\n");
+            using var first = RelayProcess.Start("--port 0 --script mine.txt", folder);
+            int port = first.Port;
+            using var rig = new LiveRig($"ws://127.0.0.1:{port}/live?host={{host}}", options: LiveRig.QuickRetries);
 
-        rig.Client.Connect("streamer");
-        rig.StepUntilLast("like fan 5");
-        first.Kill();
-        rig.StepUntilLast("closed");
-        Assert.Equal(LiveConnectionState.Connecting, rig.Client.State);
-        rig.StepUntil(() => rig.Log.Matching("could not connect to streamer").Length >= 2, "retries while the relay is gone");
+            rig.Client.Connect("streamer");
+            rig.StepUntilLast("like fan 5");
+            first.Kill();
+            rig.StepUntilLast("closed");
+            Assert.Equal(LiveConnectionState.Connecting, rig.Client.State);
+            rig.StepUntil(() => rig.Log.Matching("could not connect to streamer").Length >= 2, "retries while the relay is gone");
 
-        using var second = RelayProcess.Start($"--port {port} --random --interval 0.05");
-        rig.StepUntil(() => rig.Events.Count(e => e == "opened") == 2, "the reconnection");
+            using var second = RelayProcess.Start($"--port {port} --random --interval 0.05");
+            rig.StepUntil(() => rig.Events.Count(e => e == "opened") == 2, "the reconnection");
 
-        Assert.Equal(["opened", "like fan 5", "closed", "opened"], rig.Events.Take(4));
-        Assert.Single(rig.Log.Matching("live: lost the connection to streamer"));
-        Assert.DoesNotContain(rig.Events, e => e.StartsWith("OFF THE MAIN THREAD", StringComparison.Ordinal));
+            Assert.Equal(["opened", "like fan 5", "closed", "opened"], rig.Events.Take(4));
+            Assert.Single(rig.Log.Matching("live: lost the connection to streamer"));
+            Assert.DoesNotContain(rig.Events, e => e.StartsWith("OFF THE MAIN THREAD", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

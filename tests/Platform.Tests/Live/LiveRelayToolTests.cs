@@ -44,27 +44,34 @@ public sealed partial class LiveRelayToolTests
     public void WhatTheStreamerTypesFiresSingleEventsOnEveryConnection()
     {
         string folder = Directory.CreateTempSubdirectory("relay-console-").FullName;
-        File.WriteAllText(Path.Combine(folder, "quiet.txt"), "wait 3600\n");
-        using var relay = RelayProcess.Start("--port 0 --script quiet.txt", folder);
-        using var rig = new LiveRig($"ws://127.0.0.1:{relay.Port}/live?host={{host}}", options: LiveRig.QuickRetries);
-        rig.Client.Connect("streamer");
-        rig.StepUntil(() => rig.Events.Contains("opened"), "opened");
-        relay.WaitForOutput("client 1: following", TimeSpan.FromSeconds(10));
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "quiet.txt"), "wait 3600\n");
+            using var relay = RelayProcess.Start("--port 0 --script quiet.txt", folder);
+            using var rig = new LiveRig($"ws://127.0.0.1:{relay.Port}/live?host={{host}}", options: LiveRig.QuickRetries);
+            rig.Client.Connect("streamer");
+            rig.StepUntil(() => rig.Events.Contains("opened"), "opened");
+            relay.WaitForOutput("client 1: following", TimeSpan.FromSeconds(10));
 
-        foreach (string line in new[] { "like 50", "gift Weights 3", "rose", "gift lightning bolt", "nonsense", "drop" })
-            relay.Input.WriteLine(line);
-        relay.Input.Flush();
-        rig.StepUntil(() => rig.Events.Count(e => e == "opened") == 2, "the retry after the drop");
+            foreach (string line in new[] { "like 50", "gift Weights 3", "rose", "gift lightning bolt", "nonsense", "drop" })
+                relay.Input.WriteLine(line);
+            relay.Input.Flush();
+            rig.StepUntil(() => rig.Events.Count(e => e == "opened") == 2, "the retry after the drop");
 
-        Assert.Equal(
-        [
-            "opened", "like streamer 50",
-            "gift streamer Weights 1", "count streamer Weights 2", "count streamer Weights 3", "end streamer Weights 3",
-            "gift streamer Rose 1", "end streamer Rose 1",
-            "gift streamer Lightning Bolt  1", "end streamer Lightning Bolt  1", // the game's own name, trailing space and all
-            "closed", "opened",
-        ], rig.Events);
-        relay.WaitForOutput("unknown command \"nonsense\"", TimeSpan.FromSeconds(5));
+            Assert.Equal(
+            [
+                "opened", "like streamer 50",
+                "gift streamer Weights 1", "count streamer Weights 2", "count streamer Weights 3", "end streamer Weights 3",
+                "gift streamer Rose 1", "end streamer Rose 1",
+                "gift streamer Lightning Bolt  1", "end streamer Lightning Bolt  1", // the game's own name, trailing space and all
+                "closed", "opened",
+            ], rig.Events);
+            relay.WaitForOutput("unknown command \"nonsense\"", TimeSpan.FromSeconds(5));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]
