@@ -18,13 +18,15 @@ public class PartialRepaintWindowTests
         using var s = GameWindow.Run($$"""
             wait_log '{{LogLines.Window}}' 20
             wait_count '{{LogLines.FrameCheck}}' 3 40
-            """ + "\n" + GameWindow.StartGame + $$"""
+            """ + "\n" + GameWindow.StartGame + GameWindow.HeroOffTheGrid + $$"""
             n() { count '{{LogLines.FrameCheck}}'; }
             more() { local want=$(( $(n) + $1 )); wait_count '{{LogLines.FrameCheck}}' $want 60 || exit 93; }
             more 2
-            key_then b '{{GameLogLines.DebugBarbell}}' 10; more 2
-            key_then f '{{GameLogLines.DebugFill}}' 10; wait_log '{{GameLogLines.DebugRowSank}}' 40; more 2
-            key_then l '{{GameLogLines.DebugLightning}}' 10; more 1
+            # The hero waits at the wall, where the barrels of the row filled here miss it, so the row
+            # sinks and the game goes on; the barbell then falls on it.
+            key_then f '{{GameLogLines.DebugFill}}' 10 || exit 94; wait_log '{{GameLogLines.DebugRowSank}}' 40 || exit 94; more 2
+            key_then b '{{GameLogLines.DebugBarbell}}' 10 || exit 94; more 2
+            key_then l '{{GameLogLines.DebugLightning}}' 10 || exit 94; more 1
             press 3; more 2
             hold Left 0.6; more 2
             xdotool windowsize $WIN 1000 700
@@ -33,6 +35,7 @@ public class PartialRepaintWindowTests
             """, arguments: $"--debug-keys --drawing {path}", environment: new Dictionary<string, string?> { ["BARREL_DECK_CHECK_FRAMES"] = "1", ["BARREL_DECK_FRAME_KEPT"] = frameKept });
 
         Assert.True(s.ExitCode == 0, s.Output + s.Log);
+        Assert.DoesNotContain(GameLogLines.GameOver, s.Log, StringComparison.Ordinal);
         Assert.Contains($"{LogLines.Drawing}{path}", s.Log, StringComparison.Ordinal);
         if (path == "compositor")
             Assert.Contains(frameKept == "picture" ? LogLines.DrawingIntoPicture : LogLines.DrawingOntoBackBuffer, s.Log, StringComparison.Ordinal);
