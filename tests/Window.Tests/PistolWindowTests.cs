@@ -1,7 +1,7 @@
 namespace BarrelDeck.Window.Tests;
 
 /// <summary>The recoil test scene in a real window: clicks shoot (a sound each), the pistol turns in
-/// place, the cabin wall scrolls, and the debug lines appear only once F3 switches the debug view on.</summary>
+/// place, the cabin wall scrolls with its flight, and the debug lines appear only once F3 switches the debug view on.</summary>
 public class PistolWindowTests
 {
     private static int RedPixels(string png)
@@ -42,8 +42,10 @@ public class PistolWindowTests
         var middle = new GameWindow.Region(rest, 560, 300, 160, 120);
         Assert.True(new GameWindow.Region(shot, 560, 300, 160, 120).CountDifferent(middle) > 400, "the pistol did not turn");
         Assert.True(RedPixels(shot) < 20, "debug lines drawn without the debug view");
-        // The wall scrolls on by itself between two pictures: a patch far from the pistol changed.
-        var corner = new GameWindow.Region(shot, 60, 420, 240, 160);
+        // The wall scrolled with the pistol's flight: a patch far from the pistol changed since the
+        // picture before the shots (two pictures after them may both come once the pistol has landed
+        // on a busy machine, and the wall stands still then).
+        var corner = new GameWindow.Region(rest, 60, 420, 240, 160);
         Assert.True(new GameWindow.Region(later, 60, 420, 240, 160).CountDifferent(corner) > 300, "the wall did not scroll");
         Assert.True(RedPixels(debug) > 40, "no recoil line in the debug view");
     }
