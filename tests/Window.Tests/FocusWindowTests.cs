@@ -61,6 +61,7 @@ public sealed class FocusWindowTests(ITestOutputHelper output)
             {{GameWindow.StartGame}}
             key_then s '{{GameLogLines.DebugSpawnerHeld}}' 5 || exit 91
             walk Left 0.3
+            onto_column || exit 93
             for health in 2 1 0; do
               for try in 1 2 3; do
                 key_then h '{{GameLogLines.DebugDropH}}{{GameLogLines.BarrelDropped}}' 5

@@ -149,7 +149,9 @@ internal static partial class GameWindow
     /// <c>wait_football AWK SECONDS</c> (until the game says a football is where the awk condition over
     /// its "X Y" holds) and <c>hold_until KEY right|left X SECONDS</c> (holds KEY until the game says the hero is right
     /// or left of world x X: how far the hero runs is the game's account, not the time a busy machine
-    /// held the key)),
+    /// held the key), <c>settle</c> (until the game says the hero stands still) and <c>onto_column</c>
+    /// (short steps until the game says the hero stands within 0.3 of a column's centre, where a
+    /// barrel dropped over it with H lands on its head)),
     /// then closes the game, also when a step ends the session early.
     /// <paramref name="environment"/> adds to the game's environment; a null value removes a variable.
     /// <paramref name="screen"/> is the size of the virtual display the window opens on.</summary>
@@ -248,6 +250,28 @@ internal static partial class GameWindow
                 sleep 0.02
               done
               xdotool keyup "$key"; echo "the hero did not get $way of x $x (last at ${v:-none})"; return 1
+            }
+            # Where the game last said the hero is or stands, with the developer keys.
+            hero_x() { sed -n -e 's/.*{{GameLogLines.DebugHeroAt}}\(-\{0,1\}[0-9.]*\),.*/\1/p' -e 's/.*{{GameLogLines.DebugHeroStill}}\(-\{0,1\}[0-9.]*\),.*/\1/p' "$LOG" | tail -1; }
+            settle() {
+              for i in $(seq 1 500); do
+                grep -e '{{GameLogLines.DebugHeroAt}}' -e '{{GameLogLines.DebugHeroStill}}' "$LOG" | tail -1 | grep -q '{{GameLogLines.DebugHeroStill}}' && return 0
+                sleep 0.02
+              done
+              echo "the hero never stood still"; return 1
+            }
+            onto_column() {
+              local try x off from
+              settle || return 1
+              for try in $(seq 1 8); do
+                x=$(hero_x)
+                off=$(awk -v x="${x:-0}" 'BEGIN { f = int(x); if (f > x) f--; c = f + 0.5; if (c > 4.5) c = 4.5; if (c < -4.5) c = -4.5; print x - c }')
+                awk -v o="$off" 'BEGIN { exit !(o <= 0.3 && o >= -0.3) }' && return 0
+                from=$(( $(count '') + 1 ))
+                if awk -v o="$off" 'BEGIN { exit !(o > 0) }'; then press Left; else press Right; fi
+                for i in $(seq 1 250); do tail -n +$from "$LOG" | grep -q '{{GameLogLines.DebugHeroStill}}' && break; sleep 0.02; done
+              done
+              echo "the hero stands off a column's centre, at ${x:-none}"; return 1
             }
             shot() {
               if [ $# -eq 0 ]; then key_then F12 '{{LogLines.ScreenshotSaved}}' 6 || exit 92; return; fi

@@ -32,9 +32,11 @@ public sealed class HowToPlayWindowTests
             wait_log '{{Learnt("jump")}}' 10 || exit 82
             wait_count '{{GameLogLines.DebugHeroStill}}' $still 10 || exit 93
             wait_log '{{Prompt("push")}}' 5 || exit 81
-            # The run took the hero to the right: it walks back left, a barrel drops beside it on that
-            # side, and it pushes the barrel.
-            walk a 0.5
+            # The run took the hero to the right: it walks back left until the game has it left of x 1
+            # (how far a held key takes it is the game's account, not the time the key was held), a
+            # barrel drops beside it on that side, clear of the wall, and it pushes the barrel.
+            hold_until a left 1 10 || exit 96
+            settle || exit 93
             press n
             wait_log '{{GameLogLines.DebugDropN}}{{GameLogLines.BarrelRests}}' 20 || exit 93
             xdotool keydown a

@@ -43,7 +43,7 @@ public sealed class MixLevelsRecordingTests(ITestOutputHelper output) : IDisposa
             sleep 1
             press space
             sleep 1.2
-            hold Right 1.3
+            """ + "\n" + GameWindow.HeroOffTheGrid + $$"""
             sleep 1
             key_then b '{{GameLogLines.DebugBarbell}}' 5 || exit 91
             sleep 2.4
