@@ -150,7 +150,7 @@ internal static partial class GameWindow
     /// its "X Y" holds) and <c>hold_until KEY right|left X SECONDS</c> (holds KEY until the game says the hero is right
     /// or left of world x X: how far the hero runs is the game's account, not the time a busy machine
     /// held the key), <c>settle</c> (until the game says the hero stands still) and <c>onto_column</c>
-    /// (short steps until the game says the hero stands within 0.3 of a column's centre, where a
+    /// (short steps in slow motion until the game says the hero stands within 0.3 of a column's centre, where a
     /// barrel dropped over it with H lands on its head)),
     /// then closes the game, also when a step ends the session early.
     /// <paramref name="environment"/> adds to the game's environment; a null value removes a variable.
@@ -260,17 +260,22 @@ internal static partial class GameWindow
               done
               echo "the hero never stood still"; return 1
             }
+            off_centre() { awk -v x="${1:-0}" 'BEGIN { f = int(x); if (f > x) f--; c = f + 0.5; if (c > 4.5) c = 4.5; if (c < -4.5) c = -4.5; print x - c }'; }
             onto_column() {
               local try x off from
               settle || return 1
-              for try in $(seq 1 8); do
-                x=$(hero_x)
-                off=$(awk -v x="${x:-0}" 'BEGIN { f = int(x); if (f > x) f--; c = f + 0.5; if (c > 4.5) c = 4.5; if (c < -4.5) c = -4.5; print x - c }')
-                awk -v o="$off" 'BEGIN { exit !(o <= 0.3 && o >= -0.3) }' && return 0
+              x=$(hero_x); off=$(off_centre "$x")
+              awk -v o="$off" 'BEGIN { exit !(o <= 0.3 && o >= -0.3) }' && return 0
+              # In slow motion a tap is a short step, however long a busy machine holds the key.
+              speed 0.25
+              for try in $(seq 1 12); do
                 from=$(( $(count '') + 1 ))
                 if awk -v o="$off" 'BEGIN { exit !(o > 0) }'; then press Left; else press Right; fi
                 for i in $(seq 1 250); do tail -n +$from "$LOG" | grep -q '{{GameLogLines.DebugHeroStill}}' && break; sleep 0.02; done
+                x=$(hero_x); off=$(off_centre "$x")
+                awk -v o="$off" 'BEGIN { exit !(o <= 0.3 && o >= -0.3) }' && { speed 1; return 0; }
               done
+              speed 1
               echo "the hero stands off a column's centre, at ${x:-none}"; return 1
             }
             shot() {

@@ -34,7 +34,7 @@ public class ScreensWindowTests
             {GameWindow.HeroOffTheGrid}
             press f
             wait_log '{GameLogLines.DebugRowSank}' 15 || echo "no row sank"
-            hold_until Left left 2 10 || exit 96
+            hold_until Left left 1.6 10 || exit 96
             onto_column || exit 93
             for health in 2 1 0; do key_then h '{GameLogLines.DebugDropH}{GameLogLines.BarrelDropped}' 5; wait_log "{GameLogLines.Health}$health" 10; done
             wait_log '{GameLogLines.GameOver}' 10 || echo "no game over"
