@@ -65,7 +65,7 @@ internal sealed class LiveRig : IDisposable
     public List<LiveConnectionState> States { get; } = [];
 
     /// <summary>Steps frames (with a little real time between them, for the network) until the
-    /// condition holds; fails after ten seconds.</summary>
+    /// condition holds; fails after thirty seconds.</summary>
     public void StepUntil(Func<bool> condition, string what) => Stepping.Until(Runner, condition, what, Events, Log);
 
     /// <summary>Steps until the last event is <paramref name="last"/>, then a few frames more, so a

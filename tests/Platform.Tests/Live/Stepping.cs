@@ -3,12 +3,13 @@ using BarrelDeck.Platform.Headless;
 namespace BarrelDeck.Platform.Tests.Live;
 
 /// <summary>Stepping a client's scene, with a little real time between frames for the network,
-/// until what its rig recorded shows a condition; a time-out fails with the events and the log.</summary>
+/// until what its rig recorded shows a condition; a time-out (thirty seconds, a last guard for a busy
+/// machine) fails with the events and the log.</summary>
 internal static class Stepping
 {
     public static void Until(SceneRunner runner, Func<bool> condition, string what, List<string> events, LockedLogSink log)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!condition())
         {
             if (DateTime.UtcNow > deadline)

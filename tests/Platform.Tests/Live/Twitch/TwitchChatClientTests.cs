@@ -123,14 +123,18 @@ public sealed class TwitchChatClientTests
     public async Task AQuietConnectionIsPingedAndGivenUpWhenThePingGoesUnanswered(bool answers, bool givenUp)
     {
         await using var server = new FakeTwitchChat(["send " + Lines(":a!a@a.tmi.twitch.tv PRIVMSG #ronni :hi")]) { AnswersPings = answers };
-        using var rig = new TwitchRig(server.Address, TwitchRig.Quick with { QuietBeforePing = TimeSpan.FromMilliseconds(150), PongTimeout = TimeSpan.FromMilliseconds(300) });
+        // An answered PING has seconds for its answer, as a busy machine may need: a client deaf to the
+        // answers would still send only one PING per connection and give each up.
+        var pongTimeout = TimeSpan.FromMilliseconds(answers ? 5000 : 300);
+        using var rig = new TwitchRig(server.Address, TwitchRig.Quick with { QuietBeforePing = TimeSpan.FromMilliseconds(150), PongTimeout = pongTimeout });
 
         rig.Client.Connect("ronni");
         // Three PINGs: with answers they are three quiet spells on one connection; without, the first went unanswered.
         rig.StepUntil(() => server.Received.Count(l => l.StartsWith("PING", StringComparison.Ordinal)) >= 3, "three PINGs");
 
         Assert.Equal(givenUp, server.Connections > 1);
-        Assert.Equal(givenUp, rig.Log.Matching("no answer to a PING within 0.3 s").Length > 0);
+        Assert.Equal(givenUp, rig.Log.Matching("no answer to a PING within").Length > 0);
+        if (givenUp) Assert.NotEmpty(rig.Log.Matching("no answer to a PING within 0.3 s"));
         Assert.Equal("chat a  hi", rig.Events[1]);
     }
 

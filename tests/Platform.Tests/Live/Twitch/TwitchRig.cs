@@ -40,7 +40,7 @@ internal sealed class TwitchRig : IDisposable
 
     public List<string> Events { get; } = [];
 
-    /// <summary>Steps frames, with a little real time between them, until the condition holds; fails after ten seconds.</summary>
+    /// <summary>Steps frames, with a little real time between them, until the condition holds; fails after thirty seconds.</summary>
     public void StepUntil(Func<bool> condition, string what) => Stepping.Until(Runner, condition, what, Events, Log);
 
     /// <summary>Steps until the last event is <paramref name="last"/>, then a few frames more, so a
