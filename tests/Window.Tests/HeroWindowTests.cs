@@ -2,22 +2,9 @@ namespace BarrelDeck.Window.Tests;
 
 public class HeroWindowTests
 {
-    /// <summary>The hero's x in a screenshot: the centre of its bandana's red in the head band over
-    /// the deck (the joystick's red knob left out), −1 when not seen.</summary>
-    private static int HeroX(string png)
-    {
-        // The bandana is about 0.6 units over the centre of the hero standing on the deck.
-        int top = GameWindow.WorldToScreen(0, -3.97f).Y, height = (int)(GameWindow.PixelsPerUnit / 3);
-        var band = new GameWindow.Region(png, 250, top, 900, height);
-        var xs = new List<int>();
-        for (int x = 250; x < 1150; x++)
-            for (int y = top; y < top + height; y++)
-            {
-                var (r, g, b) = band[x, y];
-                if (r > 170 && g < 95 && b < 85) xs.Add(x);
-            }
-        return xs.Count > 3 ? (int)xs.Average() : -1;
-    }
+    /// <summary>The hero's x in a screenshot, anywhere between the deck's walls (a hero that ran on
+    /// past where the key was let go stands at a wall): the centre of its bandana, −1 when not seen.</summary>
+    private static int HeroX(string png) => GameWindow.HeroBandana(png)?.X ?? -1;
 
     [Fact]
     public void TheHeroRunsRightAndLeftOnHeldKeys()
