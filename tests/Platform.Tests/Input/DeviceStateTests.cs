@@ -108,6 +108,49 @@ public class DeviceStateTests
     }
 
     [Fact]
+    public void TwoTapsInOneLateFrameAreTwoPressesAndEachClickKeepsItsPlace()
+    {
+        // F12 held in one frame; while the next runs late it is let go and pressed again.
+        _devices.NotePressed(Key.F12);
+        _devices.SetKey(Key.F12, true);
+        Frame();
+        Assert.True(_snapshot.WentDown(Key.F12));
+        _devices.NoteReleased(Key.F12);
+        _devices.NotePressed(Key.F12);
+        Frame();
+        Assert.True(_snapshot.WentUp(Key.F12));
+        Frame();
+        Assert.True(_snapshot.WentDown(Key.F12));
+        Frame();
+        Assert.True(_snapshot.IsDown(Key.F12) && !_snapshot.WentDown(Key.F12));
+
+        // A click on one control and the press of the next, all in one late frame, the pointer now
+        // on the second: the press, the release and the new press each have a frame, where they were made.
+        Vector2 first = new(100, 50), second = new(400, 300);
+        _devices.MousePosition = second;
+        _devices.NotePressed(MouseButtons.Left, first);
+        _devices.NoteReleased(MouseButtons.Left, first);
+        _devices.NotePressed(MouseButtons.Left, second);
+        _devices.Mouse = MouseButtons.Left;
+        var frames = new List<(bool Down, Vector2 At)>();
+        for (int i = 0; i < 4; i++)
+        {
+            Frame();
+            frames.Add((_snapshot.IsDown(MouseButtons.Left), _snapshot.MousePosition));
+        }
+        Assert.Equal([(true, first), (false, first), (true, second), (true, second)], frames);
+
+        // Keys and buttons the events do not speak of read as the devices say, meanwhile too.
+        _devices.NoteReleased(MouseButtons.Left, second);
+        _devices.NotePressed(MouseButtons.Left, first);
+        _devices.SetKey(Key.D, true);
+        Frame();
+        Assert.True(_snapshot.WentUp(MouseButtons.Left) && _snapshot.WentDown(Key.D));
+        Frame();
+        Assert.True(_snapshot.WentDown(MouseButtons.Left) && _snapshot.IsDown(Key.D));
+    }
+
+    [Fact]
     public void TypedTextIsHandedOverOnceWithoutControlCharacters()
     {
         foreach (char c in "ab\bc\n") _devices.AddTyped(c);

@@ -7,8 +7,9 @@ namespace BarrelDeck.Platform.Desktop;
 /// <summary>Reads the keyboard, mouse, the current gamepad and typed text into the frame's snapshot,
 /// once per frame. The focus and unplugged-gamepad rules are <see cref="DeviceState"/>'s.
 /// <para>Reading the devices only tells what is held when the frame reads them, so a tap that began
-/// and ended while a frame ran late would be lost; key presses and mouse-button presses are therefore
-/// also taken from the window's events as they come, and each counts for one frame.</para></summary>
+/// and ended while a frame ran late would be lost, and so would the second of two taps; key and
+/// mouse-button presses and releases are therefore also taken from the window's events as they come,
+/// and <see cref="DeviceState"/> hands them to the frames in order.</para></summary>
 internal sealed class DesktopInput : IDisposable
 {
     private static readonly XnaKeys[] s_keys = MonoGameKeys.Build();
@@ -27,9 +28,18 @@ internal sealed class DesktopInput : IDisposable
             if (!s_ourKeys.TryGetValue(e.Key, out var key)) return;
             lock (_state) _state.NotePressed(key);
         };
-        _mouseEvents = new MouseButtonEvents(buttons =>
+        window.KeyUp += (_, e) =>
         {
-            lock (_state) _state.NotePressed(buttons);
+            if (!s_ourKeys.TryGetValue(e.Key, out var key)) return;
+            lock (_state) _state.NoteReleased(key);
+        };
+        _mouseEvents = new MouseButtonEvents((button, down, at) =>
+        {
+            lock (_state)
+            {
+                if (down) _state.NotePressed(button, at);
+                else _state.NoteReleased(button, at);
+            }
         });
     }
 
