@@ -318,11 +318,13 @@ internal static partial class GameWindow
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        // A last guard only: every step waits for what it needs, and a loaded machine (the frame check
+        // repainting whole frames beside three other games) has taken over 90 s for one session.
+        if (!p.WaitForExit(240_000))
         {
             p.Kill(entireProcessTree: true);
             if (tempDir == null) ScratchFolder.Delete(dir);
-            Assert.Fail("the window session did not finish in 120 s");
+            Assert.Fail("the window session did not finish in 240 s");
         }
         return new Session(p.ExitCode, stdout.Result + stderr.Result, dir) { OwnsStateDir = tempDir == null };
     }
