@@ -3,20 +3,9 @@ namespace BarrelDeck.Window.Tests;
 /// <summary>The live show in the real window, fed by the real rehearsal relay on a free port.</summary>
 public sealed class LiveShowWindowTests
 {
-    // Played to every connection from its start: time to close the panel and go on, then one of each
-    // effect (the footballs fly in slow motion before the lightning comes).
-    private const string Show = """
-        wait 3
-        streak mia 1 Weights
-        wait 4.5
-        gift bob 1 Football
-        gift bob 2 end Football
-        wait 8
-        streak zed 2 "Lightning Bolt "
-        wait 2
-        like fan 60
-        wait 120
-        """;
+    // The relay plays nothing by itself: each gift is typed into its console when the game is ready
+    // for it, so a busy machine that takes longer over a step never misses the next effect.
+    private const string Show = "wait 3600\n";
 
     internal static readonly (int X, int Y) Pause = (1222, 56), LiveButton = (930, 56), HostField = (640, 293),
         ConnectButton = (545, 496), CancelButton = (825, 496), ClosePanel = (940, 156);
@@ -47,9 +36,20 @@ public sealed class LiveShowWindowTests
             shot
             {{GameWindow.Click(CancelButton.X, CancelButton.Y, GameLogLines.StreamPanel + TikTokUIConnector.ConnectText)}}
             shot
-            dotnet "{{relay}}" --port {{port}} --script "$OUT/show.txt" < /dev/null > "$OUT/relay.txt" 2>&1 &
+            mkfifo "$OUT/relay.in"
+            dotnet "{{relay}}" --port {{port}} --script "$OUT/show.txt" < "$OUT/relay.in" > "$OUT/relay.txt" 2>&1 &
             RELAY=$!
-            trap 'kill $RELAY 2>/dev/null' EXIT
+            exec 3> "$OUT/relay.in"
+            trap 'exec 3>&-; kill $RELAY 2>/dev/null; kill $GAME 2>/dev/null; wait $GAME 2>/dev/null' EXIT
+            # Types a command into the relay's console and waits until the relay has sent it to the game.
+            gift() {
+              local n=$(( $(grep -c -- "relay: $1 → 1 connection" "$OUT/relay.txt") + 1 )) i
+              echo "$1" >&3
+              for i in $(seq 1 1000); do [ "$(grep -c -- "relay: $1 → 1 connection" "$OUT/relay.txt")" -ge $n ] && return 0; sleep 0.02; done
+              echo "the relay did not send '$1'"; cat "$OUT/relay.txt"; exit 1
+            }
+            crawl() { key_then y '{{GameLogLines.DebugTimeScale}}0.05' 6 || exit 91; }
+            full_speed() { key_then y '{{GameLogLines.DebugTimeScale}}1' 6 || exit 91; }
             for i in $(seq 1 300); do grep -q 'listening on' "$OUT/relay.txt" && break; sleep 0.1; done
             grep -q 'listening on' "$OUT/relay.txt" || { echo "the relay did not start"; cat "$OUT/relay.txt"; exit 1; }
             {{GameWindow.Click(ConnectButton.X, ConnectButton.Y, GameLogLines.StreamPanel + TikTokUIConnector.DisconnectText)}}
@@ -58,6 +58,7 @@ public sealed class LiveShowWindowTests
             {{GameWindow.Click(ClosePanel.X, ClosePanel.Y, GameLogLines.ViewHidden + "TikTokUIPanel")}}
             {{GameWindow.Click(Pause.X, Pause.Y, GameLogLines.GameResumed)}}
             shot
+            gift weights
             # The barbell's whistle sounds two seconds before it falls: the counter as it was, then
             # pictures while it falls, until it hits, and one after.
             wait_log '{{LogLines.SoundStarted}}falling_barbell' 20 || exit 1
@@ -71,6 +72,7 @@ public sealed class LiveShowWindowTests
             # The football, in slow motion from before it is thrown: thrown from above the view; then,
             # once the game says a ball is over the field, pictures until one shows it there.
             speed 0.25
+            gift "football 2"
             wait_log '{{LogLines.SoundStarted}}football' 20 || exit 1
             shot
             echo "thrown: $(last_shot)"
@@ -79,16 +81,18 @@ public sealed class LiveShowWindowTests
               shot
               grep '{{GameLogLines.DebugScreenshotAccount}}' "$LOG" | tail -1 | grep -o '(-\{0,1\}[0-9.]*, -\{0,1\}[0-9.]*)' | tr -d '(),' \
                 | awk '{{Football.InView}} { seen = 1 } END { exit !seen }' && break
-              grep -q '{{LogLines.SoundStarted}}lighting' "$LOG" && break
             done
             FOOTBALL=$(last_shot)
             echo "football: $FOOTBALL"
-            # The strike, still in slow motion, so the bolt and the flash are still up when it is grabbed.
-            wait_log '{{LogLines.SoundStarted}}lighting' 20 || exit 1
+            # The strike at a twentieth of the speed: its bolt lives a quarter second of game time, five
+            # seconds here, so it is still up when the picture is taken however slow the machine.
+            crawl
+            gift lightning
+            wait_log '{{LogLines.SoundStarted}}lighting' 30 || exit 1
             shot
-            speed 1
+            full_speed
             # The hearts, once the likes have brought them into the sky.
-            wait_count '{{LogLines.SoundStarted}}lighting' 2 20 || exit 1
+            gift "like 60"
             wait_new "$FOOTBALL" 720x400+280+110 '>150' '<100' '<110' 1600 15
             shot
             """, dir, "--debug-keys", new Dictionary<string, string?>

@@ -12,12 +12,9 @@ public sealed class PortraitStreamWindowTests
 {
     private const int Width = 1080, Height = 1920;
 
-    // Time to close the panel, start and look at the field before the gift comes.
-    private const string Show = """
-        wait 12
-        streak mia 3 Weights
-        wait 120
-        """;
+    // The relay plays nothing by itself: the gift is typed into its console once the field has been
+    // pictured without it.
+    private const string Show = "wait 3600\n";
 
     /// <summary>Where the arrangement puts things in this window, from the real scene laid out headless
     /// at the same size: window pixels.</summary>
@@ -77,9 +74,11 @@ public sealed class PortraitStreamWindowTests
         int port = FreePort();
         string toastArea = $"{(int)toast.Width}x{(int)toast.Height}+{(int)toast.X}+{(int)toast.Y}";
         using var s = GameWindow.Run($$"""
-            dotnet "{{relay}}" --port {{port}} --script "$OUT/show.txt" < /dev/null > "$OUT/relay.txt" 2>&1 &
+            mkfifo "$OUT/relay.in"
+            dotnet "{{relay}}" --port {{port}} --script "$OUT/show.txt" < "$OUT/relay.in" > "$OUT/relay.txt" 2>&1 &
             RELAY=$!
-            trap 'kill $RELAY 2>/dev/null' EXIT
+            exec 3> "$OUT/relay.in"
+            trap 'exec 3>&-; kill $RELAY 2>/dev/null; kill $GAME 2>/dev/null; wait $GAME 2>/dev/null' EXIT
             wait_log '{{LogLines.FirstFrameDrawn}}' 30 || exit 1
             for i in $(seq 1 300); do grep -q 'listening on' "$OUT/relay.txt" && break; sleep 0.1; done
             grep -q 'listening on' "$OUT/relay.txt" || { echo "the relay did not start"; cat "$OUT/relay.txt"; exit 1; }
@@ -95,6 +94,7 @@ public sealed class PortraitStreamWindowTests
             key_then s '{{GameLogLines.DebugSpawnerHeld}}' 10 || exit 1
             shot
             PLAYING=$(last_shot)
+            echo "weights 3" >&3
             # The toast's white words come with the gift.
             wait_new "$PLAYING" {{toastArea}} '>200' '>200' '>200' 150 40 || exit 1
             shot

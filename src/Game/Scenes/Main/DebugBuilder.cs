@@ -15,6 +15,6 @@ internal static class DebugBuilder
         keys.barbellDropper = scene.Find("BarbellDropper")!.GetComponent<BarbellDropper>()!;
         keys.hero = scene.Find("Character")!.GetComponent<CharacterController2D>()!;
         AudioEngine.For(scene).LogPlays = true;
-        scene.Log.Info("debug keys on: F fills the ground row, L strikes lightning, T toggles slow motion, B drops a barbell, H and N drop a barrel over and beside the hero, E into both end columns, S holds the spawner, O and V open the options view and the stream panel");
+        scene.Log.Info("debug keys on: F fills the ground row, L strikes lightning, T toggles slow motion and Y a crawl, B drops a barbell, H and N drop a barrel over and beside the hero, E into both end columns, S holds the spawner, O and V open the options view and the stream panel");
     }
 }

@@ -5,7 +5,8 @@ namespace BarrelDeck.Game;
 
 /// <summary>Developer keys, present only when the game is started with <c>--debug-keys</c>:
 /// F drops a barrel into every empty column so the ground row fills and sinks by the field's own
-/// rules, L strikes a column with lightning, T toggles slow motion, B drops a barbell over the hero,
+/// rules, L strikes a column with lightning, T toggles slow motion and Y a crawl (a twentieth of the
+/// game's speed, long enough to see a bolt that lives a quarter second), B drops a barbell over the hero,
 /// H drops a barrel into the column over the hero and N into the column beside it on the side it
 /// faces, E drops one into each end column (0 and 9), and S holds or resumes the spawner. Every
 /// action writes one log line, and so does every row that sinks while the keys are on, every cell the
@@ -18,6 +19,7 @@ public sealed class DebugKeys : Component, IFrameStep
 {
     public const string Flag = "--debug-keys";
     public float slowMotionScale = 0.25f;
+    public float crawlScale = 0.05f;
     /// <summary>Centre to centre, the least distance at which a barrel beside the hero clears it (half
     /// the hero's width and half a barrel's, and a little room).</summary>
     public float besideClearance = 0.9f;
@@ -57,6 +59,7 @@ public sealed class DebugKeys : Component, IFrameStep
         if (input.WentDown(Key.F)) fillGroundRow();
         if (input.WentDown(Key.L)) strikeLightning();
         if (input.WentDown(Key.T)) toggleSlowMotion();
+        if (input.WentDown(Key.Y)) toggleTimeScale(crawlScale);
         if (input.WentDown(Key.B)) dropBarbell();
         if (input.WentDown(Key.H)) dropOverHero();
         if (input.WentDown(Key.N)) dropBesideHero();
@@ -98,15 +101,18 @@ public sealed class DebugKeys : Component, IFrameStep
         Scene.Log.Info($"{GameLogLines.DebugLightning}{column}, {before - barrelsInGrid()} barrels cleared");
     }
 
-    public void toggleSlowMotion()
+    public void toggleSlowMotion() => toggleTimeScale(slowMotionScale);
+
+    /// <summary>Runs the game at <paramref name="scale"/>, or at full speed when it already runs so.</summary>
+    public void toggleTimeScale(float scale)
     {
         var clock = Scene.Clock;
         if (clock.TimeScale == 0)
         {
-            Scene.Log.Info("debug T: the game is paused; slow motion unchanged");
+            Scene.Log.Info("debug: the game is paused; its speed unchanged");
             return;
         }
-        clock.TimeScale = clock.TimeScale == slowMotionScale ? 1 : slowMotionScale;
+        clock.TimeScale = clock.TimeScale == scale ? 1 : scale;
         Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{GameLogLines.DebugTimeScale}{clock.TimeScale}"));
     }
 

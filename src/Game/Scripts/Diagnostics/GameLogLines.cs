@@ -54,7 +54,7 @@ public static class GameLogLines
     /// <summary>"debug L: lightning struck column C, N barrels cleared".</summary>
     public const string DebugLightning = "debug L: lightning struck column ";
     /// <summary>Followed by the new time scale.</summary>
-    public const string DebugTimeScale = "debug T: time scale ";
+    public const string DebugTimeScale = "debug: time scale ";
     /// <summary>"debug B: a barbell dropped at x X, y Y".</summary>
     public const string DebugBarbell = "debug B: a barbell dropped at x ";
     public const string DebugBothEnds = "debug E: a barrel rests at both ends of the ground row";

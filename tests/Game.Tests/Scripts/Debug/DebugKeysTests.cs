@@ -75,19 +75,23 @@ public class DebugKeysTests
     }
 
     [Fact]
-    public void TTogglesSlowMotionButNeverUnpauses()
+    public void TTogglesSlowMotionYACrawlAndNeitherUnpauses()
     {
         var g = WithKeys();
         var clock = g.Run.Clock;
-        g.Run.Tap(Key.T);
-        Assert.Equal(0.25f, clock.TimeScale);
-        g.Run.Step();
-        g.Run.Tap(Key.T);
-        Assert.Equal(1f, clock.TimeScale);
+        // Each key runs the game at its own speed, or at full speed when it already runs so.
+        foreach (var (key, scale) in new[] { (Key.T, 0.25f), (Key.T, 1f), (Key.Y, 0.05f), (Key.T, 0.25f), (Key.Y, 0.05f), (Key.Y, 1f) })
+        {
+            g.Run.Tap(key);
+            Assert.Equal(scale, clock.TimeScale);
+            g.Run.Step();
+        }
         clock.TimeScale = 0;
         g.Run.Step();
         g.Run.Tap(Key.T);
+        g.Run.Step();
+        g.Run.Tap(Key.Y);
         Assert.Equal(0f, clock.TimeScale);
-        Assert.True(g.Run.LogLines.Contains("debug T: the game is paused"));
+        Assert.Equal(2, g.Run.LogLines.Lines.Count(l => l.Line.Contains("debug: the game is paused", StringComparison.Ordinal)));
     }
 }
