@@ -37,6 +37,10 @@ public sealed class ForeignRelayWindowTests
     private static readonly string EffectSteps = $$"""
         touch "$OUT/go-barbell"
         wait_log '{{LogLines.SoundStarted}}falling_barbell' 20 || exit 1
+        # The gift's toast, pictured as its whistle sounds: it stays four seconds, which the fall two
+        # seconds of game time later may outlast on a busy machine.
+        shot
+        echo "toast: $(last_shot)"
         wait_log '{{GameLogLines.LiveBarbellFalls}}' 20 || exit 1
         sleep 0.3
         shot
@@ -135,17 +139,17 @@ public sealed class ForeignRelayWindowTests
         AssertEffectsPictured(s, extra: 0);
     }
 
-    /// <summary>The pictures: connected, playing, the barbell, the football, the strike, the hearts
-    /// (and any after).</summary>
+    /// <summary>The pictures: connected, playing, the gift's toast, the barbell, the football, the
+    /// strike, the hearts (and any after).</summary>
     private static void AssertEffectsPictured(GameWindow.Session s, int extra)
     {
         List<string> shots = [.. s.Screenshots()];
         string Marked(string what) => System.Text.RegularExpressions.Regex.Match(s.Output, $"{what}: (.+\\.png)").Groups[1].Value.Trim();
-        var (thrown, football) = (Marked("thrown"), Marked("football"));
+        var (toast, thrown, football) = (Marked("toast"), Marked("thrown"), Marked("football"));
         int after = shots.IndexOf(football);
-        Assert.True(after >= 3 && shots.Count >= after + 3 + extra, $"expected the football's picture and {2 + extra} after it, got {shots.Count}");
-        var (playing, barbell, strike, hearts) = (shots[1], shots[2], shots[after + 1], shots[after + 2]);
-        Assert.True(new GameWindow.Region(barbell, 196, 12, 340, 30).CountDifferent(new GameWindow.Region(playing, 196, 12, 340, 30)) > 1500, "no toast for the barbell");
+        Assert.True(shots.IndexOf(toast) == 2 && after >= 4 && shots.Count >= after + 3 + extra, $"expected the toast's picture third, the football's and {2 + extra} after it, got {shots.Count}");
+        var (playing, barbell, strike, hearts) = (shots[1], shots[3], shots[after + 1], shots[after + 2]);
+        Assert.True(new GameWindow.Region(toast, 196, 12, 340, 30).CountDifferent(new GameWindow.Region(playing, 196, 12, 340, 30)) > 1500, "no toast for the barbell");
         Assert.True(new GameWindow.Region(barbell, 280, 60, 720, 500).CountDifferent(new GameWindow.Region(playing, 280, 60, 720, 500)) > 1500, "no barbell over the field");
         // The football where the game says it was in that frame.
         var balls = s.ScreenshotAccounts()[after].Balls;

@@ -130,8 +130,9 @@ public sealed class LiveShowWindowTests
         Assert.True(falling.Append(afterHit).Max(p => new GameWindow.Region(p, 560, 140, 160, 430).CountDifferent(column)) > 1500, "no barbell over the hero");
         // By the football's time at the latest (the machine may be slow), the hit has lowered the health counter.
         Assert.True(new GameWindow.Region(football, 90, 20, 90, 64).CountDifferent(new GameWindow.Region(beforeHit, 90, 20, 90, 64)) > 150, "the health counter did not change");
-        // Its toast stands beside the health counter, above the field.
-        Assert.True(new GameWindow.Region(falling.FirstOrDefault() ?? afterHit, 162, 12, 340, 30).CountDifferent(new GameWindow.Region(playing, 162, 12, 340, 30)) > 1500, "no toast for the barbell");
+        // Its toast stands beside the health counter, above the field, from the gift on (pictured as
+        // the whistle sounds: the toast's four seconds may be over by the fall on a busy machine).
+        Assert.True(new GameWindow.Region(beforeHit, 162, 12, 340, 30).CountDifferent(new GameWindow.Region(playing, 162, 12, 340, 30)) > 1500, "no toast for the barbell");
 
         // A football in the air over the field, where the game says it was in that frame (the picture
         // as it was thrown, from above the view, had none there).
