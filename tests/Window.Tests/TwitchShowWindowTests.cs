@@ -22,7 +22,7 @@ public sealed class TwitchShowWindowTests
             dotnet "{{relay}}" --port {{port}} --script "$OUT/show.txt" --twitch-quiet < "$OUT/relay.in" > "$OUT/relay.txt" 2>&1 &
             RELAY=$!
             exec 3> "$OUT/relay.in"
-            trap 'kill $RELAY 2>/dev/null' EXIT
+            trap 'exec 3>&-; kill $RELAY 2>/dev/null; kill $GAME 2>/dev/null; wait $GAME 2>/dev/null' EXIT
             for i in $(seq 1 300); do grep -q 'Twitch-like chat on' "$OUT/relay.txt" && break; sleep 0.1; done
             grep -q 'Twitch-like chat on' "$OUT/relay.txt" || { echo "the relay did not start"; cat "$OUT/relay.txt"; exit 1; }
             {{GameWindow.Click(Pause.X, Pause.Y, GameLogLines.GamePaused)}}
@@ -47,12 +47,13 @@ public sealed class TwitchShowWindowTests
             shot
             wait_log '{{GameLogLines.LiveBarbellFalls}}' 20 || exit 1
             for i in $(seq 1 6); do shot; done
-            # The command's strike, in slow motion so the bolt and the flash are still up when grabbed.
-            speed 0.25
+            # The command's strike at a twentieth of the speed, so its quarter-second bolt (five seconds
+            # here) and the flash are still up when grabbed however slow the machine.
+            key_then y '{{GameLogLines.DebugTimeScale}}0.05' 6 || exit 91
             echo "say !bolt" >&3
-            wait_log '{{LogLines.SoundStarted}}lighting' 20 || exit 1
+            wait_log '{{LogLines.SoundStarted}}lighting' 30 || exit 1
             shot
-            speed 1
+            key_then y '{{GameLogLines.DebugTimeScale}}1' 6 || exit 91
             wait_log '{{GameLogLines.DebugBoltFaded}}' 20 || exit 1
             echo "raid 50" >&3
             wait_log '{{GameLogLines.TwitchShowEvent}}raid from rehearsal_raider (50) → freeze time' 20 || exit 1
