@@ -59,11 +59,13 @@ public sealed class ForeignRelayWindowTests
             | awk '{{BelowTheHud}} { seen = 1 } END { exit !seen }' && break
         done
         echo "football: $(last_shot)"
-        # Still in slow motion when the strike comes, so the bolt and the flash are up when grabbed.
+        # The strike at a twentieth of the speed: its quarter-second bolt (five seconds here) and the
+        # flash are still up when grabbed however slow the machine.
+        key_then y '{{GameLogLines.DebugTimeScale}}0.05' 6 || exit 91
         touch "$OUT/go-lightning"
-        wait_log '{{LogLines.SoundStarted}}lighting' 20 || exit 1
+        wait_log '{{LogLines.SoundStarted}}lighting' 30 || exit 1
         shot
-        speed 1
+        key_then y '{{GameLogLines.DebugTimeScale}}1' 6 || exit 91
         sleep 1
         shot
         """;
@@ -97,11 +99,11 @@ public sealed class ForeignRelayWindowTests
             # Weights → lightning in the show file while the game runs; the next Weights strikes.
             sed -i 's/"do": "barbell"/"do": "lightning"/' "$OUT/config/show.json"
             wait_count '{{GameLogLines.ShowInForce}}' 2 20 || exit 1
-            speed 0.25
+            key_then y '{{GameLogLines.DebugTimeScale}}0.05' 6 || exit 91
             touch "$OUT/go-edited"
-            wait_count '{{LogLines.SoundStarted}}lighting' 2 20 || exit 1
+            wait_count '{{LogLines.SoundStarted}}lighting' 2 30 || exit 1
             shot
-            speed 1
+            key_then y '{{GameLogLines.DebugTimeScale}}1' 6 || exit 91
             sleep 3
             """, dir, "--debug-keys", new Dictionary<string, string?>
         {
