@@ -70,7 +70,7 @@ internal sealed class BackBufferProbe
             return;
         }
         if (++_swaps == 1) return;
-        device.GetBackBufferData(_band, _now, 0, _now.Length);
+        if (!Read(device, _now)) return;
         if (!_now.AsSpan().SequenceEqual(_shown)) Settle(false, $"the back buffer did not hold the frame shown after swap {_swaps}");
         else if (++_kept == Swaps) Settle(true, $"the back buffer held the frame shown through {Swaps} swaps after the first");
     }
@@ -86,9 +86,32 @@ internal sealed class BackBufferProbe
             _now = new Color[_shown.Length];
         }
         _band = band;
-        device.GetBackBufferData(_band, _shown, 0, _shown.Length);
+        if (!Read(device, _shown)) return;
         // A frame of one colour could be matched by a buffer the driver cleared: it proves nothing.
         _read = _shown.AsSpan().IndexOfAnyExcept(_shown[0]) >= 0;
+    }
+
+    /// <summary>Reads the band. A back buffer smaller than the screen (in the middle of a resize) starts
+    /// the probe again; one the driver refuses to read settles it: the frame is then kept in a picture.</summary>
+    private bool Read(GraphicsDevice device, Color[] into)
+    {
+        var buffer = device.PresentationParameters;
+        if (_band.Right > buffer.BackBufferWidth || _band.Bottom > buffer.BackBufferHeight)
+        {
+            _read = false;
+            _kept = _swaps = 0;
+            return false;
+        }
+        try
+        {
+            device.GetBackBufferData(_band, into, 0, into.Length);
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            Settle(false, $"the back buffer could not be read: {e.Message}");
+            return false;
+        }
     }
 
     private void Settle(bool kept, string reason)
