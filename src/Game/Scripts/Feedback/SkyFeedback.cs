@@ -57,10 +57,10 @@ public sealed class SkyFeedback : Component, IFrameStep
         bool nowFrozen = uiActions.freezeTimeDuration > 0 && boxGenerator.freezeTimeMultiplayer > 1;
         if (nowFrozen != frozen)
         {
-            // The freeze's two edges sound: its start, and its end when it ran out (not when a restart
-            // or the menu cut it short).
+            // The freeze's two edges sound: its start, and its end when it ran out in play (not when a
+            // restart, the menu or the game's end cut it short).
             if (nowFrozen) boxGenerator.audioPlayer.play(AudioClips.FreezeStart);
-            else if (frozenLeft < ThawWindow) boxGenerator.audioPlayer.play(AudioClips.FreezeEnd);
+            else if (frozenLeft < ThawWindow && uiActions.healthInt > 0) boxGenerator.audioPlayer.play(AudioClips.FreezeEnd);
             SetFrozen(nowFrozen);
         }
         frozenLeft = uiActions.freezeTimeDuration;

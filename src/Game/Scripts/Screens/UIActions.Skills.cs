@@ -66,6 +66,14 @@ public sealed partial class UIActions : IFrameStep
         updateHealthUI();
     }
 
+    /// <summary>The end of a game ends what a skill is still doing, at once: a freeze thaws (the field
+    /// and the music back to normal, without the sound of a freeze running out). The cooldowns run on.</summary>
+    public void endSkillEffects()
+    {
+        freezeTimeDuration = 0;
+        SkillEffects.thaw(boxGenerator, themeMusic, musicSlider.Value);
+    }
+
     public void resetCooldowns() =>
         (dynamiteCooldown, doubleJumpCooldown, freezeTimeDuration, freezeTimeCooldown, healingCast, healingCooldown) = (0, 0, 0, 0, 0, 0);
 

@@ -68,6 +68,7 @@ public sealed partial class UIActions : Component
         healthInt -= 1;
         updateHealthUI();
         if (healthInt >= 1) return;
+        endSkillEffects();
         boxGenerator.audioPlayer.runSound(false);
         updateGameOverUI();
         setGameOverViewVisible(true);
