@@ -109,6 +109,7 @@ public sealed partial class UIActions
 
     public void restartOnClick(bool sound)
     {
+        gamesBegun++;
         joystick.ResetToRest();
         boxGenerator.restartGame(sound);
         healthInt = FullHealth;

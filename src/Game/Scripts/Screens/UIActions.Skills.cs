@@ -67,11 +67,14 @@ public sealed partial class UIActions : IFrameStep
     }
 
     /// <summary>The end of a game ends what a skill is still doing, at once: a freeze thaws (the field
-    /// and the music back to normal, without the sound of a freeze running out). The cooldowns run on.</summary>
+    /// and the music back to normal, without the sound of a freeze running out) and an armed double
+    /// jump lapses with its sparks. The cooldowns run on.</summary>
     public void endSkillEffects()
     {
         freezeTimeDuration = 0;
         SkillEffects.thaw(boxGenerator, themeMusic, musicSlider.Value);
+        playerMovement.controller.doubleJumpEnabled = false;
+        jumpParticles.Stop();
     }
 
     public void resetCooldowns() =>

@@ -14,6 +14,9 @@ public sealed partial class UIActions : Component
     public int boxesInt;
     public bool mainMenu = true;
     public bool pause;
+    /// <summary>Games begun since the start (at Play and at every restart), so that others can tell a
+    /// new game from the one before.</summary>
+    public int gamesBegun;
     public float dynamiteCooldown, doubleJumpCooldown, freezeTimeDuration, freezeTimeCooldown, healingCast, healingCooldown;
     public CornerGradient[] gradients = [];
 

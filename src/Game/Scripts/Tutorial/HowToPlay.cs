@@ -69,7 +69,8 @@ public sealed class HowToPlay : Component, IFrameStep
 
     private string? _note;
     private float _noteLeft;
-    private bool _wasMenu = true;
+    /// <summary>The game the lessons follow: a new one (Play or a restart) starts them afresh.</summary>
+    private int _game;
     private bool _restartRequested;
     private float _startX;
     private float _groundY;
@@ -95,8 +96,7 @@ public sealed class HowToPlay : Component, IFrameStep
     public void OnFrame()
     {
         bool menu = uiActions.mainMenu;
-        if (_wasMenu && !menu) Begin();
-        _wasMenu = menu;
+        if (_game != uiActions.gamesBegun && !menu) Begin();
         ReadDevice(Scene.Input);
         if (usingPad != _wordsForPad)
         {
@@ -117,6 +117,7 @@ public sealed class HowToPlay : Component, IFrameStep
 
     private void Begin()
     {
+        _game = uiActions.gamesBegun;
         if (_restartRequested) Defaults.setHowToPlayValue(0);
         _restartRequested = false;
         learnt = Defaults.howToPlayValue();
