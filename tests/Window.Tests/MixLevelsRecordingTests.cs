@@ -82,9 +82,7 @@ public sealed class MixLevelsRecordingTests(ITestOutputHelper output) : IDisposa
         Assert.Equal(0, clipped);
 
         // Each cue against the table: its loudest 50 ms in the recording, against the clip's own
-        // loudest 50 ms moved by its kind's level (the effects volume is 1). The device may run dry on
-        // a slow frame and the recording then lags the log a little, so the recording is searched
-        // from just before the logged start to a little after the clip's span.
+        // loudest 50 ms moved by its kind's level (the effects volume is 1).
         var cues = new (string Clip, string After)[]
         {
             ("ui_click", LogLines.FirstFrameDrawn), ("Korvan_Ahoy", GameLogLines.GameStarted), ("jump", GameLogLines.SpeechBubbleGone),
@@ -103,11 +101,12 @@ public sealed class MixLevelsRecordingTests(ITestOutputHelper output) : IDisposa
             // about (the barbell's hit on the hero) sounds.
             double span = Math.Min(file.Length / (double)Rate, CueSeconds);
             double expected = LoudestDb(file, 0, span) + MixLevels.Db(MixLevels.ClassOf(name));
-            double t = At(start);
-            double got = LoudestDb(x, t - 0.05, t + span + 0.15);
+            // Found by its shape from just before its logged start to well after it, then measured there.
+            double t = Onset(x, file, At(start) - 0.1, At(start) + 0.8, span);
+            double got = LoudestDb(x, t - 0.02, t + span + 0.03);
             measured[clip] = got;
             var cue = MixLevels.ClassOf(name);
-            output.WriteLine($"{cue,-8} {name,-16} table {F(MixLevels.Db(cue)),5} dB -> expected {F(expected)} dBFS, recorded {F(got)} dBFS ({F(got - expected)})");
+            output.WriteLine($"{cue,-8} {name,-16} table {F(MixLevels.Db(cue)),5} dB -> expected {F(expected)} dBFS, recorded {F(got)} dBFS ({F(got - expected)}), heard {(t - At(start)) * 1000:0} ms after the log");
             if (Math.Abs(got - expected) > ToleranceDb) faults.Add($"{name}: {F(got)} dBFS against {F(expected)}");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
