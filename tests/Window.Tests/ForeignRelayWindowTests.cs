@@ -9,11 +9,16 @@ namespace BarrelDeck.Window.Tests;
 /// the show file edited while the game runs.</summary>
 public sealed class ForeignRelayWindowTests
 {
-    private static string Like(string user, int count, int total) =>
-        $$$"""send {"event":"like","data":{"likeCount":{{{count}}},"totalLikeCount":{{{total}}},"uniqueId":"{{{user}}}","nickname":"{{{user}}}","userId":"{{{user.Length}}}001"}}""";
+    /// <summary>The event's name as the envelope gives it, or as an automation bridge's server names
+    /// it: an object of its source and its type.</summary>
+    private static string Named(string @event, bool bridge) =>
+        bridge ? $$$"""{"source":"TikTok","type":"{{{char.ToUpperInvariant(@event[0]) + @event[1..]}}}"}""" : $"\"{@event}\"";
 
-    private static string Gift(string user, string name, int id, int count, bool end) =>
-        $$$"""send {"event":"gift","data":{"giftId":{{{id}}},"giftName":"{{{name}}}","repeatCount":{{{count}}},"repeatEnd":{{{(end ? "true" : "false")}}},"giftType":1,"diamondCount":1,"uniqueId":"{{{user}}}","nickname":"{{{user}}}","userId":"{{{user.Length}}}002"}}""";
+    private static string Like(string user, int count, int total, bool bridge = false) =>
+        $$$"""send {"event":{{{Named("like", bridge)}}},"data":{"likeCount":{{{count}}},"totalLikeCount":{{{total}}},"uniqueId":"{{{user}}}","nickname":"{{{user}}}","userId":"{{{user.Length}}}001"}}""";
+
+    private static string Gift(string user, string name, int id, int count, bool end, bool bridge = false) =>
+        $$$"""send {"event":{{{Named("gift", bridge)}}},"data":{"giftId":{{{id}}},"giftName":"{{{name}}}","repeatCount":{{{count}}},"repeatEnd":{{{(end ? "true" : "false")}}},"giftType":1,"diamondCount":1,"uniqueId":"{{{user}}}","nickname":"{{{user}}}","userId":"{{{user.Length}}}002"}}""";
 
     /// <summary>Connects through the stream panel during a paused game, closes it and resumes.</summary>
     private static string ConnectSteps(string host) => $$"""
@@ -76,17 +81,23 @@ public sealed class ForeignRelayWindowTests
     private const string BelowTheHud = "$1 >= -3.5 && $1 <= 3.5 && $2 >= -4.5 && $2 <= -0.5";
     private const string BelowTheHudEntering = "$1 >= -3.5 && $1 <= 3.5 && $2 >= -2.2 && $2 <= -0.5";
 
-    private static string[] EffectMessages(string dir) =>
+    private static string[] EffectMessages(string dir, bool bridge = false) =>
     [
         $"await {dir}/go-barbell",
-        Like("fan1", 15, 115), Like("fan2", 15, 130), Like("fan3", 15, 145), Like("fan1", 15, 160),
-        Gift("mia", "Weights", 5760, 1, end: false), Gift("mia", "Weights", 5760, 1, end: true),
+        Like("fan1", 15, 115, bridge), Like("fan2", 15, 130, bridge), Like("fan3", 15, 145, bridge), Like("fan1", 15, 160, bridge),
+        Gift("mia", "Weights", 5760, 1, end: false, bridge), Gift("mia", "Weights", 5760, 1, end: true, bridge),
         $"await {dir}/go-football",
-        Gift("bob", "Football", 6000, 1, end: true),
+        Gift("bob", "Football", 6000, 1, end: true, bridge),
         $"await {dir}/go-lightning",
-        Gift("zed", "Lightning Bolt ", 6100, 1, end: true),
-        Like("fan1", 15, 175), Like("fan2", 15, 190), Like("fan3", 15, 205), Like("fan4", 15, 220),
+        Gift("zed", "Lightning Bolt ", 6100, 1, end: true, bridge),
+        Like("fan1", 15, 175, bridge), Like("fan2", 15, 190, bridge), Like("fan3", 15, 205, bridge), Like("fan4", 15, 220, bridge),
     ];
+
+    /// <summary>What an automation bridge's WebSocket server says besides events: its greeting and
+    /// its answer to the subscribe request.</summary>
+    private const string BridgeHello = """send {"timeStamp":"2027-01-03T01:50:00.0000000+00:00","request":"Hello","info":{"instanceId":"9c3f6d2e","name":"Streamer.bot","os":"windows","version":"0.2.6","source":"websocketServer"}}""";
+    private const string BridgeSubscribe = """{"request":"Subscribe","id":"barrel-deck","events":{"TikTok":["Gift","Like","Chat","Follow"]}}""";
+    private const string BridgeAnswer = """send {"id":"barrel-deck","events":{"TikTok":["Gift","Like","Chat","Follow"]},"status":"ok"}""";
 
     [Fact]
     public async Task AGiftRelayOfTheDesktopFormDrivesTheShowAndAnEditedShowFileChangesTheNextGift()
@@ -118,24 +129,39 @@ public sealed class ForeignRelayWindowTests
         AssertEffectsPictured(s, extra: 1);
     }
 
-    [Fact]
-    public async Task ARelayThatWaitsForASubscribeMessageGetsItFromTheCustomSourceAndDrivesTheShow()
+    /// <summary>A bridge that takes the host in its subscribe message, and an automation bridge's
+    /// WebSocket server, which greets, answers the subscribe request and names each event by its
+    /// source and type: the custom source's address and message are all either needs.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task ARelayThatWaitsForASubscribeMessageGetsItFromTheCustomSourceAndDrivesTheShow(bool automationBridge)
     {
         using var scratch = new ScratchFolder("barrel-deck-subscribe-");
         string dir = scratch.Path;
-        await using var relay = new RawRelay(["expect 5", .. EffectMessages(dir), "wait 120"]);
+        var (path, subscribe, sent) = automationBridge
+            ? ("/", BridgeSubscribe, BridgeSubscribe)
+            : ("/bridge?uniqueId={host}", """{"action":"subscribe","uniqueId":"{host}"}""", """{"action":"subscribe","uniqueId":"bridge"}""");
+        await using var relay = new RawRelay(automationBridge
+            ? [BridgeHello, "expect 5", BridgeAnswer, .. EffectMessages(dir, bridge: true), "wait 120"]
+            : ["expect 5", .. EffectMessages(dir), "wait 120"]);
         Directory.CreateDirectory(Path.Combine(dir, "config"));
         // The custom source with its message, as the show view stores them.
-        File.WriteAllText(Path.Combine(dir, "config", "preferences.json"), """
-            {"version":1,"values":{
-              "liveRelayPreset":{"type":"string","value":"custom"},
-              "liveRelayAddress":{"type":"string","value":"ws://127.0.0.1:PORT/bridge?uniqueId={host}"},
-              "liveRelaySubscribe":{"type":"string","value":"{\"action\":\"subscribe\",\"uniqueId\":\"{host}\"}"}}}
-            """.Replace("PORT", relay.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(dir, "config", "preferences.json"), System.Text.Json.JsonSerializer.Serialize(new
+        {
+            version = 1,
+            values = new Dictionary<string, object>
+            {
+                ["liveRelayPreset"] = new { type = "string", value = "custom" },
+                ["liveRelayAddress"] = new { type = "string", value = $"ws://127.0.0.1:{relay.Port}{path}" },
+                ["liveRelaySubscribe"] = new { type = "string", value = subscribe },
+            },
+        }));
         using var s = GameWindow.Run(GameWindow.StartGame + ConnectSteps("bridge") + "\n" + EffectSteps, dir, "--debug-keys",
             new Dictionary<string, string?> { ["BARREL_DECK_RELAY"] = null });
         Assert.True(s.ExitCode == 0, s.Output + s.Log);
-        Assert.Equal("""{"action":"subscribe","uniqueId":"bridge"}""", Assert.Single(relay.Received));
+        Assert.Equal(sent, Assert.Single(relay.Received));
+        Assert.Equal(0, Count(s.Log, "live: skipped a message")); // the greeting and the answer are no events, and no faults
         Assert.Equal(1, Count(s.Log, LogLines.SoundStarted + "falling_barbell"));
         Assert.Equal(1, Count(s.Log, LogLines.SoundStarted + "lighting"));
         AssertEffectsPictured(s, extra: 0);

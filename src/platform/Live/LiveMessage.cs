@@ -1,6 +1,6 @@
 namespace BarrelDeck.Platform;
 
-internal enum LiveMessageKind { Connected, RoomInfo, Ended, Error, Like, Gift, Chat, Ignored, Unknown }
+internal enum LiveMessageKind { Connected, RoomInfo, Ended, Error, Like, Gift, Chat, Ignored, Unknown, OtherSource }
 
 /// <summary>One relay message as parsed on the receive loop. <see cref="Count"/> is the like count
 /// or the gift's repeat count; <see cref="Text"/> the gift name, the chat comment, the room, the

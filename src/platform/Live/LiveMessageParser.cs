@@ -138,19 +138,33 @@ internal static partial class LiveMessageParser
             return r.Read() ? TextAfterTheObject : ReadEnvelope(inner, names, ref m, nested: true);
         }
         if (r.TokenType != JsonTokenType.StartObject) return NotAnObject;
-        string? byEvent = null, byType = null;
+        string? byEvent = null, byType = null, source = null;
+        var bridge = new BridgeFields();
         while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
             bool isEvent = r.ValueTextEquals("event"u8), isType = r.ValueTextEquals("type"u8);
+            var other = isEvent || isType ? BridgeField.None : BridgeFieldOf(ref r);
             r.Read();
-            if (isEvent && r.TokenType != JsonTokenType.String) return "the event is not a string";
-            if (isEvent) byEvent = EventName(ref r, names);
+            if (isEvent && r.TokenType == JsonTokenType.StartObject)
+            {
+                if (ReadEventObject(ref r, names, out byEvent, out source) is { } problem) return problem;
+            }
+            else if (isEvent && r.TokenType != JsonTokenType.String) return "the event is not a string or an object";
+            else if (isEvent) byEvent = EventName(ref r, names);
             else if (isType && r.TokenType == JsonTokenType.String) byType = EventName(ref r, names);
+            else if (other != BridgeField.None) bridge.Read(ref r, other);
             else r.Skip();
         }
         if (r.TokenType != JsonTokenType.EndObject) return NotAnObject;
         if (r.Read()) return TextAfterTheObject;
+        if (byEvent is null && byType is null && bridge.Settle(ref m)) return null;
         if (Settle(byEvent, byType, ref m) is { } unsettled) return unsettled;
+        if (source is not null && !IsTikTok(source))
+        {
+            m.Kind = LiveMessageKind.OtherSource;
+            m.Text = source;
+            return null;
+        }
         bool unknown = m.Kind == LiveMessageKind.Unknown && !nested;
         if (!ReadsData(m.Kind) && !unknown) return null;
         // The data may come before the name: a second pass reads it.
@@ -223,7 +237,7 @@ internal static partial class LiveMessageParser
     }
 
     private static bool ReadsData(LiveMessageKind kind) =>
-        kind is not (LiveMessageKind.Ignored or LiveMessageKind.Unknown or LiveMessageKind.RoomInfo);
+        kind is not (LiveMessageKind.Ignored or LiveMessageKind.Unknown or LiveMessageKind.RoomInfo or LiveMessageKind.OtherSource);
 
     /// <summary>The known names of a flood come back as the same string instances; others through
     /// the cache, so a relay's frequent events allocate no name either.</summary>

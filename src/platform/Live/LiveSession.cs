@@ -40,6 +40,8 @@ internal sealed partial class LiveSession : ILiveSourceSession<LiveSession>
     private readonly SemaphoreSlim _sending = new(1, 1);
     /// <summary>Names of unknown events logged on this connection (the first of each name only).</summary>
     private readonly HashSet<string> _unknownNames = new(StringComparer.Ordinal);
+    /// <summary>Sources other than TikTok that a bridge's events came from on this connection, likewise.</summary>
+    private readonly HashSet<string> _otherSources = new(StringComparer.OrdinalIgnoreCase);
     private const int MaxUnknownNames = 64;
 
     private readonly LiveClientOptions _options;
@@ -138,6 +140,7 @@ internal sealed partial class LiveSession : ILiveSourceSession<LiveSession>
         _outgoing = Outgoing.None;
         Volatile.Write(ref _pingEvery, 0);
         _unknownNames.Clear();
+        _otherSources.Clear();
         ILiveConnection connection;
         using (var opening = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token))
         {
@@ -359,10 +362,17 @@ internal sealed partial class LiveSession : ILiveSourceSession<LiveSession>
         {
             if (m.MessageId == 0 || _seenIds.Add(m.MessageId)) _client.Deliver(this, m);
         }
-        else if (m.Kind == LiveMessageKind.Unknown && _unknownNames.Count >= MaxUnknownNames) Skip($"unknown event \"{Shown(m.Text!, 32)}\"", json);
-        else if (m.Kind == LiveMessageKind.Unknown && _unknownNames.Add(m.Text!))
-            Skip($"unknown event \"{Shown(m.Text!, 32)}\"; later ones of that name are skipped silently", json);
+        else if (m.Kind == LiveMessageKind.Unknown) SkipFirstOf(_unknownNames, m.Text!, "unknown event", "of that name", json);
+        else if (m.Kind == LiveMessageKind.OtherSource) SkipFirstOf(_otherSources, m.Text!, "an event from the source", "from it", json);
         return null;
+    }
+
+    /// <summary>Skips a message with a line the first time its name comes on the connection (every
+    /// time past <see cref="MaxUnknownNames"/> names), silently after that.</summary>
+    private void SkipFirstOf(HashSet<string> seen, string name, string what, string later, ReadOnlySpan<byte> json)
+    {
+        if (seen.Count >= MaxUnknownNames) Skip($"{what} \"{Shown(name, 32)}\"", json);
+        else if (seen.Add(name)) Skip($"{what} \"{Shown(name, 32)}\"; later ones {later} are skipped silently", json);
     }
 
     /// <summary>A message too long to read: skipped with a line, but quietly when its start names an

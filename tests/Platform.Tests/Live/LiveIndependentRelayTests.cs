@@ -32,6 +32,9 @@ public sealed class LiveIndependentRelayTests
 
     [Theory]
     [InlineData(new[] { "send {\"event\":\"error\",\"data\":{\"message\":\"streamer is offline\"}}" }, "the relay refused: streamer is offline")]
+    // An automation bridge's answer that the subscribe request failed, and its greeting when it wants a password.
+    [InlineData(new[] { "send {\"id\":\"barrel-deck\",\"status\":\"error\",\"error\":\"Invalid request\"}" }, "the relay refused: Invalid request")]
+    [InlineData(new[] { "send {\"request\":\"Hello\",\"info\":{\"name\":\"Streamer.bot\"},\"authentication\":{\"challenge\":\"x9\",\"salt\":\"s1\"}}" }, "the relay refused: it asks for a password")]
     [InlineData(new[] { "close 1000" }, "the relay closed the connection before the stream opened")]
     [InlineData(new[] { "abort" }, "without completing the close handshake")]
     public async Task AnErrorOrACloseBeforeTheOpeningIsARefusalThatIsTriedAgain(string[] steps, string reason)

@@ -43,6 +43,13 @@ public sealed class PublishedRelayFormsTests
     private static string DecodedGift(string user, string name, int count, int end, long msgId) =>
         $$$"""{"common":{"method":"WebcastGiftMessage","msgId":"{{{msgId}}}","roomId":"7399000000000000001","createTime":"1735000000000"},"giftId":6000,"fanTicketCount":0,"groupCount":0,"repeatCount":{{{count}}},"comboCount":{{{count}}},"user":{"userId":"7301","nickname":"{{{user.ToUpperInvariant()}}}","uniqueId":"{{{user}}}","profilePicture":{"url":["https://p16.example/p.webp"]},"followInfo":{"followingCount":3,"followerCount":9,"followStatus":0},"badges":[{"badgeSceneType":1,"privilegeLogExtra":{"level":"3"}}]},"repeatEnd":{{{end}}},"groupId":"1735000000001","giftDetails":{"image":{"url":["https://p19.example/f.png"]},"giftName":"{{{name}}}","describe":"sent {{{name}}}","giftType":1,"diamondCount":1},"toUser":{"userId":"7399","uniqueId":"the_streamer","nickname":"Streamer"}}""";
 
+    /// <summary>An automation bridge's event, named by an object of its source and its type, with the
+    /// time it was sent first.</summary>
+    private static string BridgeEvent(string source, string type, string data) =>
+        $$$"""send {"timeStamp":"2027-01-03T01:50:00.1234567+00:00","event":{"source":"{{{source}}}","type":"{{{type}}}"},"data":{{{data}}}}""";
+
+    private const string BridgeSubscribe = """{"request":"Subscribe","id":"barrel-deck","events":{"TikTok":["Gift","Like","Chat","Follow"]}}""";
+
     /// <summary>One relay form: the address's path, a subscribe message, what the relay does, and
     /// what the game must receive (<c>like USER N</c>, <c>chat USER TEXT</c>, <c>gift USER "NAME" ×TOTAL</c>
     /// when a gift is finished, <c>closed</c>), plus <c>sent: TEXT</c> for each message the relay
@@ -175,6 +182,28 @@ public sealed class PublishedRelayFormsTests
                 """send {"event":"like","data":{"likeCount":1,"uniqueId":"last"}}""",
             ],
             ["like lee 2", "gift lee \"Rose\" ×2", "chat lee hey", "like lee 3", "skipped: unknown event \"message\"", "like last 1"]),
+
+        new("an automation bridge's WebSocket server: its greeting, the answer to the subscribe request, events named by their source and type, other sources' events",
+            "/", BridgeSubscribe,
+            [
+                """send {"timeStamp":"2027-01-03T01:50:00.0000000+00:00","request":"Hello","info":{"instanceId":"9c3f6d2e-1b7a-4e0f-a1d2-5b8c7e6f4a31","name":"Streamer.bot","os":"windows","osVersion":"10.0.22631.0","version":"0.2.6","source":"websocketServer"}}""",
+                "expect 5",
+                """send {"id":"barrel-deck","events":{"TikTok":["Gift","Like","Chat","Follow"]},"status":"ok"}""",
+                BridgeEvent("TikTok", "Like", ConnectorLike("amy", 15, 1015, 51)),
+                BridgeEvent("TikTok", "Gift", ConnectorGift("amy", "Rose", 5655, 1, 1, end: false, 52)),
+                BridgeEvent("Twitch", "ChatMessage", """{"message":{"username":"tw_fan","message":"!boom","role":1}}"""),
+                BridgeEvent("TikTok", "Gift", ConnectorGift("amy", "Rose", 5655, 1, 2, end: true, 53)),
+                BridgeEvent("TikTok", "Follow", $$$"""{{{{Flat("bob", "Bob", "7003")}}}}"""),
+                BridgeEvent("YouTube", "Message", """{"user":{"name":"yt_fan"},"message":"hi"}"""),
+                BridgeEvent("Twitch", "Follow", """{"user_login":"tw_fan"}"""),
+                BridgeEvent("TikTok", "Chat", ConnectorChat("bob", "!storm", 54)),
+                BridgeEvent("tiktok", "GiftEvent", DecodedGift("cy", "Weights", 3, 1, 55)),
+                // The source after the type, or none.
+                """send {"event":{"type":"Like","source":"TikTok"},"data":{"likeCount":4,"user":{"uniqueId":"cy"}}}""",
+                """send {"event":{"type":"Like"},"data":{"likeCount":1,"uniqueId":"last"}}""",
+            ],
+            ["sent: " + BridgeSubscribe, "like amy 15", "gift amy \"Rose\" ×2", "chat bob !storm", "gift cy \"Weights\" ×3", "like cy 4",
+                "skipped: an event from the source \"Twitch\"", "skipped: an event from the source \"YouTube\"", "like last 1"]),
 
         new("events the client has never heard of, again and again, and a binary message",
             Keyed, null,
