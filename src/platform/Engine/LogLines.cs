@@ -29,6 +29,8 @@ public static class LogLines
     /// <summary>The compositor's place for the frame it keeps, once known: "… (WHY)".</summary>
     public const string DrawingOntoBackBuffer = "drawing: painting what changed onto the back buffer";
     public const string DrawingIntoPicture = "drawing: painting what changed into a picture";
+    /// <summary>"… WxH": the window changed size before the frame painted at WxH, which is painted whole.</summary>
+    public const string BackBufferResized = "drawing: the back buffer is not the size of the frame, painted whole at ";
     /// <summary>"live: connected to HOST (HOW)".</summary>
     public const string LiveConnected = "live: connected to ";
     /// <summary>Followed by the channel and how the join was confirmed.</summary>

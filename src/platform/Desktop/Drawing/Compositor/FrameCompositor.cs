@@ -126,7 +126,7 @@ internal sealed class FrameCompositor : IFramePainter
         {
             // Painting whole there costs no more than the parts it paints, so the cost of the cut quads
             // alone decides, however much changed.
-            PaintOnBackBuffer(batch, frame, start, width, height, background, comparable);
+            PaintOnBackBuffer(batch, frame, start, width, height, background, comparable, BackBufferSize.Is(width, height));
         }
         else if (_pictureHolds && fits && comparable && changed <= MostOfTheScreen)
         {
@@ -166,9 +166,12 @@ internal sealed class FrameCompositor : IFramePainter
     }
 
     /// <summary>Paints the frame onto a back buffer that keeps the frame shown: in part when it holds
-    /// the frame before and <paramref name="inPartWanted"/>, else whole.</summary>
-    private void PaintOnBackBuffer(QuadBatch batch, QuadList frame, int start, int width, int height, Color background, bool inPartWanted)
+    /// the frame before and <paramref name="inPartWanted"/>, else whole. A back buffer that is not the
+    /// size painted (<paramref name="sized"/> false) is one the driver has just made anew or is about to:
+    /// this frame and the next are painted whole.</summary>
+    private void PaintOnBackBuffer(QuadBatch batch, QuadList frame, int start, int width, int height, Color background, bool inPartWanted, bool sized)
     {
+        if (!sized && _backBufferHolds) _log?.Info($"{LogLines.BackBufferResized}{width}x{height}");
         if (_picture != null)
         {
             // No picture is needed any more: the back buffer is the frame kept.
@@ -176,7 +179,7 @@ internal sealed class FrameCompositor : IFramePainter
             _picture = null;
             _pictureHolds = false;
         }
-        if (_backBufferHolds && inPartWanted)
+        if (_backBufferHolds && inPartWanted && sized)
         {
             bool inPart = _dirty.Any && PaintParts(batch, frame, start, width, height, background);
             if (inPart) PartFrames++;
@@ -194,7 +197,7 @@ internal sealed class FrameCompositor : IFramePainter
             PaintWhole(batch, frame, start, width, height, background);
             WholeFrames++;
         }
-        _backBufferHolds = true;
+        _backBufferHolds = sized;
     }
 
     /// <summary>Keeps this frame to compare the next with, and starts the batch's next frame.</summary>
