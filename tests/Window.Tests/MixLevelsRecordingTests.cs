@@ -101,8 +101,8 @@ public sealed class MixLevelsRecordingTests(ITestOutputHelper output) : IDisposa
             // about (the barbell's hit on the hero) sounds.
             double span = Math.Min(file.Length / (double)Rate, CueSeconds);
             double expected = LoudestDb(file, 0, span) + MixLevels.Db(MixLevels.ClassOf(name));
-            // Found by its shape from just before its logged start to well after it, then measured there.
-            double t = Onset(x, file, At(start) - 0.1, At(start) + 0.8, span);
+            // Found by its first rise from just before its logged start to well after it, then measured there.
+            double t = Onset(x, Db(file, 0, 0.05) + MixLevels.Db(MixLevels.ClassOf(name)), At(start) - 0.05, At(start) + 0.8);
             double got = LoudestDb(x, t - 0.02, t + span + 0.03);
             measured[clip] = got;
             var cue = MixLevels.ClassOf(name);

@@ -44,45 +44,17 @@ internal static class Recorded
         return best;
     }
 
-    /// <summary>Where a clip is heard in a recording: the time, between <paramref name="from"/> and
-    /// <paramref name="to"/>, from which the recording's 10 ms levels best follow the clip's own over
-    /// its first <paramref name="span"/> seconds. On a loaded machine the mixer can run late and put
-    /// a sound a good part of a second after the moment the log gives for its start.</summary>
-    public static double Onset(float[] x, float[] clip, double from, double to, double span)
+    /// <summary>Where a sound is heard in a recording: the first moment between <paramref name="from"/>
+    /// and <paramref name="to"/> from which the next 50 ms come within 6 dB of
+    /// <paramref name="attackDb"/>, the level its own first 50 ms should have in the mix (or
+    /// <paramref name="from"/> when none does). On a loaded machine the mixer can run late and put a
+    /// sound a good part of a second after the moment the log gives for its start; its first rise is
+    /// where it begins, whether it dies away after or something louder it brings about follows.</summary>
+    public static double Onset(float[] x, double attackDb, double from, double to)
     {
-        const double step = 0.01;
-        int n = Math.Max(2, (int)(span / step));
-        var own = new double[n];
-        for (int k = 0; k < n; k++) own[k] = Rms(clip, k * step, (k + 1) * step);
-        double best = from, bestScore = double.NegativeInfinity;
-        var heard = new double[n];
-        for (double t = Math.Max(0, from); t <= to; t += step)
-        {
-            for (int k = 0; k < n; k++) heard[k] = Rms(x, t + k * step, t + (k + 1) * step);
-            double score = Correlation(own, heard);
-            if (score > bestScore) (best, bestScore) = (t, score);
-        }
-        return best;
-    }
-
-    private static double Rms(float[] x, double from, double to)
-    {
-        int a = Math.Max(0, (int)(from * Rate)), b = Math.Min(x.Length, (int)(to * Rate));
-        double sum = 0;
-        for (int i = a; i < b; i++) sum += x[i] * (double)x[i];
-        return Math.Sqrt(sum / Math.Max(1, b - a));
-    }
-
-    private static double Correlation(double[] a, double[] b)
-    {
-        double ma = a.Average(), mb = b.Average(), ab = 0, aa = 0, bb = 0;
-        for (int i = 0; i < a.Length; i++)
-        {
-            ab += (a[i] - ma) * (b[i] - mb);
-            aa += (a[i] - ma) * (a[i] - ma);
-            bb += (b[i] - mb) * (b[i] - mb);
-        }
-        return aa == 0 || bb == 0 ? double.NegativeInfinity : ab / Math.Sqrt(aa * bb);
+        for (double t = Math.Max(0, from); t <= to; t += 0.005)
+            if (Db(x, t, t + 0.05) >= attackDb - 6) return t;
+        return from;
     }
 
     /// <summary>Samples at (or one step from) 16-bit full scale.</summary>
