@@ -45,7 +45,7 @@ internal static class Recorded
     }
 
     /// <summary>Where a sound is heard in a recording: the first moment between <paramref name="from"/>
-    /// and <paramref name="to"/> from which the next 50 ms come within 6 dB of
+    /// and <paramref name="to"/> from which the next 50 ms come within 3 dB of
     /// <paramref name="attackDb"/>, the level its own first 50 ms should have in the mix (or
     /// <paramref name="from"/> when none does). On a loaded machine the mixer can run late and put a
     /// sound a good part of a second after the moment the log gives for its start; its first rise is
@@ -53,7 +53,7 @@ internal static class Recorded
     public static double Onset(float[] x, double attackDb, double from, double to)
     {
         for (double t = Math.Max(0, from); t <= to; t += 0.005)
-            if (Db(x, t, t + 0.05) >= attackDb - 6) return t;
+            if (Db(x, t, t + 0.05) >= attackDb - 3) return t;
         return from;
     }
 
