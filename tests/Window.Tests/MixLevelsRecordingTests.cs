@@ -101,9 +101,10 @@ public sealed class MixLevelsRecordingTests(ITestOutputHelper output) : IDisposa
             // about (the barbell's hit on the hero) sounds.
             double span = Math.Min(file.Length / (double)Rate, CueSeconds);
             double expected = LoudestDb(file, 0, span) + MixLevels.Db(MixLevels.ClassOf(name));
-            // Found by its first rise from just before its logged start to well after it, then measured there.
-            double t = Onset(x, Db(file, 0, 0.05) + MixLevels.Db(MixLevels.ClassOf(name)), At(start) - 0.05, At(start) + 0.8);
-            double got = LoudestDb(x, t - 0.02, t + span + 0.03);
+            // Found by its first rise from just before its logged start to well after it, else taken
+            // from the logged start, and measured from a little before to a little after its span.
+            double t = Onset(x, Db(file, 0, 0.05) + MixLevels.Db(MixLevels.ClassOf(name)), At(start) - 0.05, At(start) + 0.8) ?? At(start);
+            double got = LoudestDb(x, t - 0.05, t + span + 0.15);
             measured[clip] = got;
             var cue = MixLevels.ClassOf(name);
             output.WriteLine($"{cue,-8} {name,-16} table {F(MixLevels.Db(cue)),5} dB -> expected {F(expected)} dBFS, recorded {F(got)} dBFS ({F(got - expected)}), heard {(t - At(start)) * 1000:0} ms after the log");

@@ -46,15 +46,15 @@ internal static class Recorded
 
     /// <summary>Where a sound is heard in a recording: the first moment between <paramref name="from"/>
     /// and <paramref name="to"/> from which the next 50 ms come within 3 dB of
-    /// <paramref name="attackDb"/>, the level its own first 50 ms should have in the mix (or
-    /// <paramref name="from"/> when none does). On a loaded machine the mixer can run late and put a
+    /// <paramref name="attackDb"/>, the level its own first 50 ms should have in the mix (null when
+    /// none does: a sound that starts softly under a louder one). On a loaded machine the mixer can run late and put a
     /// sound a good part of a second after the moment the log gives for its start; its first rise is
     /// where it begins, whether it dies away after or something louder it brings about follows.</summary>
-    public static double Onset(float[] x, double attackDb, double from, double to)
+    public static double? Onset(float[] x, double attackDb, double from, double to)
     {
         for (double t = Math.Max(0, from); t <= to; t += 0.005)
             if (Db(x, t, t + 0.05) >= attackDb - 3) return t;
-        return from;
+        return null;
     }
 
     /// <summary>Samples at (or one step from) 16-bit full scale.</summary>
