@@ -96,15 +96,19 @@ public sealed class StorageSharingTests : IDisposable
                 try
                 {
                     PreferenceFile.Parse(File.ReadAllBytes(_f.FilePath), []);
-                    reads++;
+                    Interlocked.Increment(ref reads);
                 }
                 catch (PreferenceFileException) { unreadable++; }
                 catch (IOException) { /* between an unlink and a rename on some systems; not a torn file */ }
             }
         });
         reader.Start();
-        for (int frame = 1; frame <= 300; frame++)
+        // At least 300 frames, and on until the reader has read the file while it is being written
+        // (on a loaded machine its thread may not run at all in the first 300).
+        int last = 0;
+        for (int frame = 1; frame <= 300 || Volatile.Read(ref reads) == 0 && frame <= 1_000_000; frame++)
         {
+            last = frame;
             first.SetInt("boxesCount", frame);
             second.SetInt("boxesCount", -frame);
             second.SetInt("barrelRecord", 1);
@@ -126,7 +130,7 @@ public sealed class StorageSharingTests : IDisposable
         // With both closed the next game is the one that saves.
         using var next = _f.Open();
         Assert.False(next.IsReadOnly);
-        Assert.Equal((300, 4321), (next.GetInt("boxesCount"), next.GetInt("barrelRecord")));
+        Assert.Equal((last, 4321), (next.GetInt("boxesCount"), next.GetInt("barrelRecord")));
         Assert.Single(_f.Warnings());
     }
 
