@@ -131,15 +131,7 @@ internal sealed class FrameCompositor : IFramePainter
         else if (_pictureHolds && fits && comparable && changed <= MostOfTheScreen)
         {
             _device.SetRenderTarget(_picture);
-            bool inPart = _dirty.Any && PaintParts(batch, frame, start, width, height, background);
-            if (inPart) PartFrames++;
-            else if (_dirty.Any)
-            {
-                PaintWhole(batch, frame, start, width, height, background);
-                UncutFrames++;
-                WholeFrames++;
-            }
-            PaintedInPart = inPart;
+            bool inPart = PaintChanged(batch, frame, start, width, height, background);
             if (_check != null) Check(batch, frame, start, width, height, background, inPart);
             ShowPicture(batch, width, height);
         }
@@ -165,6 +157,22 @@ internal sealed class FrameCompositor : IFramePainter
         EndFrame(batch, frame, start, width, height);
     }
 
+    /// <summary>Paints what changed onto the target bound, in part where cutting pays and whole
+    /// where it does not; true when it was painted in part.</summary>
+    private bool PaintChanged(QuadBatch batch, QuadList frame, int start, int width, int height, Color background)
+    {
+        bool inPart = _dirty.Any && PaintParts(batch, frame, start, width, height, background);
+        if (inPart) PartFrames++;
+        else if (_dirty.Any)
+        {
+            PaintWhole(batch, frame, start, width, height, background);
+            UncutFrames++;
+            WholeFrames++;
+        }
+        PaintedInPart = inPart;
+        return inPart;
+    }
+
     /// <summary>Paints the frame onto a back buffer that keeps the frame shown: in part when it holds
     /// the frame before and <paramref name="inPartWanted"/>, else whole. A back buffer that is not the
     /// size painted (<paramref name="sized"/> false) is one the driver has just made anew or is about to:
@@ -181,15 +189,7 @@ internal sealed class FrameCompositor : IFramePainter
         }
         if (_backBufferHolds && inPartWanted && sized)
         {
-            bool inPart = _dirty.Any && PaintParts(batch, frame, start, width, height, background);
-            if (inPart) PartFrames++;
-            else if (_dirty.Any)
-            {
-                PaintWhole(batch, frame, start, width, height, background);
-                UncutFrames++;
-                WholeFrames++;
-            }
-            PaintedInPart = inPart;
+            bool inPart = PaintChanged(batch, frame, start, width, height, background);
             if (inPart && _check != null) CheckBackBuffer(batch, frame, start, width, height, background);
         }
         else
