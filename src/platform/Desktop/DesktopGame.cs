@@ -134,9 +134,21 @@ internal sealed class DesktopGame : XnaGame
         if (_screen.QuitRequested) Exit();
     }
 
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _log.Info("the window is closing");
+        base.OnExiting(sender, args);
+    }
+
     protected override void Dispose(bool disposing)
     {
-        if (disposing) _inputReader?.Dispose();
+        if (disposing)
+        {
+            // The sound thread stops before MonoGame closes the sound device under it: left running,
+            // it played into a closed device every 2 ms, and under Wine the close could hang on it.
+            _scene?.GetService<AudioEngine>()?.Dispose();
+            _inputReader?.Dispose();
+        }
         base.Dispose(disposing);
     }
 
