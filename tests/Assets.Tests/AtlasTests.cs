@@ -130,12 +130,24 @@ public sealed class AtlasTests : IClassFixture<AtlasTests.Loaded>
     [InlineData("hatch_1", 10.0, 0.5, 0.5, 1.0)]
     [InlineData("football", 0.6, 0.6, 0.5, 0.5)]
     [InlineData("barbell", 1.6, 0.5, 0.5, 0.5)]
+    [InlineData("rigging", 18.0, 14.5, 0.5, 0.0)]
     public void WorldSpritesHaveTheirSizeInUnitsAndTheirPivot(string name, double w, double h, double px, double py)
     {
         var r = _a.Atlas.Sprites[name];
         Assert.Equal(w, r.Width / r.PixelsPerUnit, 0.02);
         Assert.Equal(h, r.Height / r.PixelsPerUnit, 0.02);
         Assert.Equal((px, py), ((double)r.PivotX, (double)r.PivotY));
+    }
+
+    // The mainmast is solid wood from under its yard down to its foot, which the deck hides: no fading
+    // out in the air over the field.
+    [Fact]
+    public void TheMainmastStandsSolidDownToItsFoot()
+    {
+        var r = _a.Atlas.Sprites["rigging"];
+        int under = (int)(r.PixelsPerUnit * 1.6f), centre = r.X + (r.Width / 2);
+        var thin = Enumerable.Range(under, r.Height - under).Where(y => Px(centre, r.Y + y).Alpha < 250).ToList();
+        Assert.True(thin.Count == 0, $"the mast is see-through at {thin.Count} rows, the first {thin.FirstOrDefault()} px from the top");
     }
 
     [Fact]

@@ -11,11 +11,20 @@ public class WindowShapeTests
     private static readonly (int W, int H)[] s_shapes = [(1080, 1920), (600, 900), (1000, 1000), (1280, 720), (2560, 1080)];
 
     /// <summary>The window pixel of a world point at a window size, as the camera is fitted there: the
-    /// scene's 2 : 1 shape and half-height 3.65, widened for narrower windows, centred at y −2.55.</summary>
+    /// scene's 2 : 1 shape and half-height 3.65, widened for narrower windows, centred at y −2.55; a
+    /// view wider than 16 : 9 keeps its top edge and reaches down to show as much under the ship's
+    /// bottom (y −5.9) as a 16 : 9 one.</summary>
     private static (int X, int Y) Project(int w, int h, float x, float y)
     {
-        float r = (float)w / h / 2, size = r < 1 ? 3.65f / r : 3.65f, ppu = h / (2 * size);
-        return ((int)(w / 2f + x * ppu), (int)(h / 2f - (y - GameWindow.CameraY) * ppu));
+        const float shipBottom = -5.9f, wide = 3.65f * 2 * 9 / 16, share = (shipBottom - (GameWindow.CameraY - wide)) / (2 * wide);
+        float r = (float)w / h / 2, size = r < 1 ? 3.65f / r : 3.65f, centre = GameWindow.CameraY, top = centre + size;
+        if (shipBottom - (centre - size) < share * 2 * size - 1e-4f)
+        {
+            size = (top - shipBottom) / (2 * (1 - share));
+            centre = top - size;
+        }
+        float ppu = h / (2 * size);
+        return ((int)(w / 2f + x * ppu), (int)(h / 2f - (y - centre) * ppu));
     }
 
     [Fact]

@@ -11,9 +11,9 @@ internal static class WorldArt
     {
         s.World("sky", 17.8f, 10f, 28.8f, 0.5f, 0.5f, 512, DrawSky);
         s.World("sea", 4f, 2f, 64, 0.5f, 1f, 256, DrawSea);
-        // The rest of a tall window: the sky going up, the ship's rigging over the field, the depths.
+        // The rest of a tall window: the sky going up, the mainmast and its rigging, the depths.
         s.World("sky_high", 20f, 10f, 24, 0.5f, 0f, 512, DrawSkyHigh);
-        s.World("rigging", 16f, 8f, 32, 0.5f, 0f, 512, DrawRigging);
+        s.World("rigging", 18f, 14.5f, 128f / 3, 0.5f, 0f, 768, DrawRigging);
         s.World("depths", 8f, 12f, 24, 0.5f, 1f, 256, DrawDepths);
         for (int i = 0; i < 4; i++)
         {
@@ -110,54 +110,57 @@ internal static class WorldArt
         g.C.DrawPath(wings, p);
     }
 
-    // 512 × 256 design units, over the field in a tall window: the mainmast's top with a yard, its
-    // sail furled on it, a crow's nest and a pennant, and the shrouds that fade out as they go down
-    // towards the deck, so nothing crosses the field.
+    // 768 × 619 design units (42.7 a world unit), standing on the deck in a tall window: the mainmast
+    // from its foot (hidden behind the deck's boards, 13 units down) up to a yard with its sail
+    // furled on it, a crow's nest and a pennant, and the shrouds running from under the yard down to
+    // the deck's two ends, with ratlines between each pair; the ropes thin out where they meet the hull.
     private static void DrawRigging(Gfx g)
     {
-        using (var fade = Gfx.Fill())
+        const float c = 384, deck = 606, foot = 619;
+        foreach (int side in (ReadOnlySpan<int>)[-1, 1])
         {
-            // Shrouds: pairs of ropes from the yard's ends down and out, with ratlines between.
-            foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+            float topX = c + (side * 40), footX = c + (side * 358);
+            for (int k = 0; k < 2; k++)
             {
-                float topX = 256 + (side * 40), footX = 256 + (side * 236);
-                for (int k = 0; k < 2; k++)
-                {
-                    float dx = side * k * 26;
-                    using var rope = Gfx.Stroke(Alpha(WoodDeep, 0.9f), 2.2f);
-                    rope.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 70), new SKPoint(0, 256),
-                        [Alpha(WoodDeep, 0.95f), Alpha(WoodDeep, 0f)], [0f, 1f], SKShaderTileMode.Clamp);
-                    g.C.DrawLine(topX + dx, 70, footX + dx, 256, rope);
-                }
-                for (float y = 96; y < 230; y += 16)
-                {
-                    float t = (y - 70) / 186, a = 0.8f * (1 - t);
-                    float x0 = topX + ((footX - topX) * t), x1 = x0 + (side * 26);
-                    g.Line2(x0, y, x1, y, Alpha(WoodDeep, a), 1.4f);
-                }
+                float dx = side * k * 26;
+                using var rope = Gfx.Stroke(Alpha(WoodDeep, 0.9f), 2.2f);
+                rope.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 70), new SKPoint(0, deck),
+                    [Alpha(WoodDeep, 0.95f), Alpha(WoodDeep, 0.9f), Alpha(WoodDeep, 0.3f)], [0f, 0.85f, 1f], SKShaderTileMode.Clamp);
+                g.C.DrawLine(topX + dx, 70, footX + dx, deck, rope);
+            }
+            for (float y = 96; y < deck - 12; y += 16)
+            {
+                float t = (y - 70) / (deck - 70), a = t < 0.85f ? 0.8f : 0.8f - (3f * (t - 0.85f));
+                float x0 = topX + ((footX - topX) * t), x1 = x0 + (side * 26);
+                g.Line2(x0, y, x1, y, Alpha(WoodDeep, a), 1.4f);
             }
         }
-        // The topmast, fading into the sky below the yard.
-        using (var mast = Gfx.Round(248, 0, 264, 200, 3))
+        // The lower mast, thicker than the topmast over it, banded with iron like the ship's other mast.
+        using (var lower = Gfx.Round(c - 11, 40, c + 11, foot + 8, 4))
+            g.Shape(lower, Wood, 1.2f);
+        for (float y = 84; y < foot; y += 7)
+            g.Line2(c - 5, y, c - 5, y + 4, Alpha(WoodDeep, 0.35f), 1f);
+        foreach (float y in (ReadOnlySpan<float>)[130, 260, 390, 520])
         {
-            using var p = Gfx.Fill();
-            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 200),
-                [Wood, Alpha(WoodDark, 0.9f), Alpha(WoodDark, 0f)], [0f, 0.6f, 1f], SKShaderTileMode.Clamp);
-            g.C.DrawPath(mast, p);
+            using var band = Gfx.Round(c - 13, y, c + 13, y + 8, 2);
+            g.Shape(band, Iron);
         }
+        using (var top = Gfx.Round(c - 8, 0, c + 8, 44, 3))
+            g.Shape(top, Wood);
         // The yard and the sail furled along it.
-        using (var yard = Gfx.Round(56, 62, 456, 74, 6))
+        using (var yard = Gfx.Round(c - 200, 62, c + 200, 74, 6))
             g.Shape(yard, WoodDark);
         float[] sail = [70, 74, 160, 80, 256, 82, 352, 80, 442, 74, 430, 90, 352, 96, 256, 99, 160, 96, 82, 90];
+        for (int i = 0; i < sail.Length; i += 2)
+            sail[i] += c - 256;
         using (var bundle = Gfx.Smooth(sail))
             g.Shape(bundle, Cream);
-        for (float x = 110; x < 420; x += 62)
+        for (float x = c - 146; x < c + 164; x += 62)
             g.Line2(x, 72, x + 4, 96, Alpha(WoodDeep, 0.8f), 2f);
         // The crow's nest and a pennant at the top.
-        using (var nest = Gfx.Round(232, 26, 280, 44, 4))
+        using (var nest = Gfx.Round(c - 24, 26, c + 24, 44, 4))
             g.Shape(nest, Wood);
-        float[] pennant = [264, 4, 330, 12, 264, 20];
-        using (var flag = Gfx.Poly(pennant))
+        using (var flag = Gfx.Poly(c + 8, 4, c + 74, 12, c + 8, 20))
             g.Shape(flag, Red);
     }
 

@@ -9,6 +9,9 @@ namespace BarrelDeck.Game;
 
 internal static class CameraBuilder
 {
+    /// <summary>The camera's half-height in a 16 : 9 window.</summary>
+    private const float WideHalfHeight = CameraSize * ComposedAspect * 9 / 16;
+
     private static readonly Rgba s_skyTop = Rgba.FromHex(0x3F86BF), s_seaDeep = Rgba.FromHex(0x082438);
     // (The high sky's top colour and the depths' bottom one, so the fill goes on from the art.)
 
@@ -21,7 +24,12 @@ internal static class CameraBuilder
         camera.Transform.Position = new Vector3(0, CameraY, -10);
         camera.OrthographicSize = CameraSize;
         camera.Background = Rgba.FromHex(0x8FC8E8);
-        camera.Owner.AddComponent<CameraAdjuster>()._targetAspectRatio = ComposedAspect;
+        var adjuster = camera.Owner.AddComponent<CameraAdjuster>();
+        adjuster._targetAspectRatio = ComposedAspect;
+        // A window wider than 16 : 9 keeps the room a 16 : 9 one shows under the ship, where the
+        // lessons' plate stands clear of the window's lower edge: its view reaches further down.
+        adjuster._roomUnder = ShipBottom;
+        adjuster._roomUnderShare = (ShipBottom - (CameraY - WideHalfHeight)) / (2 * WideHalfHeight);
 
         var backdrop = scene.CreateObject("Backdrop Canvas").AddComponent<UiCanvas>();
         backdrop.Space = CanvasSpace.World;
@@ -61,7 +69,7 @@ internal static class CameraBuilder
         layout.heroWidth = HeroSize.X;
         layout.leftWall = scene.Find("LeftWall")!.GetComponent<BoxCollider2D>();
         layout.rightWall = scene.Find("RightWall")!.GetComponent<BoxCollider2D>();
-        layout.shipBottom = DeckTop - 0.6f;
+        layout.shipBottom = ShipBottom;
         layout.spawnTop = ReferenceBarrelY + 0.5f;
     }
 }

@@ -34,6 +34,8 @@ public static class MainScene
     public const float ReferenceBarrelY = 1.5f;
     public const int BarrelPoolSize = 100;
     public const float DeckTop = -5.3f;
+    /// <summary>The bottom of the ship as the screens see it: under it is the free band of the sea.</summary>
+    public const float ShipBottom = DeckTop - 0.6f;
     public const float CellarY = -6.5f;
     /// <summary>Where the hero's walk ends on either side: right of the on-screen joystick and left of
     /// the jump button (both at the window's reference shape), past the grid on both sides.</summary>
@@ -76,7 +78,7 @@ public static class MainScene
         VibroController.attachHaptics(scene.RequireService<IHaptics>());
         var camera = BuildCamera(scene);
 
-        var world = BuildWorld(scene);
+        var world = BuildWorld(scene, camera);
         var effects = BuildFieldEffects(scene, world);
         var hud = BuildHud(scene);
         var menu = BuildMenu(scene, world);

@@ -80,7 +80,7 @@ internal static class ShapeLayoutBuilder
         layout.camera = camera;
         layout.hud = scene.Find("GameUIPanel")!.GetComponent<HudLayout>();
         layout.spawnTop = ReferenceBarrelY + 0.5f;
-        layout.shipBottom = DeckTop - 0.6f;
+        layout.shipBottom = ShipBottom;
         foreach (var (path, landscape, square, portrait) in Arrangements())
             layout.slots.Add(new ShapeSlot { element = ElementAt(scene, path), landscape = landscape, square = square, portrait = portrait });
     }

@@ -12,7 +12,11 @@ internal static class WorldBuilder
     private const float MastSunk = 1.5f;
     private const float MastHeight = 9f;
 
-    internal static SceneObject BuildWorld(Scene scene)
+    /// <summary>The mainmast's foot, behind the deck's boards, its drawn size, and the top of its yard.</summary>
+    internal const float RiggingFoot = DeckTop - 0.3f, RiggingYard = RiggingFoot + 13.05f;
+    internal static readonly Vector2 RiggingSize = new(18f, 14.5f);
+
+    internal static SceneObject BuildWorld(Scene scene, Camera camera)
     {
         var world = scene.CreateObject("World");
         Sprite(scene, world, "Sky", "sky", new Vector3(0, CameraY, 0), SkySize, Order.Sky);
@@ -21,10 +25,17 @@ internal static class WorldBuilder
         Sprite(scene, world, "Cloud", "cloud_0", new Vector3(-4.5f, skyTop - 1.2f, 0), Vector2.Zero, Order.Sky + 1);
         Sprite(scene, world, "Cloud", "cloud_1", new Vector3(5.2f, skyTop - 0.9f, 0), Vector2.Zero, Order.Sky + 1);
         Sprite(scene, world, "Cloud", "cloud_2", new Vector3(1.0f, skyTop - 2.0f, 0), new Vector2(3, 1.3f), Order.Sky + 1);
-        // What a tall window shows besides: the sky going on up with gulls, the ship's rigging over the
-        // field (from just above where barrels appear) and, under the sea's surface, the depths.
+        // What a tall window shows besides: the sky going on up with gulls, the mainmast standing on the
+        // deck with its yard high over the field and, under the sea's surface, the depths.
         Sprite(scene, world, "SkyHigh", "sky_high", new Vector3(0, CameraY + (SkySize.Y / 2) + SkyTopOverlap, 0), new Vector2(20f, 10f), Order.Sky);
-        Sprite(scene, world, "Rigging", "rigging", new Vector3(0, ReferenceBarrelY + 1.4f, 0), new Vector2(12f, 6f), Order.Sky + 2);
+        // The mast is drawn over the sea and behind the barrels and the hero, its foot behind the deck's
+        // boards; it shows only where the view takes its yard in, so a shorter one has no bare pole
+        // standing in the field.
+        var rigging = Sprite(scene, world, "Rigging", "rigging", new Vector3(0, RiggingFoot, 0), RiggingSize, Order.Ship - 1);
+        rigging.Enabled = false;
+        var tall = rigging.Owner.AddComponent<ShownInTallView>();
+        tall.camera = camera;
+        tall.viewTopFrom = RiggingYard;
         for (int i = -1; i <= 1; i++)
             Sprite(scene, world, "Depths", "depths", new Vector3(i * 8f, DeckTop, 0), new Vector2(8.01f, 12f), Order.Sea - 2);
 

@@ -7,7 +7,7 @@ namespace BarrelDeck.Game.Tests.ScreenFitting;
 public sealed class CameraFittingTests
 {
     /// <summary>A camera composed for 2 : 1 that starts at half-height 5, on a screen of the given size.</summary>
-    private static (SceneRunner Run, Platform.Camera Camera, HeadlessScreen Screen) Fixture(Vector2 screen, float startSize = 5, float target = 2)
+    private static (SceneRunner Run, Platform.Camera Camera, HeadlessScreen Screen) Fixture(Vector2 screen, float startSize = 5, float target = 2, float roomUnderShare = 0)
     {
         HeadlessScreen? headless = null;
         Platform.Camera? camera = null;
@@ -18,7 +18,10 @@ public sealed class CameraFittingTests
             camera = scene.CreateObject("Main Camera").AddComponent<Platform.Camera>();
             camera.OrthographicSize = startSize;
             camera.Transform.Position = new Vector3(3, -2, -10);
-            camera.Owner.AddComponent<CameraAdjuster>()._targetAspectRatio = target;
+            var adjuster = camera.Owner.AddComponent<CameraAdjuster>();
+            adjuster._targetAspectRatio = target;
+            adjuster._roomUnder = -6;
+            adjuster._roomUnderShare = roomUnderShare;
         });
         return (run, camera!, headless!);
     }
@@ -33,6 +36,47 @@ public sealed class CameraFittingTests
         var (_, camera, _) = Fixture(new Vector2(width, height));
         Assert.Equal(expected, camera.OrthographicSize, 3);
         if (expected > 5) Assert.Equal(2 * 3.65f * 2, 2 * camera.OrthographicSize * camera.Aspect, 3);
+    }
+
+    // A view that would leave less than a tenth of its height under y = −6 keeps its top edge and
+    // reaches down until it leaves that; one that leaves as much or more is not touched.
+    [Theory]
+    [InlineData(3000, 1000, 5f, -2f)]        // the view ends at −7: 1 of its 10 under −6, as it is
+    [InlineData(4000, 1000, 5f, -2f)]        // wider, the same height
+    [InlineData(2000, 1000, 5f, -2f)]
+    [InlineData(1000, 1000, 7.3f, -2f)]      // narrower: taller, ends at −9.3, more than enough
+    public void AViewWithRoomUnderTheMarkIsLeftAsItIs(float width, float height, float size, float centre)
+    {
+        var (_, camera, _) = Fixture(new Vector2(width, height), roomUnderShare: 0.1f);
+        Assert.Equal((size, centre), (camera.OrthographicSize, camera.Center.Y), new Near(1e-3f));
+    }
+
+    [Theory]
+    [InlineData(2000, 1000, 0.2f)]   // top at 3: 9 units down to −6 are 80 % of 11.25
+    [InlineData(3000, 1000, 0.2f)]
+    [InlineData(2000, 1000, 0.4f)]   // 9 units are 60 % of 15
+    public void AViewShortUnderTheMarkKeepsItsTopAndReachesDown(float width, float height, float share)
+    {
+        var (run, camera, screen) = Fixture(new Vector2(width, height), roomUnderShare: share);
+        float full = 9 / (1 - share);
+        Assert.Equal((full / 2, 3 - (full / 2)), (camera.OrthographicSize, camera.Center.Y), new Near(1e-3f));
+        Assert.Equal(3f, camera.Transform.Position.X);
+        // Made narrower than the composed shape and back, it is fitted afresh each time: the top edge
+        // where the field's width puts it, and room enough under the mark.
+        screen.Size = new Vector2(1000, 1000);
+        run.Step();
+        float top = camera.Center.Y + camera.OrthographicSize, bottom = camera.Center.Y - camera.OrthographicSize;
+        Assert.Equal(-2 + 7.3f, top, 3);
+        Assert.True(-6 - bottom >= (share * (top - bottom)) - 1e-3f, $"{-6 - bottom} under the mark in a view {top - bottom} high");
+        screen.Size = new Vector2(width, height);
+        run.Step();
+        Assert.Equal((full / 2, 3 - (full / 2)), (camera.OrthographicSize, camera.Center.Y), new Near(1e-3f));
+    }
+
+    private sealed class Near(float within) : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) <= within && MathF.Abs(a.Item2 - b.Item2) <= within;
+        public int GetHashCode((float, float) obj) => 0;
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class ShapeLayoutTests
     public static TheoryData<int, int> Shapes => new()
     {
         { 1080, 1920 }, { 720, 1280 }, { 600, 900 }, { 600, 860 }, { 1000, 1000 }, { 1280, 960 }, { 800, 600 },
-        { 900, 600 }, { 1440, 960 }, { 960, 600 }, { 1050, 656 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1080 },
+        { 900, 600 }, { 1440, 960 }, { 960, 600 }, { 1050, 656 }, { 1280, 720 }, { 1920, 1080 }, { 1440, 720 }, { 2560, 1080 },
     };
 
     [Theory]
@@ -150,6 +150,9 @@ public sealed class ShapeLayoutTests
 
     private const float CaptionMargin = 12;
 
+    /// <summary>Canvas pixels between the lessons' plate and a wide window's lower edge: a 16 : 9 window leaves 26.</summary>
+    private const float PlateClearOfTheEdge = 24;
+
     private static bool Overlap(UiRect a, UiRect b) => a.X < b.Right - 1 && b.X < a.Right - 1 && a.Y < b.Bottom - 1 && b.Y < a.Bottom - 1;
 
     private static UiRect ToScreen(UiCanvas canvas, UiRect r)
@@ -232,6 +235,25 @@ public sealed class ShapeLayoutTests
             float shipBottom = scene.MainCamera!.WorldToScreen(new Vector2(0, MainScene.DeckTop - 0.6f)).Y;
             if (plateRect.X < 8 || plateRect.Right > screen.X - 8) yield return $"the lessons' plate at {plateRect} meets the window's side";
             if (plateRect.Y < shipBottom - 1 || plateRect.Bottom > screen.Y) yield return $"the lessons' plate at {plateRect} is not in the band under the ship (from {shipBottom:0})";
+            // In a wide window it stands clear of the frost along the window's lower edge too, as at 16 : 9.
+            float clear = (screen.Y - plateRect.Bottom) / ScreenShapes.Scale(screen);
+            if (ScreenShapes.Of(screen) == ScreenShape.Landscape && clear < PlateClearOfTheEdge) yield return $"the lessons' plate at {plateRect} is {clear:0} canvas px from the window's lower edge";
+        }
+
+        // The mainmast stands on the deck in a tall window, drawn over the sea and under the barrels and
+        // the hero; a wide window, whose view ends low over the field, shows none of it.
+        if (scene.Find("Rigging") is { ActiveInHierarchy: true } mast && mast.GetComponent<SpriteRenderer>() is { } rig)
+        {
+            var view = scene.MainCamera!;
+            float foot = mast.Transform.Position.Y, viewTop = view.Center.Y + view.OrthographicSize;
+            var shape = ScreenShapes.Of(screen);
+            if (shape == ScreenShape.Portrait && !rig.Visible) yield return "the mainmast is not shown";
+            if (shape == ScreenShape.Landscape && rig.Visible && foot < viewTop) yield return $"the mainmast stands in the field under the view's top {viewTop:0.##}";
+            if (rig.Visible && shape != ScreenShape.Landscape)
+            {
+                if (foot > MainScene.DeckTop || foot < MainScene.DeckTop - 1.2f) yield return $"the mainmast's foot at {foot:0.##} is not on the deck (its top at {MainScene.DeckTop})";
+                if (rig.SortingOrder <= MainScene.Order.Sea + 1 || rig.SortingOrder >= MainScene.Order.Barrel) yield return $"the mainmast is drawn at {rig.SortingOrder}, not between the sea and the barrels";
+            }
         }
 
         if (ScreenShapes.Of(screen) != ScreenShape.Portrait || modal != null) yield break;
