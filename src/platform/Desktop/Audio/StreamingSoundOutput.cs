@@ -19,7 +19,8 @@ internal sealed class StreamingSoundOutput : IAudioOutput
     private readonly uint _source;
     private readonly uint[] _buffers;
     private readonly Stack<uint> _free = new();
-    private readonly float[] _mix;
+    // One block of the mix each, for the blocks held while the source stands.
+    private readonly float[][] _blocks;
     private readonly short[] _pcm;
     private readonly Thread _thread;
     private volatile bool _stopping;
@@ -33,8 +34,9 @@ internal sealed class StreamingSoundOutput : IAudioOutput
         _log = log;
         SampleRate = sampleRate;
         _buffers = new uint[QueuedBlocks + 1];
-        _mix = new float[sampleRate / 100];
-        _pcm = new short[_mix.Length];
+        _blocks = new float[QueuedBlocks][];
+        for (int i = 0; i < QueuedBlocks; i++) _blocks[i] = new float[sampleRate / 100];
+        _pcm = new short[sampleRate / 100];
         _thread = new Thread(Run) { IsBackground = true, Name = "sound feed", Priority = ThreadPriority.AboveNormal };
         // Everything that takes time comes before the device opens, so sound starts as soon as it is open.
         if (s_opening is { } opening) opening.GetAwaiter().GetResult();
@@ -105,18 +107,27 @@ internal sealed class StreamingSoundOutput : IAudioOutput
     }
 
     /// <summary>Keeps the queue full. Mixing a block may wait for the game (it holds the mixer while it
-    /// starts a sound) longer than the queue lasts, and a source that runs dry meanwhile would start
-    /// again from the head of its queue, playing blocks it already played before the new ones: so a
-    /// stopped source is restarted on the blocks queued since it stopped only.</summary>
+    /// starts a sound) longer than the queue lasts. A block mixed while the source plays is queued at
+    /// once and is played before the source can run dry; one mixed after it ran dry is held, and the
+    /// source starts again on the held blocks only, the first from silence (OpenAL's restart after
+    /// running dry otherwise overshoots on its first sample), never on blocks it already played.</summary>
     private void TopUp(bool counting)
     {
         for (int done = OpenAl.Get(_source, OpenAl.BuffersProcessed); done > 0; done--) _free.Push(OpenAl.Unqueue(_source));
-        int queued = OpenAl.Get(_source, OpenAl.BuffersQueued), added = 0;
-        for (; queued < QueuedBlocks && _free.Count > 0; queued++, added++) QueueBlock();
-        if (OpenAl.Get(_source, OpenAl.SourceState) == OpenAl.Playing) return;
-        // Stopped (or never started): every buffer counts as played now; the ones ahead of this
-        // call's blocks really were.
-        for (int old = OpenAl.Get(_source, OpenAl.BuffersQueued) - added; old > 0; old--) _free.Push(OpenAl.Unqueue(_source));
+        int queued = OpenAl.Get(_source, OpenAl.BuffersQueued), held = 0;
+        while (queued + held < QueuedBlocks)
+        {
+            var block = _blocks[held];
+            _render!(block);
+            if (OpenAl.Get(_source, OpenAl.SourceState) == OpenAl.Playing) { Queue(block); queued++; }
+            else held++;
+        }
+        if (held == 0 && OpenAl.Get(_source, OpenAl.SourceState) == OpenAl.Playing) return;
+        // Stopped (or never started): whatever is still queued was played.
+        for (int old = OpenAl.Get(_source, OpenAl.BuffersQueued); old > 0; old--) _free.Push(OpenAl.Unqueue(_source));
+        for (; held < QueuedBlocks; held++) _render!(_blocks[held]);
+        if (_started) FadeIn(_blocks[0]);
+        for (int i = 0; i < held; i++) Queue(_blocks[i]);
         if (counting && _started)
         {
             long n = Interlocked.Increment(ref _underruns);
@@ -126,13 +137,9 @@ internal sealed class StreamingSoundOutput : IAudioOutput
         OpenAl.Play(_source);
     }
 
-    private void QueueBlock()
+    private void Queue(float[] block)
     {
-        _render!(_mix);
-        // A source that ran dry starts again on the blocks queued while it stands: each from silence,
-        // as OpenAL's restart after running dry otherwise overshoots on its first sample.
-        if (_started && OpenAl.Get(_source, OpenAl.SourceState) != OpenAl.Playing) FadeIn(_mix);
-        for (int i = 0; i < _mix.Length; i++) _pcm[i] = (short)MathF.Round(Math.Clamp(_mix[i], -1f, 1f) * 32767f);
+        for (int i = 0; i < block.Length; i++) _pcm[i] = (short)MathF.Round(Math.Clamp(block[i], -1f, 1f) * 32767f);
         uint buffer = _free.Pop();
         OpenAl.BufferData(buffer, _pcm, SampleRate);
         OpenAl.Queue(_source, buffer);
