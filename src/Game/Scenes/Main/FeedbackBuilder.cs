@@ -62,6 +62,7 @@ internal static class FeedbackBuilder
         speech.audioPlayer = audio;
         speech.camera = camera;
         speech.hero = character;
+        speech.figure = HeroFigure;
         speech.canvas = over;
         var bubble = Rect(scene, over.Owner, "SpeechBubble", Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 64));
         var back = Image(scene, bubble.Owner, "Back", "white", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
@@ -81,8 +82,27 @@ internal static class FeedbackBuilder
         words.Outline = 0;
         speech.bubble = bubble;
         speech.tail = tail;
-        speech.keepClearOf = scene.Find("GameOverPanel")?.GetComponent<UiElement>();
         speech.text = words;
+    }
+
+    /// <summary>The hero's words keep clear of the HUD's controls (with the key numbers and cooldown
+    /// badges on them), of its figures and of the game-over view. Called once the scene has all of them.</summary>
+    internal static void KeepTheWordsClear(Scene scene)
+    {
+        var hud = scene.Find("GameUIPanel")!;
+        var clear = new List<UiElement>();
+        if (scene.Find("GameOverPanel")?.GetComponent<UiElement>() is { } gameOver) clear.Add(gameOver);
+        var controls = new List<UiSelectable>();
+        hud.GetComponentsInChildren(controls, includeInactive: true);
+        foreach (var control in controls)
+        {
+            clear.Add(control.Owner.GetComponent<UiElement>()!);
+            foreach (var part in control.Owner.Children)
+                if (part.Name is "Badge" or "Key" && part.GetComponent<UiElement>() is { } e) clear.Add(e);
+        }
+        foreach (var figure in (string[])["HealthBadge", "Health", "ScoreBadge", "Boxes", "RecordMin"])
+            clear.Add(hud.FindChild(figure)!.GetComponent<UiElement>()!);
+        scene.Find("Feedback")!.GetComponent<SpeechBubble>()!.keepClearOf = [.. clear];
     }
 
     internal static void BuildHitFeedback(Scene scene, SceneObject o, Hud hud, UIActions ui, SceneObject character, ScreenShake shake, FloatingText texts, SceneObject under)

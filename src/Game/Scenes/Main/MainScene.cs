@@ -136,6 +136,7 @@ public static class MainScene
         BuildHowToPlay(scene, ui, hud, menu, hero.Joystick);
         BuildHudLayout(scene, camera, hud, hero.Joystick);
         BuildShapeLayout(scene, camera);
+        KeepTheWordsClear(scene);
         BuildUiSparkles(hud, ui);
         BuildDebugKeys(scene, field);
     }

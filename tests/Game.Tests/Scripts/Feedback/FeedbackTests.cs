@@ -298,16 +298,109 @@ public sealed class FeedbackTests
         g.Run.Step(3);
         Assert.True(speech.bubble.Owner.ActiveSelf, "no words");
 
+        string? miss = PointMissesTheHead(g, speech);
+        Assert.True(miss == null, $"the hero at x {heroX}: the point misses the head {miss}");
+    }
+
+    private static UiRect PointOf(SpeechBubble speech) => speech.bubble.Owner.FindChild("Tail")!.GetComponent<UiElement>()!.Rect;
+
+    /// <summary>Null when the bubble's point stands out of the edge that faces the hero's head (the side
+    /// when the bubble is beside the head, else the upper edge when the head is above the bubble's top,
+    /// the lower one otherwise), as near the head as the edge allows; otherwise where the head, bubble and
+    /// point are.</summary>
+    private static string? PointMissesTheHead(GameScene g, SpeechBubble speech)
+    {
         var camera = g.Run.Scene.MainCamera!;
         var p = g.Hero.Transform.Position;
         var head = speech.canvas.ScreenToCanvas(camera.WorldToScreen(new Vector2(p.X, p.Y + MainScene.HeroSize.Y / 2)));
-        UiRect box = speech.bubble.Rect, point = speech.bubble.Owner.FindChild("Tail")!.GetComponent<UiElement>()!.Rect;
-        string where = $"the hero at x {heroX}, saying \"{speech.text.Text}\": head {head}, bubble {box}, point {point}";
-        // On the edge that faces the head, pointing out of the bubble towards it, as near it as the edge allows.
-        if (box.Y > head.Y) Assert.True(point.Y < box.Y && point.Bottom >= box.Y, where);
-        else Assert.True(point.Bottom > box.Bottom && point.Y <= box.Bottom, where);
-        Assert.True(point.X >= box.X && point.Right <= box.Right, where);
-        float nearest = Math.Clamp(head.X, box.X + 0.1f * box.Width, box.Right - 0.1f * box.Width);
-        Assert.True(Math.Abs(point.Center.X - nearest) <= 1, where);
+        UiRect box = speech.bubble.Rect, point = PointOf(speech);
+        bool ok;
+        if (head.Y < box.Y || head.Y > box.Bottom || head.X >= box.X && head.X <= box.Right)
+        {
+            bool facing = head.Y < box.Y ? point.Y < box.Y && point.Bottom >= box.Y : point.Bottom > box.Bottom && point.Y <= box.Bottom;
+            float nearest = Math.Clamp(head.X, box.X + 0.1f * box.Width, box.Right - 0.1f * box.Width);
+            ok = facing && point.X >= box.X && point.Right <= box.Right && Math.Abs(point.Center.X - nearest) <= 1;
+        }
+        else
+        {
+            bool facing = head.X < box.X ? point.X < box.X && point.Right >= box.X : head.X > box.Right && point.Right > box.Right && point.X <= box.Right;
+            float nearest = Math.Clamp(head.Y, box.Y + 0.25f * box.Height, box.Bottom - 0.25f * box.Height);
+            ok = facing && point.Y >= box.Y && point.Bottom <= box.Bottom && Math.Abs(point.Center.Y - nearest) <= 1;
+        }
+        return ok ? null : $"saying \"{speech.text.Text}\": head {head}, bubble {box}, point {point}";
+    }
+
+    public static TheoryData<int, int> BubbleShapes => new() { { 1280, 720 }, { 2560, 1080 }, { 1000, 1000 }, { 1080, 1920 }, { 600, 900 } };
+
+    // Wherever the hero stands (at either end of its walk, in the strip beside the grid, high over the
+    // last column) and whatever it says, its words and their point cover none of the HUD's controls
+    // (with their key numbers and cooldown badges) nor its figures, stay inside the window and point at
+    // the hero.
+    [Theory]
+    [MemberData(nameof(BubbleShapes))]
+    public void TheBubbleCoversNoHudControlAndStaysInTheWindow(int width, int height)
+    {
+        var g = new GameScene(play: false);
+        var screen = new Vector2(width, height);
+        ((HeadlessScreen)g.Run.Scene.RequireService<IScreen>()).Size = screen;
+        g.Run.Step(2);
+        g.StartGame();
+        g.HoldSpawner();
+        g.Run.StepSeconds(4); // the greeting said
+        var speech = Get<SpeechBubble>(g);
+        var audio = g.Run.Scene.Find("AudioPlayer")!.GetComponent<AudioPlayer>()!;
+        var walk = g.Run.Scene.Find("GameUIPanel")!.GetComponent<HudLayout>()!;
+        float halfHero = MainScene.HeroSize.X / 2, standing = MainScene.DeckTop + MainScene.HeroSize.Y / 2;
+        var spots = new (string Name, Vector2 At)[]
+        {
+            ("at the left end of the walk", new(walk.WalkLeft + halfHero, standing)),
+            ("in the middle", new(0, standing)),
+            ("in the strip right of the grid", new(Math.Max(walk.fieldMax.X + halfHero, walk.WalkRight - halfHero), standing)),
+            ("high over the last column", new(walk.fieldMax.X - 0.5f, walk.fieldMax.Y + 1.5f)),
+        };
+        // Held where it is put, as at the top of a jump, so the words are placed for where it stands.
+        var body = g.Hero.GetComponent<RigidBody2D>()!;
+        body.GravityScale = 0;
+        var problems = new List<string>();
+        foreach (var (spot, at) in spots)
+            foreach (var clip in new[] { "Korvan_Ahoy2", "Korvan_Hurt1" })
+            {
+                g.Hero.Transform.Position = new Vector3(at, 0);
+                body.Velocity = Vector2.Zero;
+                audio.play(KorvanSpeechTable.SpeechSource, clip);
+                g.Run.Step(3);
+                g.Run.Scene.Ui.Layout(screen);
+                g.Run.Step();
+                g.Run.Scene.Ui.Layout(screen);
+                string what = $"at {width}×{height} the hero {spot} ({g.Hero.Transform.Position.X:0.00}, {g.Hero.Transform.Position.Y:0.00})";
+                if (!speech.bubble.Owner.ActiveInHierarchy) { problems.Add($"{what}: no words"); continue; }
+                var words = UiRect.Union(speech.bubble.Rect, PointOf(speech));
+                var window = speech.canvas.Rect;
+                if (words.X < window.X || words.Y < window.Y || words.Right > window.Right || words.Bottom > window.Bottom)
+                    problems.Add($"{what}: \"{speech.text.Text}\" {words} is not all inside the window {window}");
+                foreach (var (name, rect) in HudControls(g))
+                    if (words.X < rect.Right && rect.X < words.Right && words.Y < rect.Bottom && rect.Y < words.Bottom)
+                        problems.Add($"{what}: \"{speech.text.Text}\" {words} covers {name} {rect}");
+                if (PointMissesTheHead(g, speech) is { } miss) problems.Add($"{what}: the point misses the head {miss}");
+            }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>The HUD's controls on show, with the key numbers and badges on them, and its figures.</summary>
+    private static IEnumerable<(string Name, UiRect Rect)> HudControls(GameScene g)
+    {
+        var panel = g.Run.Scene.Find("GameUIPanel")!;
+        static bool Shown(Component c) => c.Enabled && c.Owner.ActiveInHierarchy;
+        var controls = new List<UiSelectable>();
+        panel.GetComponentsInChildren(controls);
+        foreach (var control in controls.Where(Shown))
+        {
+            var parts = new List<UiElement>();
+            control.Owner.GetComponentsInChildren(parts);
+            foreach (var part in parts.Where(p => Shown(p) && (p.Owner == control.Owner || p.Owner.Name is "Badge" or "Key")))
+                yield return (control.Owner.Name + "/" + part.Owner.Name, part.Rect);
+        }
+        foreach (var figure in new[] { "HealthBadge", "Health", "ScoreBadge", "Boxes", "RecordMin" })
+            if (panel.FindChild(figure)?.GetComponent<UiElement>() is { } e && Shown(e)) yield return (figure, e.Rect);
     }
 }
