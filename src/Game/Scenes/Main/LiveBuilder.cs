@@ -139,6 +139,7 @@ internal static class LiveBuilder
         var picker = panel.AddComponent<RelaySourcePicker>();
         picker.sourceText = sourceCaption;
         picker.hostCaption = hostCaption;
+        picker.hostHint = input.Placeholder;
         TwitchBuilder.BuildTwitchStrip(scene, panel).Wire();
         panel.SetActive(false);
 
@@ -151,7 +152,7 @@ internal static class LiveBuilder
     /// <summary>The host name field: a light box with the text and a hint while it is empty.</summary>
     // Host names on the live-stream app are at most 24 characters.
     internal static UiTextField HostField(Scene scene, SceneObject panel) =>
-        TextField(scene, panel, "UserNameInput", "type any name to rehearse", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 122), new Vector2(520, 62), 34, 30, 32);
+        TextField(scene, panel, "UserNameInput", RelaySourcePicker.RehearsalHint, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 122), new Vector2(520, 62), 34, 30, 32);
 
     /// <summary>A button showing the "LIVE" badge.</summary>
     internal static UiButton LiveButton(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)

@@ -9,9 +9,14 @@ namespace BarrelDeck.Game;
 public sealed class RelaySourcePicker : Component
 {
     public const string LocalText = "Gift relay on this computer", RehearsalText = "Rehearsal", CustomText = "Custom";
+    /// <summary>The host field's hint for each source: on this computer the name is only the streamer's
+    /// note, the rehearsal relay takes any name, a custom relay follows the broadcast it names.</summary>
+    public const string LocalHint = "type any name as a note", RehearsalHint = "type any name to rehearse", CustomHint = "type the host to follow";
 
     [SceneRef] public TextLabel sourceText = null!;
     [SceneRef] public TextLabel hostCaption = null!;
+    /// <summary>The hint the host field shows while it is empty.</summary>
+    public TextLabel? hostHint;
 
     private static readonly LiveRelayPreset[] s_order = [LiveRelayPreset.LocalGiftRelay, LiveRelayPreset.Rehearsal, LiveRelayPreset.Custom];
 
@@ -52,6 +57,13 @@ public sealed class RelaySourcePicker : Component
         hostCaption.Text = preset == LiveRelayPreset.LocalGiftRelay
             ? "Host name (only a note here)"
             : "Host name of the broadcast";
+        if (hostHint != null)
+            hostHint.Text = preset switch
+            {
+                LiveRelayPreset.LocalGiftRelay => LocalHint,
+                LiveRelayPreset.Rehearsal => RehearsalHint,
+                _ => CustomHint,
+            };
         Scene.Log.Info("stream panel: " + sourceText.Text);
     }
 }

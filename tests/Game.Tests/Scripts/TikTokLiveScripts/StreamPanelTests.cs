@@ -59,6 +59,35 @@ public class StreamPanelTests
         Assert.Equal("ws://127.0.0.1:21290/live?host=captain%20hook", live.Relay.Addresses.Single().AbsoluteUri);
     }
 
+    // The empty host field's hint fits the source: the rehearsal relay takes any name, the gift relay
+    // on this computer only keeps it as a note, a custom relay follows the broadcast it names.
+    [Fact]
+    public void TheEmptyHostFieldsHintFitsTheChosenSourceAndTheField()
+    {
+        using var live = new LiveScene();
+        live.Game.Ui.setViewVisible(live.PanelObject);
+        live.Game.Run.Step();
+        var picker = live.PanelObject.GetComponent<RelaySourcePicker>()!;
+        var hint = live.PanelObject.FindChild("UserNameInput")!.GetComponent<UiTextField>()!.Placeholder!;
+        (string Source, string Hint)[] expected =
+        [
+            (RelaySourcePicker.LocalText, "type any name as a note"),
+            (RelaySourcePicker.RehearsalText, "type any name to rehearse"),
+            (RelaySourcePicker.CustomText, "type the host to follow"),
+            (RelaySourcePicker.LocalText, "type any name as a note"),
+        ];
+        foreach (var (source, text) in expected)
+        {
+            Assert.Equal("Source: " + source, picker.sourceText.Text);
+            Assert.Equal(text, hint.Text);
+            Assert.True(hint.Enabled, "the empty field shows no hint");
+            float wide = FontAdvances.GameText.Width(hint.Text, hint.FontSize);
+            Assert.True(wide <= hint.Size.X, $"\"{hint.Text}\" is {wide:0} wide in a box of {hint.Size.X:0}");
+            picker.sourceDidClick();
+            live.Game.Run.Step();
+        }
+    }
+
     [Fact]
     public void AnUnusableRelayAddressIsOneLineAnAttemptThatSaysWhy()
     {
