@@ -106,10 +106,10 @@ public sealed class RepaintGeometryTests
                 Assert.True(original.HasValue == piece.HasValue, $"{name}: at {p} the quad {(original.HasValue ? "paints" : "does not paint")} but its cut {(piece.HasValue ? "does" : "does not")}");
                 if (original is not { } o || piece is not { } c) continue;
                 Assert.True(Vector2.Distance(o.Uv, c.Uv) < 1e-3f, $"{name}: texture at {p} is {c.Uv}, not {o.Uv}");
-                // Cut corners keep their colours in 8 bits, as every vertex does: at most the frame check's rounding.
+                // Cut corners keep their colours in 8 bits, as every vertex does.
                 var d = o.Colour - c.Colour;
                 float worst = 255 * MathF.Max(MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)), MathF.Max(MathF.Abs(d.Z), MathF.Abs(d.W)));
-                Assert.True(worst <= FrameCheck.Rounding, $"{name}: colour at {p} is {c.Colour}, not {o.Colour}");
+                Assert.True(worst <= FrameCheck.CornerRounding, $"{name}: colour at {p} is {c.Colour}, not {o.Colour}");
             }
     }
 

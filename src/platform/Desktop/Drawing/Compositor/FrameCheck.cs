@@ -13,9 +13,15 @@ internal sealed class FrameCheck(GraphicsDevice device, Log log)
 {
     public const string Variable = "BARREL_DECK_CHECK_FRAMES";
 
-    /// <summary>Channel differences up to this are rounding: a quad cut in parts interpolates its
-    /// colours and texture coordinates at the cuts.</summary>
-    public const int Rounding = 2;
+    /// <summary>Channel differences up to this are rounding: a quad cut in parts keeps the colours of
+    /// its new corners in 8 bits (up to <see cref="CornerRounding"/>), and the renderer samples its
+    /// texture there with 8-bit weights, which can put a pixel on the steep edge of a translucent
+    /// sprite one level further apart (seen once in some eighty test runs: 3, on one pixel of a
+    /// cloud's rim). A pixel painted twice or not at all differs by far more.</summary>
+    public const int Rounding = CornerRounding + 1;
+
+    /// <summary>How far apart a cut corner's 8-bit colour may be from the colour the whole quad has there.</summary>
+    public const int CornerRounding = 2;
 
     private const int Every = 10;
 
