@@ -147,6 +147,7 @@ internal sealed class DesktopGame : XnaGame
             // The sound thread stops before MonoGame closes the sound device under it: left running,
             // it played into a closed device every 2 ms, and under Wine the close could hang on it.
             _scene?.GetService<AudioEngine>()?.Dispose();
+            _log.Info("closing: the sound thread has stopped");
             _inputReader?.Dispose();
         }
         base.Dispose(disposing);

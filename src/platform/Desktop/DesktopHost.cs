@@ -44,6 +44,7 @@ public static class DesktopHost
         {
             return NoDisplay(options, FirstLine(e.Message));
         }
+        CloseGuard? guard = null;
         using (game)
         {
             try
@@ -66,7 +67,10 @@ public static class DesktopHost
                 SharedLiveClient.Destroy();
                 if (game.Scene?.GetService<IPreferenceStore>() is IDisposable store) store.Dispose();
             }
+            // Everything is saved: a device whose close never returns ends the process rather than keep it.
+            guard = new CloseGuard(log, CloseGuard.Patience, () => Environment.Exit(0));
         }
+        guard.Dispose();
         log.Info($"{options.Title} closed");
         return 0;
     }

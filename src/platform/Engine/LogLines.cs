@@ -19,6 +19,7 @@ public static class LogLines
     /// <summary>"sound started: CLIP on 'SOURCE' at game time T (frame F)".</summary>
     public const string SoundStarted = "sound started: ";
     public const string SoundRanDry = "sound ran dry: ";
+    public const string CloseStuck = "closing stuck: ";
     /// <summary>Every line of the partial-repaint check.</summary>
     public const string FrameCheck = "frame check: ";
     public const string FrameCheckMatches = "frame check: a frame painted in part matches it painted whole";
