@@ -23,7 +23,8 @@ public sealed class LiveRelayTests
         using var rig = new LiveRig(relay.Address.ToString());
 
         rig.Client.Connect("streamer");
-        Assert.True(rig.Client.IsConnecting);
+        // Under way at once; on a loaded machine the loopback relay may already have opened it.
+        Assert.True(rig.Client.IsConnecting || rig.Client.IsConnected, "Connect left the client neither connecting nor connected");
         rig.StepUntilLast("closed");
 
         Assert.Equal(
